@@ -1,0 +1,29 @@
+using ReamRunner.Engine;
+
+namespace ReamRunner.Tests.Support;
+
+/// <summary>A fresh headless world stepped frame by frame at 60 frames per second of virtual time.</summary>
+public class TestWorld : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public TestWorld(WorldOptions? options = null)
+    {
+        Input = options?.Input as ScriptedInput ?? new ScriptedInput();
+        World = new World(options ?? new WorldOptions { Input = Input });
+        Loop = new GameLoop(World);
+    }
+
+    public World World { get; }
+    public GameLoop Loop { get; }
+    public ScriptedInput Input { get; }
+
+    public void AdvanceFrames(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame(FrameSeconds);
+    }
+
+    public void AdvanceSeconds(double seconds) => AdvanceFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
+    public virtual void Dispose() => World.Dispose();
+}
