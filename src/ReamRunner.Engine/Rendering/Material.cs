@@ -1,0 +1,47 @@
+namespace ReamRunner.Engine.Rendering;
+
+/// <summary>
+/// Colour, main texture and named shader properties ("_TextureSample0", "_Color2",
+/// "_DissolveAmount"). Materials are shared by reference unless a renderer asks for its own copy.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public Material(string name, Color color, Texture2D? mainTexture = null)
+    {
+        Name = name;
+        Color = color;
+        MainTexture = mainTexture;
+    }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    public Texture2D? MainTexture { get; set; }
+
+    /// <summary>Which shader the renderer uses: "Standard", "Unlit", "Dissolve", "Sky".</summary>
+    public string Shader { get; set; } = "Standard";
+
+    public void SetTexture(string property, Texture2D? texture) => _textures[property] = texture;
+    public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
+    public bool HasTexture(string property) => _textures.ContainsKey(property);
+    public void SetFloat(string property, float value) => _floats[property] = value;
+    public float GetFloat(string property) => _floats.GetValueOrDefault(property);
+    public bool HasFloat(string property) => _floats.ContainsKey(property);
+    public void SetColor(string property, Color value) => _colors[property] = value;
+    public Color GetColor(string property) => _colors.GetValueOrDefault(property, Color.White);
+    public bool HasColor(string property) => _colors.ContainsKey(property);
+
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name + " (Instance)", Color, MainTexture) { Shader = Shader };
+        foreach (var (k, v) in _textures) m._textures[k] = v;
+        foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in _colors) m._colors[k] = v;
+        return m;
+    }
+
+    public override string ToString() => Name;
+}
