@@ -1,0 +1,9 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Services.RateUs;
+
+public sealed class CRateUs : Contract
+{
+    /// <summary>Opens the rate-us window now.</summary>
+    public ReactiveCommand RateUs { get; } = new();
+}
