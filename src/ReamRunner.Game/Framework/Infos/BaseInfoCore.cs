@@ -39,15 +39,11 @@ public abstract class BaseInfoCore<T> : BaseInfoCore where T : BaseInfoCore<T>
 
     protected override void OnEnable()
     {
-        var enabling = MainThreadCompletion.Start(OnInfoEnable);
-        if (enabling.IsCompletedSuccessfully)
-        {
-            Register();
-            return;
-        }
-        // Held in the lifetime disposables: an info disabled before it finishes is never added.
+        // Held in the lifetime disposables: an info disabled before its enabling finishes,
+        // even from inside it, is never added.
         var pending = new PendingAddition();
         LifetimeDisposables.Add(pending);
+        var enabling = MainThreadCompletion.Start(OnInfoEnable);
         MainThreadCompletion.When(enabling, finished =>
         {
             if (pending.Cancelled) return;
