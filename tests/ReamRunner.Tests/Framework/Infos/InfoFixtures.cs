@@ -124,7 +124,7 @@ public sealed class TintedSystem : BaseSystem<TintedShapeInfo>
 public sealed class PaletteSystem : BaseSystem<RedInfo, GreenInfo, BlueInfo, CyanInfo, PinkInfo>, ISystemWithUpdate, ISystemWithFixedUpdate
 {
     public readonly List<string> Events = new();
-    public int[] LastCounts = [];
+    public readonly int[] LastCounts = new int[5];
     public int FixedUpdates;
 
     protected override void OnInfoRegistered(RedInfo info) => Events.Add("red+" + info.Label);
@@ -139,8 +139,14 @@ public sealed class PaletteSystem : BaseSystem<RedInfo, GreenInfo, BlueInfo, Cya
     protected override void OnInfoRemoved(PinkInfo info) => Events.Add("pink-" + info.Label);
 
     protected override void OnUpdate(LinkedList<RedInfo> info0LinkedList, LinkedList<GreenInfo> info1LinkedList,
-        LinkedList<BlueInfo> info2LinkedList, LinkedList<CyanInfo> info3LinkedList, LinkedList<PinkInfo> info4LinkedList) =>
-        LastCounts = [info0LinkedList.Count, info1LinkedList.Count, info2LinkedList.Count, info3LinkedList.Count, info4LinkedList.Count];
+        LinkedList<BlueInfo> info2LinkedList, LinkedList<CyanInfo> info3LinkedList, LinkedList<PinkInfo> info4LinkedList)
+    {
+        LastCounts[0] = info0LinkedList.Count;
+        LastCounts[1] = info1LinkedList.Count;
+        LastCounts[2] = info2LinkedList.Count;
+        LastCounts[3] = info3LinkedList.Count;
+        LastCounts[4] = info4LinkedList.Count;
+    }
 
     protected override void OnFixedUpdate(LinkedList<RedInfo> info0LinkedList, LinkedList<GreenInfo> info1LinkedList,
         LinkedList<BlueInfo> info2LinkedList, LinkedList<CyanInfo> info3LinkedList, LinkedList<PinkInfo> info4LinkedList) =>
