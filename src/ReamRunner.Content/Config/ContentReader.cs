@@ -59,7 +59,7 @@ internal sealed class ContentReader
             string reason = TrimReaderDetail(e.Message);
             string field = tracker.CurrentPath;
             string message = field.Length > 0
-                ? $"{file}: malformed JSON{where} in field '{field}': {reason}"
+                ? $"{file}: malformed JSON{where} near field '{field}': {reason}"
                 : $"{file}: malformed JSON{where}: {reason}";
             throw new ContentException(file, field.Length > 0 ? field : null, message);
         }
