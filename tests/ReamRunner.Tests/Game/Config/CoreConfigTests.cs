@@ -47,5 +47,4 @@ public class CoreConfigTests
         config.CurrQuality = Quality.High;
         Assert.Equal(130f, config.touchSensivityCoef);
     }
-
 }
