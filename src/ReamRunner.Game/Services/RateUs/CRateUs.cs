@@ -5,5 +5,6 @@ namespace ReamRunner.Services.RateUs;
 public sealed class CRateUs : Contract
 {
     /// <summary>Opens the rate-us window now.</summary>
+    [Input]
     public ReactiveCommand RateUs { get; } = new();
 }
