@@ -1,0 +1,27 @@
+using ReamRunner.Engine;
+using ReamRunner.Framework;
+
+namespace ReamRunner.Tests.Support;
+
+/// <summary>
+/// A <see cref="TestWorld"/> that also starts and ends with empty process-wide game state: no
+/// contracts, empty containers, no systems root, the log switch on.
+/// </summary>
+public class GameTestWorld : TestWorld
+{
+    public GameTestWorld(WorldOptions? options = null) : base(options) => ResetGameState();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        ResetGameState();
+    }
+
+    public static void ResetGameState()
+    {
+        ContractRegistry.ResetAllForTests();
+        App.ResetForTests();
+        Modules.All.Dispose();
+        Debug.LogEnabled = true;
+    }
+}
