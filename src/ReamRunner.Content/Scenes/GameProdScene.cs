@@ -1,6 +1,8 @@
+using ReamRunner.Framework;
+
 namespace ReamRunner.Content.Scenes;
 
-/// <summary>The game scene. For now a camera behind a short track with the paper roll on it.</summary>
+/// <summary>The game scene. For now the app root, a camera behind a short track and the paper roll on it.</summary>
 internal static class GameProdScene
 {
     public const string CameraTag = "MainCamera";
@@ -9,6 +11,9 @@ internal static class GameProdScene
 
     public static void Build()
     {
+        var systems = new GameObject("Systems");
+        new GameObject("App").AddComponent<App>(a => a._systems = systems);
+
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
         camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
