@@ -1,4 +1,5 @@
 using ReamRunner.Framework;
+using ReamRunner.Game.Config;
 
 namespace ReamRunner.Content.Scenes;
 
@@ -13,6 +14,15 @@ internal static class GameProdScene
     {
         var systems = new GameObject("Systems");
         new GameObject("App").AddComponent<App>(a => a._systems = systems);
+
+        // The tuning read at registration, set on the manager as a designer would in the scene.
+        if (GameContent.Tuning is { } tuning)
+            new GameObject("MConfig").AddComponent<MConfig>(m =>
+            {
+                m.coreConfig = tuning.Core;
+                m.colorConfig = tuning.Colors;
+                m.collectionPagesConfig = tuning.CollectionPages.ToList();
+            });
 
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);

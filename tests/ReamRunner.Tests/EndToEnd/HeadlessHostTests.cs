@@ -4,7 +4,10 @@ using ContentLoader = ReamRunner.Content.Config.ContentLoader;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
 using ReamRunner.Engine;
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
 using ReamRunner.Tests.Content;
+using R3;
 using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.EndToEnd;
@@ -46,18 +49,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Boot_loads_the_game_scene_and_the_run_stops_after_its_frames()
+    public void Boot_loads_the_game_scene_with_the_shipped_tuning_and_the_run_stops_after_its_frames()
     {
         var loaded = new List<string>();
+        CConfig? config = null;
+        IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
             GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+            watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
+        watch?.Dispose();
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
+        Assert.NotNull(GameContent.Tuning);
+        Assert.Same(GameContent.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
         Assert.Equal("", _stderr.ToString());
     }
