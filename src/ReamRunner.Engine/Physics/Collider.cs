@@ -7,7 +7,7 @@ namespace ReamRunner.Engine.Physics;
 /// A shape on a scene object, solid or a trigger, placed by its transform (scale included). It
 /// belongs to the nearest rigid body on its object or an ancestor; without one it is static.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private Vector3 _center;
     private Subject<Collider>? _triggerEnter, _triggerExit;
@@ -20,11 +20,11 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal WorldShape Shape;
     internal int ShapeSerial;
-    internal int AttachSerial = -1;
     internal int PlacedSerial = -1;
-    internal int AttachEpoch = -1;
     internal int QueryMark;
     internal bool InGrid, Oversized;
+    internal bool Queued;                // waiting in the world's list of moved colliders
+    internal Collider? NextOnTransform;  // further registered colliders on the same transform
     internal int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     private Transform? _transform;
     private int _shapeVersion;
@@ -76,6 +76,11 @@ public abstract class Collider : Component
         _shapeVersion = t.Version;
         _shapeDirty = false;
         ShapeSerial++;
+    }
+
+    void ITransformWatcher.TransformChanged()
+    {
+        for (var c = this; c is not null; c = c.NextOnTransform) c.Owner?.QueueMoved(c);
     }
 
     internal void RaiseTriggerEnter(Collider other) => _triggerEnter?.OnNext(other);

@@ -7,7 +7,8 @@ namespace ReamRunner.Engine.Physics;
 /// Steps bodies and reports contacts once per physics step: moves the bodies, pushes moving
 /// bodies out of solids and the ground plane, then finds the overlapping pairs and reports the
 /// pairs that began and ended. Static colliders sit in a grid over x/z, so a step only looks at
-/// the colliders near a body. A step allocates nothing once its lists have grown.
+/// the colliders near a body, and transforms tell when they move, so a step only updates those
+/// that did. A step allocates nothing once its lists have grown.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -25,7 +26,8 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> _exits = new(64), _enters = new(64);
     private List<ContactEvent> _deferredExits = new(64), _deferredRunning = new(64);
     private readonly uint[] _layerCollisions = new uint[32];
-    private int _attachEpoch, _stepStamp, _queryStamp;
+    private readonly List<Collider> _moved = new(256);
+    private int _stepStamp, _queryStamp;
 
     internal PhysicsWorld(World world)
     {
@@ -91,15 +93,11 @@ public sealed class PhysicsWorld
         c.Owner = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        var t = c.Transform;
+        c.NextOnTransform = t.Watcher as Collider;
+        t.Watcher = c;
         c.EnsureShape();
-        c.AttachEpoch = _attachEpoch;
-        c.AttachSerial = c.ShapeSerial;
-        SetBody(c, FindBody(c));
-        if (c.Body is null)
-        {
-            _grid.Insert(c);
-            c.PlacedSerial = c.ShapeSerial;
-        }
+        Refresh(c);
     }
 
     /// <summary>Takes the collider out and ends its contacts; their exits are reported in the next step.</summary>
@@ -108,6 +106,7 @@ public sealed class PhysicsWorld
         if (c.Owner != this) return;
         SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
         c.Index = -1;
+        UnlinkFromTransform(c);
         SetBody(c, null);
         _grid.Remove(c);
         c.PlacedSerial = -1;
@@ -121,12 +120,22 @@ public sealed class PhysicsWorld
         }
     }
 
+    private static void UnlinkFromTransform(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Watcher == c) t.Watcher = c.NextOnTransform;
+        else
+            for (var p = t.Watcher as Collider; p is not null; p = p.NextOnTransform)
+                if (p.NextOnTransform == c) { p.NextOnTransform = c.NextOnTransform; break; }
+        c.NextOnTransform = null;
+    }
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Registered) return;
         rb.Registered = true;
         _bodies.Add(rb);
-        _attachEpoch++;
+        QueueSubtree(rb.Transform);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -134,7 +143,22 @@ public sealed class PhysicsWorld
         if (!rb.Registered) return;
         rb.Registered = false;
         _bodies.Remove(rb);
-        _attachEpoch++;
+        QueueSubtree(rb.Transform);
+    }
+
+    /// <summary>Only colliders below a body can change the body they belong to when it comes or goes.</summary>
+    private void QueueSubtree(Transform t)
+    {
+        for (var c = t.Watcher as Collider; c is not null; c = c.NextOnTransform) QueueMoved(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) QueueSubtree(children[i]);
+    }
+
+    internal void QueueMoved(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _moved.Add(c);
     }
 
     /// <summary>The nearest enabled body on the collider's object or an ancestor.</summary>
@@ -185,7 +209,7 @@ public sealed class PhysicsWorld
     {
         _stepStamp++;
         MoveBodies(dt);
-        Sync();
+        ProcessMoved();
         Resolve();
         DetectContacts();
         Dispatch();
@@ -211,24 +235,27 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every collider's shape, body and grid cells up to date with its transform.</summary>
-    private void Sync()
+    /// <summary>Brings the colliders that moved since the last look up to date: shape, body and grid cells.</summary>
+    private void ProcessMoved()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _moved[i];
+            c.Queued = false;
+            if (c.Owner != this) continue;
             c.EnsureShape();
-            if (c.AttachEpoch != _attachEpoch || c.AttachSerial != c.ShapeSerial)
-            {
-                c.AttachEpoch = _attachEpoch;
-                c.AttachSerial = c.ShapeSerial;
-                SetBody(c, FindBody(c));
-            }
-            if (c.Body is null && c.PlacedSerial != c.ShapeSerial)
-            {
-                _grid.Update(c);
-                c.PlacedSerial = c.ShapeSerial;
-            }
+            Refresh(c);
+        }
+        _moved.Clear();
+    }
+
+    private void Refresh(Collider c)
+    {
+        SetBody(c, FindBody(c));
+        if (c.Body is null && c.PlacedSerial != c.ShapeSerial)
+        {
+            _grid.Update(c);
+            c.PlacedSerial = c.ShapeSerial;
         }
     }
 
@@ -444,13 +471,13 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> that the ray enters within <paramref name="maxDistance"/>.
-    /// Colliders the ray starts inside are not hit. Static colliders moved since the last step are
-    /// found where that step placed them.
+    /// Colliders the ray starts inside are not hit.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
+        ProcessMoved();
         float length = direction.Length();
         if (length < 1e-9f || !(maxDistance > 0f)) return false;
         var dir = direction / length;
