@@ -17,6 +17,8 @@ public enum RotateMode
 /// <summary>Turns a transform. A relative rotation turns by the angles about the object's own axes.</summary>
 internal sealed class RotationTweener : Tweener
 {
+    private const float DegToRad = MathF.PI / 180f;
+
     private readonly Transform _transform;
     private readonly bool _local;
     private readonly RotateMode _mode;
@@ -48,11 +50,21 @@ internal sealed class RotationTweener : Tweener
         var rotation = EffectiveMode switch
         {
             RotateMode.Fast => Quaternion.Slerp(_start, _end, eased),
-            RotateMode.FastBeyond360 => Transform.FromEuler(_startEuler + (_euler - _startEuler) * eased),
-            RotateMode.WorldAxisAdd => Transform.FromEuler(_euler * amount) * _start,
-            _ => _start * Transform.FromEuler(_euler * amount),
+            RotateMode.FastBeyond360 => Euler(_startEuler + (_euler - _startEuler) * eased),
+            RotateMode.WorldAxisAdd => Euler(_euler * amount) * _start,
+            _ => _start * Euler(_euler * amount),
         };
         if (_local) _transform.LocalRotation = rotation;
         else _transform.Rotation = rotation;
+    }
+
+    /// <summary>The same rotation as <see cref="Transform.FromEuler"/> (Z, then X, then Y), skipping zero angles: most turns are about one axis.</summary>
+    private static Quaternion Euler(Vector3 degrees)
+    {
+        var q = Quaternion.Identity;
+        if (degrees.Y != 0f) q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
+        if (degrees.X != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
+        if (degrees.Z != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
+        return q;
     }
 }
