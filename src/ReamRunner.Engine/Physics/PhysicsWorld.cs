@@ -104,13 +104,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.Owner != this) return;
-        SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
-        c.Index = -1;
-        UnlinkFromTransform(c);
-        SetBody(c, null);
-        _grid.Remove(c);
-        c.PlacedSerial = -1;
-        c.Owner = null;
+        // The exits keep the bodies of the moment, so a body's object still hears that its sensor's contacts ended.
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var contact = _contacts[i];
@@ -118,6 +112,13 @@ public sealed class PhysicsWorld
             _deferredExits.Add(ContactEvent.From(contact));
             RemoveContactAt(i);
         }
+        SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
+        c.Index = -1;
+        UnlinkFromTransform(c);
+        SetBody(c, null);
+        _grid.Remove(c);
+        c.PlacedSerial = -1;
+        c.Owner = null;
     }
 
     private static void UnlinkFromTransform(Collider c)
@@ -414,11 +415,11 @@ public sealed class PhysicsWorld
 
     private static void Deliver(in ContactEvent e, bool enter)
     {
-        DeliverSide(e.A, e.B, e.ForA, e.Trigger, enter);
-        DeliverSide(e.B, e.A, e.ForB, e.Trigger, enter);
+        DeliverSide(e.A, e.BodyA, e.B, e.ForA, e.Trigger, enter);
+        DeliverSide(e.B, e.BodyB, e.A, e.ForB, e.Trigger, enter);
     }
 
-    private static void DeliverSide(Collider self, Collider other, Collision? collision, bool trigger, bool enter)
+    private static void DeliverSide(Collider self, Rigidbody? body, Collider other, Collision? collision, bool trigger, bool enter)
     {
         try
         {
@@ -437,7 +438,7 @@ public sealed class PhysicsWorld
 
         var go = self.GameObject;
         SendToComponents(go, other, collision, trigger, enter);
-        var bodyObject = self.Body?.GameObject;
+        var bodyObject = body?.GameObject;
         if (bodyObject is not null && bodyObject != go) SendToComponents(bodyObject, other, collision, trigger, enter);
     }
 
@@ -548,14 +549,15 @@ public sealed class PhysicsWorld
     private readonly struct ContactEvent
     {
         public readonly Collider A, B;
+        public readonly Rigidbody? BodyA, BodyB;
         public readonly bool Trigger;
         public readonly Collision? ForA, ForB;
 
-        private ContactEvent(Collider a, Collider b, bool trigger, Collision? forA, Collision? forB)
+        private ContactEvent(in Contact c)
         {
-            A = a; B = b; Trigger = trigger; ForA = forA; ForB = forB;
+            A = c.A; B = c.B; BodyA = c.A.Body; BodyB = c.B.Body; Trigger = c.Trigger; ForA = c.ForA; ForB = c.ForB;
         }
 
-        public static ContactEvent From(in Contact c) => new(c.A, c.B, c.Trigger, c.ForA, c.ForB);
+        public static ContactEvent From(in Contact c) => new(c);
     }
 }
