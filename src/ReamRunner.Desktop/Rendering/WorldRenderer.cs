@@ -256,12 +256,20 @@ public sealed unsafe class WorldRenderer : IDisposable
             var shader = ShaderFor(material);
             var uv = material is null ? DefaultUvTransform : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
             shader.SetObject(uv, r.ReceiveShadows);
+            bool holed = false;
             if (shader == _dissolve)
-                shader.SetDissolve(Space.Rgba(material!.GetColor(EngineMaterial.SecondColorProperty)), material.GetFloat(EngineMaterial.DissolveAmountProperty));
+            {
+                float amount = material!.GetFloat(EngineMaterial.DissolveAmountProperty);
+                shader.SetDissolve(Space.Rgba(material.GetColor(EngineMaterial.SecondColorProperty)), amount);
+                // Through the holes the inner side of the far walls shows.
+                holed = amount > 0f;
+            }
             ref var map = ref shader.Material.Maps[(int)MaterialMapIndex.Albedo];
             map.Texture = material is null ? _textures.White : _textures.Get(material.EffectiveTexture);
             map.Color = material is null ? Missing : Space.ToRaylib(material.Color);
+            if (holed) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(parts[s], shader.Material, model);
+            if (holed) Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
         _drawn++;
