@@ -1,6 +1,41 @@
+using System.Globalization;
+
 namespace ReamRunner.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N]";
+
+    public static int Main(string[] args)
+    {
+        var options = new BenchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+            switch (args[i++])
+            {
+                case "--frames": options = options with { Frames = n }; break;
+                case "--warmup": options = options with { WarmupFrames = n }; break;
+                case "--infos": options = options with { Infos = n }; break;
+                case "--systems": options = options with { Systems = n }; break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        var r = FrameBenchmark.Run(options);
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine($"infos: {options.Infos} count");
+        Console.WriteLine($"systems: {options.Systems} count");
+        Console.WriteLine($"frames: {r.Frames} count");
+        Console.WriteLine(string.Create(c, $"frame_us: {r.FrameMicroseconds:F2} us"));
+        Console.WriteLine(string.Create(c, $"frames_per_second: {r.FramesPerSecond:F0} fps"));
+        Console.WriteLine(string.Create(c, $"alloc_bytes_per_frame: {r.AllocBytesPerFrame:F1} bytes"));
+        return 0;
+    }
 }

@@ -1,6 +1,27 @@
+using ReamRunner.Desktop.Host;
+
 namespace ReamRunner.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"ReamRunner.Desktop: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return DesktopHost.ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return DesktopHost.ExitOk;
+        }
+        return DesktopHost.Run(options);
+    }
 }

@@ -138,6 +138,7 @@ public sealed partial class World : IDisposable
     internal void OnParentChanged(GameObject go)
     {
         Scenes.OnParentChanged(go);
+        UiEvents.MarkOrderDirty();
         Propagate(go, go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
     }
 

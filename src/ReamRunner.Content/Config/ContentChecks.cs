@@ -1,0 +1,115 @@
+using ReamRunner.Game.Config;
+using ReamRunner.Services.Quality;
+using ReamRunner.Services.Sound;
+
+namespace ReamRunner.Content.Config;
+
+/// <summary>
+/// The limits the game's code takes for granted in its content. Outside them behaviour is
+/// undefined (an index past a list, a division by zero, a pick from nothing), so a designer's
+/// mistake must fail a test instead of a player's session.
+/// </summary>
+public static class ContentChecks
+{
+    /// <summary>Vibration ids the game asks for.</summary>
+    public static readonly int[] UsedVibrationIds = [0, 1, 2, 3];
+
+    public static IReadOnlyList<ContentCheck> All { get; } =
+    [
+        new("bonus level frequency is at least 1", c =>
+            c.Core.bonusLevelFrequency >= 1 ? null : $"bonusLevelFrequency is {c.Core.bonusLevelFrequency}"),
+        new("rate-us frequency is at least 1", c =>
+            c.Core.rateUsFrequency >= 1 ? null : $"rateUsFrequency is {c.Core.rateUsFrequency}"),
+        new("collection open frequency is at least 1", c =>
+            c.Core.collectionOpenFrequency >= 1 ? null : $"collectionOpenFrequency is {c.Core.collectionOpenFrequency}"),
+        new("gift skin step is between 1 and 100", c =>
+            c.Core.giftSkinStep is >= 1 and <= 100 ? null : $"giftSkinStep is {c.Core.giftSkinStep}"),
+        new("a speed entry for every quality", c =>
+            MissingQualities(c.Core.androidSpeedSettings) is { Length: > 0 } missing ? $"androidSpeedSettings has no entry for {missing}" : null),
+        new("speeds, side step and touch sensitivity are positive", c => SpeedProblem(c.Core.androidSpeedSettings)),
+        new("upgrade price lists are not empty and positive", c =>
+            PriceProblem("speedPrices", c.Core.speedPrices) ?? PriceProblem("startSizePrices", c.Core.startSizePrices)),
+        new("time damage starts within its bounds", c =>
+            c.Core is { minTimeDamage: > 0f } core && core.minTimeDamage <= core.timeDamage && core.timeDamage <= core.maxTimeDamage
+                ? null
+                : $"expected 0 < minTimeDamage <= timeDamage <= maxTimeDamage, got {c.Core.minTimeDamage}, {c.Core.timeDamage}, {c.Core.maxTimeDamage}"),
+        new("player starts below its largest scale and paper makes it grow", c =>
+            c.Core is { playerStartScale: > 0f, paperAdd: > 0f } core && core.playerStartScale < core.maxPlayerScale
+                ? null
+                : $"expected 0 < playerStartScale < maxPlayerScale and paperAdd > 0, got {c.Core.playerStartScale}, {c.Core.maxPlayerScale}, {c.Core.paperAdd}"),
+        new("at least two colour schemes", c =>
+            c.Colors.colorSchemes.Length >= 2 ? null : $"{c.Colors.colorSchemes.Length} colour scheme(s)"),
+        // Scheme ids index the per-scheme material lists of the track.
+        new("colour scheme ids number the schemes from 0", c => SchemeIdProblem(c.Colors.colorSchemes)),
+        new("at least one collection page", c => c.CollectionPages.Count >= 1 ? null : "no collection pages"),
+        new("every collection page has skins and prices", c => PageProblem(c.CollectionPages)),
+        new("every skin can be picked at random", c => WeightProblem(c.CollectionPages)),
+        new("a sound entry for every sound type", c =>
+            Enum.GetValues<SoundType>().Where(t => c.Sounds.soundClips.All(s => s.type != t)).ToArray() is { Length: > 0 } missing
+                ? $"no entry for {string.Join(", ", missing)}"
+                : null),
+        new("sound volumes are between 0 and 1", c =>
+            c.Sounds.soundClips.Cast<AudioClipSettings>().Prepend(c.Sounds.music).FirstOrDefault(s => s.volume is < 0f or > 1f) is { } bad
+                ? $"volume {bad.volume}"
+                : null),
+        new("a vibration for every id the game uses", c =>
+            UsedVibrationIds.Where(id => c.Vibrations.Vibrations.All(v => v.id != id)).ToArray() is { Length: > 0 } missing
+                ? $"no vibration with id {string.Join(", ", missing)}"
+                : null),
+    ];
+
+    public static ContentCheck Get(string name) =>
+        All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"No content check named '{name}'.");
+
+    /// <summary>Every broken limit as "name: problem"; empty when the content keeps them all.</summary>
+    public static IReadOnlyList<string> Failures(TuningSet content) =>
+        All.Select(check => check.Problem(content) is { } problem ? $"{check.Name}: {problem}" : null)
+            .OfType<string>()
+            .ToList();
+
+    private static string MissingQualities(CoreConfig.QualitySpeedSettings table) =>
+        string.Join(", ", Enum.GetValues<Quality>().Where(q => !table.ContainsKey(q)));
+
+    private static string? SpeedProblem(CoreConfig.QualitySpeedSettings table)
+    {
+        foreach (var (quality, speed) in table)
+        {
+            // The steering divides by the side step and the touch sensitivity.
+            if (speed.PlayerSpeed <= 0f || speed.PlayerMaxSideSpeed <= 0f || speed.TouchSensivityCoef <= 0f || speed.RotationSpeed <= 0f)
+                return $"{quality}: {speed}";
+        }
+        return null;
+    }
+
+    private static string? PriceProblem(string field, int[] prices) =>
+        prices.Length == 0 ? $"{field} is empty"
+        : prices.Any(p => p <= 0) ? $"{field} holds a price below 1"
+        : null;
+
+    private static string? SchemeIdProblem(ColorConfig.Scheme[] schemes)
+    {
+        var ids = schemes.Select(s => s.id).OrderBy(id => id).ToArray();
+        return ids.SequenceEqual(Enumerable.Range(0, ids.Length)) ? null : $"ids are {string.Join(", ", schemes.Select(s => s.id))}";
+    }
+
+    private static string? PageProblem(IReadOnlyList<CollectionPageConfig> pages)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].skinItemConfigs.Count == 0) return $"page {i} has no skins";
+            if (pages[i].skinPrices.Count == 0) return $"page {i} has no prices";
+            if (pages[i].skinPrices.Any(p => p <= 0)) return $"page {i} has a price below 1";
+        }
+        return null;
+    }
+
+    private static string? WeightProblem(IReadOnlyList<CollectionPageConfig> pages)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            int skin = pages[i].skinItemConfigs.FindIndex(s => s.weight <= 0);
+            if (skin >= 0) return $"page {i} skin {skin} has weight {pages[i].skinItemConfigs[skin].weight}";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,58 @@
+using ReamRunner.Game.Config;
+using ReamRunner.Services.Vibrations;
+
+namespace ReamRunner.Content.Config;
+
+/// <summary>
+/// Loads the shipped tuning files from the content folder. Templates and assets they name must
+/// be registered in <see cref="Resources"/> first. Any fault ends in one <see cref="ContentException"/>.
+/// </summary>
+public static class ContentLoader
+{
+    public const string FolderName = "content";
+    public const string CoreFile = "core.json";
+    public const string ColorsFile = "colors.json";
+    public const string CollectionFile = "collection.json";
+    public const string SoundsFile = "sounds.json";
+    public const string VibrationsFile = "vibrations.json";
+
+    /// <summary>The content folder next to the executable.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    public static TuningSet Load(string? directory = null)
+    {
+        directory ??= DefaultDirectory;
+        return new TuningSet(
+            LoadFile<CoreConfig>(directory, CoreFile),
+            LoadFile<ColorConfig>(directory, ColorsFile),
+            LoadFile<CollectionPages>(directory, CollectionFile).pages,
+            LoadFile<SoundConfig>(directory, SoundsFile),
+            LoadFile<VibrationsConfig>(directory, VibrationsFile));
+    }
+
+    /// <summary>Reads one file of the content folder into <typeparamref name="T"/> (its public fields by name).</summary>
+    public static T LoadFile<T>(string directory, string fileName) where T : class, new()
+    {
+        string shownName = $"{FolderName}/{fileName}";
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path.Combine(directory, fileName));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(shownName, null, $"{shownName}: the file is missing");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shownName, null, $"{shownName}: the file cannot be read ({e.Message})");
+        }
+        return ContentReader.Read<T>(shownName, bytes);
+    }
+
+    /// <summary>The collection file: the skin pages in page order.</summary>
+    internal sealed class CollectionPages
+    {
+        public List<CollectionPageConfig> pages = new();
+    }
+}

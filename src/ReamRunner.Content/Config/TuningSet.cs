@@ -1,0 +1,12 @@
+using ReamRunner.Game.Config;
+using ReamRunner.Services.Vibrations;
+
+namespace ReamRunner.Content.Config;
+
+/// <summary>The tuning assets as loaded at start, before the managers that publish them are enabled.</summary>
+public sealed record TuningSet(
+    CoreConfig Core,
+    ColorConfig Colors,
+    IReadOnlyList<CollectionPageConfig> CollectionPages,
+    SoundConfig Sounds,
+    VibrationsConfig Vibrations);

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace ReamRunner.Desktop;
+
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>Write a PNG of the window once the given frame has been drawn.</summary>
+public sealed record ScreenshotRequest(string Path, long Frame);
+
+/// <summary>A bad command line: the message says which option and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>The options the executable was started with.</summary>
+public sealed record CommandLine
+{
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage = """
+        Usage: ReamRunner.Desktop [options]
+          --data-dir DIR            where saves and the log live
+          --windowed WxH            window size in pixels (default 540x960)
+          --fullscreen              start in fullscreen
+          --headless                no window: run the loop on a virtual clock, 1/60 s per frame
+          --frames N                stop after N frames
+          --screenshot FILE@FRAME   write a PNG of the window after frame FRAME
+          --seed N                  seed of the gameplay random generator
+          --verbose                 log every line, not only warnings and errors
+          --autoplay                a bot plays the game
+          --record FILE             record the input to FILE
+          --replay FILE             play back input recorded in FILE
+          --dev                     developer options
+          --check-levels            check the level content and exit
+          --help                    show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public WindowSize? Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public ScreenshotRequest? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    public bool Verbose { get; init; }
+    public bool Autoplay { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
+    public bool Dev { get; init; }
+    public bool CheckLevels { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new CommandLineException(arg == "-h" ? "use --help" : $"unexpected argument '{arg}'");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name)) throw new CommandLineException($"{name} is given more than once");
+
+            string Value()
+            {
+                if (inline is not null) return inline.Length > 0 ? inline : throw new CommandLineException($"{name} needs a value");
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null) throw new CommandLineException($"{name} takes no value");
+            }
+
+            result = name switch
+            {
+                "--data-dir" => result with { DataDir = Value() },
+                "--windowed" => result with { Windowed = ParseSize(name, Value()) },
+                "--frames" => result with { Frames = ParseCount(name, Value()) },
+                "--screenshot" => result with { Screenshot = ParseScreenshot(name, Value()) },
+                "--seed" => result with { Seed = ParseInt(name, Value()) },
+                "--record" => result with { RecordFile = Value() },
+                "--replay" => result with { ReplayFile = Value() },
+                _ => Flag(result, name, NoValue),
+            };
+        }
+
+        if (result.Headless && result.Screenshot is not null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (result.Headless && result.Fullscreen)
+            throw new CommandLineException("--fullscreen needs a window; it cannot be used with --headless");
+        if (result.Windowed is not null && result.Fullscreen)
+            throw new CommandLineException("--windowed and --fullscreen cannot be used together");
+        if (result.RecordFile is not null && result.ReplayFile is not null)
+            throw new CommandLineException("--record and --replay cannot be used together");
+        if (result.Screenshot is { } shot && result.Frames is { } frames && shot.Frame > frames)
+            throw new CommandLineException($"--screenshot frame {shot.Frame} comes after the last frame ({frames})");
+        return result;
+    }
+
+    private static CommandLine Flag(CommandLine r, string name, Action noValue)
+    {
+        var flagged = name switch
+        {
+            "--fullscreen" => r with { Fullscreen = true },
+            "--headless" => r with { Headless = true },
+            "--verbose" => r with { Verbose = true },
+            "--autoplay" => r with { Autoplay = true },
+            "--dev" => r with { Dev = true },
+            "--check-levels" => r with { CheckLevels = true },
+            "--help" => r with { Help = true },
+            _ => throw new CommandLineException($"unknown option {name}"),
+        };
+        noValue();
+        return flagged;
+    }
+
+    private static WindowSize ParseSize(string name, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is > 0 and <= MaxWindowSide && h is > 0 and <= MaxWindowSide)
+            return new WindowSize(w, h);
+        throw new CommandLineException($"{name} expects WIDTHxHEIGHT in pixels (1..{MaxWindowSide}), not '{text}'");
+    }
+
+    private static long ParseCount(string name, string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n > 0
+            ? n
+            : throw new CommandLineException($"{name} expects a whole number of at least 1, not '{text}'");
+
+    private static int ParseInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new CommandLineException($"{name} expects a whole number, not '{text}'");
+
+    private static ScreenshotRequest ParseScreenshot(string name, string text)
+    {
+        // The frame follows the last '@', so a path may contain one.
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || at == text.Length - 1)
+            throw new CommandLineException($"{name} expects FILE@FRAME, not '{text}'");
+        return new ScreenshotRequest(text[..at], ParseCount(name, text[(at + 1)..]));
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using ReamRunner.Engine;
+global using Debug = ReamRunner.Engine.Debug;

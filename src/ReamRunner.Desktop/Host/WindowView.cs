@@ -1,0 +1,135 @@
+using Raylib_cs;
+using ReamRunner.Desktop.Audio;
+using ReamRunner.Desktop.Platform;
+using ReamRunner.Engine.Audio;
+using RColor = Raylib_cs.Color;
+
+namespace ReamRunner.Desktop.Host;
+
+/// <summary>The game in a native window: the loop at the target frame rate, drawing, screenshots.</summary>
+internal static class WindowView
+{
+    private static readonly RColor s_background = new(150, 196, 232, 255);
+
+    public static int Run(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            stderr.WriteLine(DesktopHost.NoWindowMessage);
+            return DesktopHost.ExitFailed;
+        }
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var size = options.Windowed ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine(DesktopHost.NoWindowMessage);
+            return DesktopHost.ExitFailed;
+        }
+
+        int exitCode = DesktopHost.ExitOk;
+        try
+        {
+            // Escape belongs to the game (back and pause), not to closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Windowed is null) FitToMonitor();
+            var platform = new RaylibPlatform(dataDir);
+            if (options.Fullscreen) platform.IsFullscreen = true;
+
+            using var audio = RaylibAudioBackend.Open();
+            AudioSystem.Backend = audio;
+            using var session = new GameSession(platform, new RaylibInput(), dataDir, log);
+            using var ui = new UI.UiRenderer();
+            Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
+
+            session.Start(registerContent);
+            ReportError(session, stderr);
+            int targetFps = -1;
+            while (!Raylib.WindowShouldClose() && !session.ShouldStop(options.Frames) && !DesktopHost.Interrupted && !platform.QuitRequested)
+            {
+                if (targetFps != Application.TargetFrameRate)
+                {
+                    targetFps = Application.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
+
+                bool failedBefore = session.Error is not null;
+                session.RunFrame(Raylib.GetFrameTime());
+                if (!failedBefore) ReportError(session, stderr);
+                audio.Update();
+
+                if (!Draw(session, ui, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+            }
+
+            if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
+            Debug.Log($"[DesktopHost] Stopped after {session.Frame} frames");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void ReportError(GameSession session, TextWriter stderr)
+    {
+        if (session.Error is { } e) stderr.WriteLine(e.Message);
+    }
+
+    /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
+    private static bool Draw(GameSession session, UI.UiRenderer ui, ScreenshotRequest? screenshot)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool ok = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(s_background);
+        if (session.Error is { } error)
+        {
+            ErrorScreen.Draw(error.Message, w, h);
+        }
+        else
+        {
+            // The world renderer draws here: WorldRenderer.Draw(session.World, w, h).
+            PlaceholderView.DrawWorld(session.World, w, h);
+            ui.Draw(session.World);
+        }
+        if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    private static bool TakeScreenshot(string path)
+    {
+        // What is still batched is not in the framebuffer yet.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) return true;
+            Debug.LogError($"[DesktopHost] Could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"[DesktopHost] Could not write the screenshot {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return false;
+    }
+
+    /// <summary>A portrait window taller than the monitor is scaled down to fit, keeping its shape.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0 || DesktopHost.DefaultHeight <= mh) return;
+        int h = mh * 9 / 10;
+        Raylib.SetWindowSize(DesktopHost.DefaultWidth * h / DesktopHost.DefaultHeight, h);
+    }
+}

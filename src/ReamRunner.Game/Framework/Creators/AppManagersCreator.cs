@@ -1,0 +1,6 @@
+namespace ReamRunner.Framework;
+
+/// <summary>An authoring helper kept for the scene's layout; it does nothing at run time.</summary>
+public sealed class AppManagersCreator : Component
+{
+}

@@ -1,0 +1,6 @@
+namespace ReamRunner.Framework;
+
+public sealed class NewUICreationParams
+{
+    public string Name = "";
+}

@@ -1,0 +1,4 @@
+namespace ReamRunner.Framework.Infos;
+
+/// <summary>Marks a system whose update hook runs every rendered frame.</summary>
+public interface ISystemWithUpdate;

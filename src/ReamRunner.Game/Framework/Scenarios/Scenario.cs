@@ -1,0 +1,6 @@
+namespace ReamRunner.Framework;
+
+public abstract class Scenario<T>
+{
+    public abstract void Run(T args);
+}

@@ -1,0 +1,6 @@
+namespace ReamRunner.Framework;
+
+public interface IWeighted
+{
+    int Weight { get; }
+}

@@ -1,0 +1,36 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Game.Collection;
+
+/// <summary>The skin pages, the selected skin and the purchase commands.</summary>
+public sealed class CCollection : Contract<CCollection>
+{
+    /// <summary>Buys a random locked skin of the page with this index.</summary>
+    public ReactiveCommand<int> BuyRandomSkinItem { get; } = new();
+    public ReactiveCommand OpenIfAvailable { get; } = new();
+
+    /// <summary>Pages in configuration order, each with its items in configuration order.</summary>
+    public List<List<CollectionItem>> Items { get; } = new();
+
+    public ReactiveProperty<CollectionItem?> SelectedItem { get; } = new();
+    public ReactiveCommand<CollectionItem> OnItemBought { get; } = new();
+    public ReactiveCommand<CollectionItem> OnItemUnlocked { get; } = new();
+    public ReactiveProperty<bool> EnoughMoney { get; } = new();
+
+    public CollectionItem? GetItem(int id)
+    {
+        foreach (var page in Items)
+            foreach (var item in page)
+                if (item.Id == id) return item;
+        return null;
+    }
+
+    public List<CollectionItem> GetLockedItems()
+    {
+        var locked = new List<CollectionItem>();
+        foreach (var page in Items)
+            foreach (var item in page)
+                if (!item.IsUnlocked) locked.Add(item);
+        return locked;
+    }
+}

@@ -1,0 +1,13 @@
+using ReamRunner.Engine.Audio;
+
+namespace ReamRunner.Game.Config;
+
+/// <summary>A clip and the source volume (0–1) it is played at.</summary>
+public class AudioClipSettings
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+
+    public AudioClip? Clip => clip;
+    public float Volume => volume;
+}

@@ -1,0 +1,9 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Gameplay.CameraFx;
+
+/// <summary>Camera effects: shake while true.</summary>
+public sealed class CCamera : Contract
+{
+    public ReactiveCommand<bool> Shake { get; } = new();
+}

@@ -1,0 +1,10 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Services.RateUs;
+
+public sealed class CRateUs : Contract
+{
+    /// <summary>Opens the rate-us window now.</summary>
+    [Input]
+    public ReactiveCommand RateUs { get; } = new();
+}

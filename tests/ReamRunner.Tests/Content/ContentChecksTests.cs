@@ -1,0 +1,71 @@
+using ReamRunner.Content.Config;
+using ReamRunner.Game.Config;
+using ReamRunner.Services.Quality;
+using ReamRunner.Services.Sound;
+using ReamRunner.Services.Vibrations;
+
+namespace ReamRunner.Tests.Content;
+
+public class ContentChecksTests
+{
+    public static TheoryData<string> CheckNames => new(ContentChecks.All.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(CheckNames))]
+    public void Shipped_content_keeps_the_limit(string check)
+    {
+        var content = ContentLoader.Load();
+
+        Assert.Null(ContentChecks.Get(check).Problem(content));
+    }
+
+    /// <summary>A designer's mistake and the check that must catch it.</summary>
+    public sealed record Mistake(string Check, string Description, Action<TuningSet> Make)
+    {
+        public override string ToString() => $"{Check} <- {Description}";
+    }
+
+    public static TheoryData<Mistake> Mistakes => new()
+    {
+        new("bonus level frequency is at least 1", "zero", c => c.Core.bonusLevelFrequency = 0),
+        new("rate-us frequency is at least 1", "zero", c => c.Core.rateUsFrequency = 0),
+        new("collection open frequency is at least 1", "negative", c => c.Core.collectionOpenFrequency = -1),
+        new("gift skin step is between 1 and 100", "above 100", c => c.Core.giftSkinStep = 101),
+        new("a speed entry for every quality", "no Ultra", c => c.Core.androidSpeedSettings.Remove(Quality.Ultra)),
+        new("speeds, side step and touch sensitivity are positive", "zero touch sensitivity",
+            c => c.Core.androidSpeedSettings[Quality.Medium].TouchSensivityCoef = 0),
+        new("speeds, side step and touch sensitivity are positive", "zero side step",
+            c => c.Core.androidSpeedSettings[Quality.Low].PlayerMaxSideSpeed = 0),
+        new("upgrade price lists are not empty and positive", "no speed prices", c => c.Core.speedPrices = []),
+        new("upgrade price lists are not empty and positive", "free start size", c => c.Core.startSizePrices = [0, 10]),
+        new("time damage starts within its bounds", "above the maximum", c => c.Core.timeDamage = c.Core.maxTimeDamage * 2),
+        new("time damage starts within its bounds", "zero minimum", c => c.Core.minTimeDamage = 0),
+        new("player starts below its largest scale and paper makes it grow", "start above max",
+            c => c.Core.playerStartScale = c.Core.maxPlayerScale + 0.1f),
+        new("player starts below its largest scale and paper makes it grow", "paper adds nothing", c => c.Core.paperAdd = 0),
+        new("at least two colour schemes", "one scheme", c => c.Colors.colorSchemes = c.Colors.colorSchemes[..1]),
+        new("colour scheme ids number the schemes from 0", "duplicate id", c => c.Colors.colorSchemes[2] = c.Colors.colorSchemes[2] with { id = 1 }),
+        new("colour scheme ids number the schemes from 0", "gap in ids", c => c.Colors.colorSchemes[0] = c.Colors.colorSchemes[0] with { id = 9 }),
+        new("at least one collection page", "no pages", c => ((List<CollectionPageConfig>)c.CollectionPages).Clear()),
+        new("every collection page has skins and prices", "no prices on page 2", c => c.CollectionPages[1].skinPrices.Clear()),
+        new("every collection page has skins and prices", "no skins on page 1", c => c.CollectionPages[0].skinItemConfigs.Clear()),
+        new("every skin can be picked at random", "weight 0", c => c.CollectionPages[1].skinItemConfigs[5].weight = 0),
+        new("a sound entry for every sound type", "no click", c => c.Sounds.soundClips.RemoveAll(s => s.type == SoundType.ButtonClick)),
+        new("sound volumes are between 0 and 1", "loud music", c => c.Sounds.music.volume = 1.5f),
+        new("a vibration for every id the game uses", "no barrier pulse",
+            c => c.Vibrations.Vibrations = c.Vibrations.Vibrations.Where(v => v.id != 3).ToArray()),
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_designer_mistake_fails_its_check_and_only_that_one(Mistake mistake)
+    {
+        var content = ContentLoader.Load();
+        mistake.Make(content);
+
+        var failures = ContentChecks.Failures(content);
+
+        var failure = Assert.Single(failures);
+        Assert.StartsWith(mistake.Check + ": ", failure);
+    }
+}

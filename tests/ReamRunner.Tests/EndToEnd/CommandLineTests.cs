@@ -1,0 +1,88 @@
+using ReamRunner.Desktop;
+
+namespace ReamRunner.Tests.EndToEnd;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], CommandLine> ValidLines => new()
+    {
+        { [], new CommandLine() },
+        {
+            ["--data-dir", "saves", "--windowed", "720x1280", "--frames", "120", "--screenshot", "out/a.png@100", "--seed", "-7", "--verbose"],
+            new CommandLine { DataDir = "saves", Windowed = new WindowSize(720, 1280), Frames = 120, Screenshot = new ScreenshotRequest("out/a.png", 100), Seed = -7, Verbose = true }
+        },
+        { ["--headless", "--frames=300", "--data-dir=x y"], new CommandLine { Headless = true, Frames = 300, DataDir = "x y" } },
+        { ["--fullscreen"], new CommandLine { Fullscreen = true } },
+        { ["--windowed", "300X400"], new CommandLine { Windowed = new WindowSize(300, 400) } },
+        // The frame follows the last '@', so a path may hold one.
+        { ["--screenshot", "me@home/shot.png@5"], new CommandLine { Screenshot = new ScreenshotRequest("me@home/shot.png", 5) } },
+        {
+            ["--autoplay", "--record", "run.rec", "--dev", "--check-levels"],
+            new CommandLine { Autoplay = true, RecordFile = "run.rec", Dev = true, CheckLevels = true }
+        },
+        { ["--replay", "run.rec", "--help"], new CommandLine { ReplayFile = "run.rec", Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void Valid_lines_parse_into_the_options(string[] args, CommandLine expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("unexpected argument", "game.exe")]
+    [InlineData("unexpected argument", "-v")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--frames expects", "--frames", "0")]
+    [InlineData("--frames expects", "--frames", "-3")]
+    [InlineData("--frames expects", "--frames", "ten")]
+    [InlineData("--seed expects", "--seed", "1.5")]
+    [InlineData("--windowed expects", "--windowed", "540")]
+    [InlineData("--windowed expects", "--windowed", "0x960")]
+    [InlineData("--windowed expects", "--windowed", "540x960x2")]
+    [InlineData("--windowed expects", "--windowed", "99999x960")]
+    [InlineData("--screenshot expects", "--screenshot", "shot.png")]
+    [InlineData("--screenshot expects", "--screenshot", "@10")]
+    [InlineData("--screenshot expects", "--screenshot", "shot.png@")]
+    [InlineData("--screenshot expects", "--screenshot", "shot.png@0")]
+    [InlineData("--verbose takes no value", "--verbose=yes")]
+    [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
+    [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png@1")]
+    [InlineData("--fullscreen needs a window", "--headless", "--fullscreen")]
+    [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
+    [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
+    [InlineData("comes after the last frame", "--frames", "50", "--screenshot", "a.png@51")]
+    public void Bad_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Main_prints_usage_to_stderr_and_returns_2_on_a_bad_option_and_0_for_help()
+    {
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        var err = new StringWriter();
+        var @out = new StringWriter();
+        try
+        {
+            Console.SetError(err);
+            Console.SetOut(@out);
+            Assert.Equal(2, Program.Main(["--nope"]));
+            Assert.Contains("unknown option --nope", err.ToString());
+            Assert.Contains(CommandLine.Usage, err.ToString());
+            Assert.Equal("", @out.ToString());
+
+            Assert.Equal(0, Program.Main(["--help"]));
+            Assert.Contains(CommandLine.Usage, @out.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace ReamRunner.Tests.EndToEnd;
+
+public sealed record ProcessResult(int ExitCode, string StdOut, string StdErr, TimeSpan Elapsed);
+
+/// <summary>Starts the built Desktop executable, as a player or a script would.</summary>
+public static class DesktopProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>The repository root: the first folder above the test assembly holding the solution.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "ReamRunner.slnx"))) return dir.FullName;
+            throw new InvalidOperationException("ReamRunner.slnx not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>The Desktop build of the configuration these tests were built in (bin/&lt;Configuration&gt;/net10.0).</summary>
+    public static string DllPath
+    {
+        get
+        {
+            var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string configuration = framework.Parent!.Name;
+            string dll = Path.Combine(RepoRoot, "src", "ReamRunner.Desktop", "bin", configuration, framework.Name, "ReamRunner.Desktop.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException("The Desktop executable is not built", dll);
+            return dll;
+        }
+    }
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Runs the game; under <paramref name="wrapper"/> (such as xvfb-run and its arguments) when given.</summary>
+    public static ProcessResult Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string?>? environment = null)
+    {
+        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        if (wrapper is { Count: > 0 })
+        {
+            info.FileName = wrapper[0];
+            foreach (var a in wrapper.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(dotnet);
+        }
+        else
+        {
+            info.FileName = dotnet;
+        }
+        info.ArgumentList.Add(DllPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+                if (v is null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+    }
+}
+
+/// <summary>A test that needs a window: skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public static readonly string[] XvfbRun = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
+
+    public XvfbFactAttribute()
+    {
+        if (DesktopProcess.FindOnPath("xvfb-run") is null) Skip = "xvfb-run is not installed (apt-get install xvfb)";
+    }
+}

@@ -1,0 +1,80 @@
+using ReamRunner.Desktop.Host;
+
+namespace ReamRunner.Tests.EndToEnd;
+
+public sealed class DesktopProcessTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [XvfbFact]
+    public void Window_run_draws_the_game_writes_its_log_and_a_screenshot_and_exits_cleanly()
+    {
+        string shot = Path.Combine(_dataDir, "shots", "frame100.png");
+
+        string[] args = ["--frames", "120", "--screenshot", shot + "@100", "--data-dir", _dataDir];
+
+        var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+        // Two xvfb-run -a started at once can pick the same display number; the loser cannot connect.
+        if (result.ExitCode != 0 && result.StdErr.Contains("Failed to open display")) result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        Assert.True(File.Exists(Path.Combine(_dataDir, DesktopHost.LogFileName)), "no log file in the data folder");
+        var png = PngImage.Load(shot);
+        Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (png.Width, png.Height));
+        // A cleared or black window is one colour; a drawn scene has several, none covering nearly all of it.
+        var colours = png.ColourCounts();
+        double dominant = colours.Values.Max() / (double)(png.Width * png.Height);
+        Assert.True(colours.Count >= 4 && dominant < 0.9, $"the screenshot looks blank: {colours.Count} colours, the commonest on {dominant:P0}");
+        Assert.NotEqual(png[png.Width / 2, png.Height / 20], png[png.Width / 2, png.Height - png.Height / 20]);
+    }
+
+    [Fact]
+    public void Headless_run_exits_cleanly_after_its_frames_without_waiting_for_real_time()
+    {
+        var result = DesktopProcess.Run(["--headless", "--frames", "300", "--verbose", "--data-dir", _dataDir]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        // 300 frames are 5 s of game time; the virtual clock does not wait for them.
+        Assert.True(result.Elapsed < TimeSpan.FromSeconds(4.5), $"took {result.Elapsed.TotalSeconds:F1} s");
+        string log = File.ReadAllText(Path.Combine(_dataDir, DesktopHost.LogFileName));
+        Assert.Contains("Stopped after 300 frames", log);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_to_use_headless_and_exits_1()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+        var result = DesktopProcess.Run(["--frames", "5", "--data-dir", _dataDir], environment: noDisplay);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(DesktopHost.NoDisplayMessage, result.StdErr.Trim());
+    }
+
+    [Fact]
+    public void An_unreachable_display_is_reported_instead_of_crashing()
+    {
+        var badDisplay = new Dictionary<string, string?> { ["DISPLAY"] = ":97531", ["WAYLAND_DISPLAY"] = null };
+
+        var result = DesktopProcess.Run(["--frames", "5", "--data-dir", _dataDir], environment: badDisplay);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("--headless", result.StdErr);
+    }
+
+    [Fact]
+    public void A_bad_option_prints_usage_and_exits_2()
+    {
+        var result = DesktopProcess.Run(["--frames", "many"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--frames", result.StdErr);
+        Assert.Contains("Usage:", result.StdErr);
+        Assert.Empty(result.StdOut);
+    }
+}
