@@ -22,6 +22,9 @@ namespace ReamRunner.Desktop.Rendering;
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private const int MaxTargetSide = 4096;
+
+    /// <summary>Pixel size of the font to give for world text: large enough for sharp multipliers up close.</summary>
+    public const int TextFontSize = 96;
     private static readonly Vector4 DefaultUvTransform = new(1f, 1f, 0f, 0f);
     private static readonly RlColor Missing = new(255, 0, 255, 255);
 
