@@ -27,6 +27,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public const int TextFontSize = 96;
     private static readonly Vector4 DefaultUvTransform = new(1f, 1f, 0f, 0f);
     private static readonly RlColor Missing = new(255, 0, 255, 255);
+    private static readonly RlColor Black = new(0, 0, 0, 255);
 
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
@@ -44,6 +45,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private float[] _transparentKeys = new float[64];
     private int _cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts;
     private bool _disposed;
+    private bool _imageCleared;
 
     /// <param name="font">Font of world text; raylib's built-in one when none.</param>
     public WorldRenderer(Font? font = null)
@@ -69,9 +71,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _cameras = _drawn = _culled = _drawCalls = _casters = _trailSegments = _particles = _texts = 0;
 
         EnsureImage(screenWidth, screenHeight, quality.PixelScale);
-        Raylib.BeginTextureMode(_image);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Raylib.EndTextureMode();
+        _imageCleared = false;
 
         // Copies asked for outside drawing take what the textures hold from the last frame.
         RunBlits(rw);
@@ -92,6 +92,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         rw.ClearBlits();
 
+        if (!_imageCleared)
+        {
+            Raylib.BeginTextureMode(_image);
+            Raylib.ClearBackground(Black);
+            Raylib.EndTextureMode();
+        }
         Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
 
         _meshes.EndFrame();
@@ -139,6 +145,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         Raylib.BeginTextureMode(target);
+        // Each extra pass over a render target costs a full flush on software GL, so the image is
+        // cleared here, with the first camera, rather than in a pass of its own.
+        bool intoImage = target.Id == _image.Id;
+        if (intoImage && !_imageCleared && camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            Raylib.ClearBackground(Black);
+        if (intoImage) _imageCleared = true;
         Clear(camera, env, width, height);
         if (!draws)
         {
@@ -356,6 +368,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 Raylib.BeginTextureMode(_image);
                 Copy(source.Texture, blit.Source.Width, blit.Source.Height, _imageWidth, _imageHeight);
+                _imageCleared = true;
             }
             Raylib.EndTextureMode();
         }
