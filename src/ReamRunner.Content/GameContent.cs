@@ -1,4 +1,5 @@
 using ReamRunner.Content.Scenes;
+using ReamRunner.Content.Windows;
 
 namespace ReamRunner.Content;
 
@@ -14,5 +15,12 @@ public static class GameContent
         var scenes = World.Current.Scenes;
         scenes.Register(BootScene, Scenes.BootScene.Build);
         scenes.Register(GameScene, GameProdScene.Build);
+    }
+
+    /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
+    public static void RegisterWithTestWindows()
+    {
+        Register();
+        TestWindows.Register();
     }
 }

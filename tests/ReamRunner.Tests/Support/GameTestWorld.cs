@@ -1,5 +1,6 @@
 using ReamRunner.Engine;
 using ReamRunner.Framework;
+using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Support;
 
@@ -22,6 +23,7 @@ public class GameTestWorld : TestWorld
         ContractRegistry.ResetAllForTests();
         App.ResetForTests();
         Modules.All.Dispose();
+        UIManagerX.Windows.Dispose();
         Debug.LogEnabled = true;
     }
 }
