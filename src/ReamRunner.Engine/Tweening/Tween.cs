@@ -1,156 +1,179 @@
-using System.Numerics;
-using ReamRunner.Engine.UI;
-
 namespace ReamRunner.Engine.Tweening;
 
-internal enum TweenKind
+public enum LoopType
 {
-    LocalScale,
-    Position,
-    LocalPosition,
-    CanvasGroupAlpha,
-    Float,
+    /// <summary>Each loop starts again from the start.</summary>
+    Restart,
+    /// <summary>Loops go forth and back.</summary>
+    Yoyo,
+    /// <summary>Each loop goes on from where the last ended.</summary>
+    Incremental,
 }
 
 /// <summary>
-/// One running animation of a value from where it stands (read when the tween starts, after its
-/// delay) to an end value. Made by the DO… helpers; configured in a chain right after creation.
-/// Time starts counting from the frame after the one that made it.
+/// Something that runs over time once started: waits its delay, takes its start value, plays its
+/// loops and completes. Settings are made with the fluent extensions right after creation; the
+/// runner starts it at its next tick. A tween whose target object is destroyed stops silently.
 /// </summary>
-public sealed class Tween
+public abstract class Tween
 {
-    // A tween whose elapsed time is within this of its duration has finished (float sums of frame times).
-    private const float CompletionEpsilon = 1e-5f;
+    internal bool Active;
+    internal bool Playing = true;
+    internal bool Started;
+    internal bool Unscaled;
+    internal bool Relative;
+    internal float Delay;
+    internal int Loops = 1;
+    internal LoopType LoopType;
+    internal Ease Ease;
+    internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStepCompleteAction;
+    private TweenRunner? _runner;
+    private double _elapsed, _delayElapsed;
+    private int _completedLoops;
 
-    private readonly TweenKind _kind;
-    private readonly Func<float>? _getter;
-    private readonly Action<float>? _setter;
-    private Vector4 _from;
-    private readonly Vector4 _to;
-    private Action? _onComplete;
-    private float _elapsed;
-    private bool _started;
-
-    internal Tween(TweenKind kind, object target, Vector4 to, float duration, Func<float>? getter = null, Action<float>? setter = null)
-    {
-        _kind = kind;
-        Target = target;
-        _to = to;
-        Duration = Math.Max(0f, duration);
-        _getter = getter;
-        _setter = setter;
-        CreatedFrame = World.Current.Clock.FrameCount;
-        IsActive = true;
-    }
-
-    /// <summary>What the tween animates; killing by target finds it through this.</summary>
-    public object Target { get; }
+    internal Tween(float duration) => Duration = Math.Max(0f, duration);
 
     public float Duration { get; }
-    public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Ease.OutQuad;
 
-    /// <summary>Runs on real time, not slowed or stopped by the game's time scale.</summary>
-    public bool IsIndependentUpdate { get; private set; }
+    /// <summary>What the tween animates (a transform, a component); killed with it and found by <see cref="DOTween.Kill"/>.</summary>
+    public object? Target { get; internal set; }
 
-    /// <summary>False once it has completed or was killed.</summary>
-    public bool IsActive { get; private set; }
+    /// <summary>Loops played to their end so far.</summary>
+    public int CompletedLoops => _completedLoops;
 
-    internal long CreatedFrame { get; }
-
-    public Tween SetEase(Ease ease)
+    internal void Launch(TweenRunner runner)
     {
-        Ease = ease;
-        return this;
+        _runner = runner;
+        Ease = runner.DefaultEase;
+        Active = true;
+        runner.Add(this);
     }
 
-    public Tween SetDelay(float seconds)
-    {
-        Delay = Math.Max(0f, seconds);
-        return this;
-    }
+    /// <summary>Takes the start value (after the delay, when the tween first plays).</summary>
+    private protected abstract void Startup();
 
-    /// <param name="isIndependentUpdate">true: real time, whatever the time scale.</param>
-    public Tween SetUpdate(bool isIndependentUpdate)
-    {
-        IsIndependentUpdate = isIndependentUpdate;
-        return this;
-    }
+    /// <summary>Sets the value at eased progress <paramref name="eased"/> of loop <paramref name="loop"/> (0 unless incremental).</summary>
+    private protected abstract void Apply(float eased, int loop);
 
-    public Tween OnComplete(Action action)
-    {
-        _onComplete = action;
-        return this;
-    }
+    internal bool TargetDestroyed => Target is EngineObject { IsDestroyed: true };
 
-    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to the end and runs its completion.</summary>
-    public void Kill(bool complete = false)
+    internal void Advance(float dt)
     {
-        if (!IsActive) return;
-        if (complete)
+        if (TargetDestroyed)
         {
-            Apply(1f);
-            Finish();
+            Active = false;
+            return;
+        }
+        if (!Playing) return;
+        if (!Started)
+        {
+            if (_delayElapsed < Delay)
+            {
+                _delayElapsed += dt;
+                if (_delayElapsed < Delay) return;
+                dt = (float)(_delayElapsed - Delay); // the overshoot of the delay counts as play time
+            }
+            Start();
+        }
+        _elapsed += dt;
+        Evaluate();
+    }
+
+    private void Start()
+    {
+        Started = true;
+        Startup();
+    }
+
+    private void Evaluate()
+    {
+        bool finished;
+        double d = Duration;
+        int lastLoop = Loops > 0 ? Loops - 1 : 0;
+        if (d <= 0.0)
+        {
+            // Nothing to play: jump to the end, whatever the loops (an endless loop of nothing would never end).
+            _completedLoops = lastLoop;
+            finished = true;
         }
         else
         {
-            IsActive = false;
+            if (_elapsed >= d && (Loops < 0 || _completedLoops < lastLoop))
+            {
+                long passed = (long)(_elapsed / d);
+                if (Loops > 0) passed = Math.Min(passed, lastLoop - _completedLoops);
+                _completedLoops += (int)passed;
+                _elapsed -= passed * d;
+                for (long i = 0; i < passed && Active; i++) Invoke(OnStepCompleteAction);
+                if (!Active) return;
+            }
+            finished = Loops >= 0 && _completedLoops >= lastLoop && _elapsed >= d;
         }
+
+        ApplyAt(finished ? 1f : (float)(_elapsed / d), _completedLoops);
+        if (!Active) return;
+        Invoke(OnUpdateAction);
+        if (finished && Active) Finish();
     }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds; true while it keeps running.</summary>
-    internal bool Advance(float dt)
+    private void ApplyAt(float progress, int loop)
     {
-        if (!IsActive) return false;
-        _elapsed += dt;
-        if (_elapsed + CompletionEpsilon < Delay) return true;
-        if (!_started) Begin();
-        float run = _elapsed - Delay;
-        if (Duration <= 0f || run + CompletionEpsilon >= Duration)
+        bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
+        float eased = EaseCurves.Evaluate(Ease, backwards ? 1f - progress : progress);
+        try
         {
-            Apply(1f);
-            Finish();
-            return false;
+            Apply(eased, LoopType == LoopType.Incremental ? loop : 0);
         }
-        Apply(EaseCurves.Evaluate(Ease, run / Duration));
-        return true;
-    }
-
-    private void Begin()
-    {
-        _started = true;
-        _from = Read();
+        catch (Exception e)
+        {
+            // A setter that throws would throw every frame: stop the tween.
+            Debug.LogException(e);
+            Active = false;
+        }
     }
 
     private void Finish()
     {
-        IsActive = false;
-        _onComplete?.Invoke();
+        Active = false;
+        Invoke(OnStepCompleteAction);
+        Invoke(OnCompleteAction);
+        Invoke(OnKillAction);
     }
 
-    private Vector4 Read() => _kind switch
+    /// <summary>Jumps to the end of the last loop (of the current one when looping forever) and completes.</summary>
+    internal void CompleteNow()
     {
-        TweenKind.LocalScale => new Vector4(((Transform)Target).LocalScale, 0f),
-        TweenKind.Position => new Vector4(((Transform)Target).Position, 0f),
-        TweenKind.LocalPosition => new Vector4(((Transform)Target).LocalPosition, 0f),
-        TweenKind.CanvasGroupAlpha => new Vector4(((CanvasGroup)Target).alpha, 0f, 0f, 0f),
-        _ => new Vector4(_getter!(), 0f, 0f, 0f),
-    };
-
-    private void Apply(float eased)
-    {
-        if (!_started) Begin();
-        var v = _from + (_to - _from) * eased;
-        // The end value exactly, not a float sum of steps.
-        if (eased == 1f) v = _to;
-        var xyz = new Vector3(v.X, v.Y, v.Z);
-        switch (_kind)
+        if (!Active) return;
+        if (TargetDestroyed)
         {
-            case TweenKind.LocalScale: ((Transform)Target).LocalScale = xyz; break;
-            case TweenKind.Position: ((Transform)Target).Position = xyz; break;
-            case TweenKind.LocalPosition: ((Transform)Target).LocalPosition = xyz; break;
-            case TweenKind.CanvasGroupAlpha: ((CanvasGroup)Target).alpha = v.X; break;
-            default: _setter!(v.X); break;
+            Active = false;
+            return;
         }
+        if (!Started) Start();
+        if (Loops > 0) _completedLoops = Loops - 1;
+        ApplyAt(1f, _completedLoops);
+        if (!Active) return;
+        Invoke(OnUpdateAction);
+        if (Active) Finish();
     }
+
+    internal void KillNow()
+    {
+        if (!Active) return;
+        Active = false;
+        Invoke(OnKillAction);
+    }
+
+    private static void Invoke(Action? callback)
+    {
+        if (callback is null) return;
+        try { callback(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}
+
+/// <summary>A tween of one value from its current state to an end value.</summary>
+public abstract class Tweener : Tween
+{
+    private protected Tweener(float duration) : base(duration) { }
 }

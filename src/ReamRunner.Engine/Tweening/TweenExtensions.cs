@@ -1,39 +1,105 @@
-using System.Numerics;
-using ReamRunner.Engine.UI;
-
 namespace ReamRunner.Engine.Tweening;
 
-/// <summary>Starts tweens on the objects they animate, the way game code asks for them.</summary>
-public static class TweenExtensions
+/// <summary>Settings of a tween, made right after it is created: <c>t.DOMove(p, 1).SetEase(Ease.OutBack).OnComplete(...)</c>.</summary>
+public static class TweenSettingsExtensions
 {
-    public static Tween DOScale(this Transform transform, Vector3 endValue, float duration) =>
-        Start(new Tween(TweenKind.LocalScale, transform, new Vector4(endValue, 0f), duration));
+    public static T SetEase<T>(this T tween, Ease ease) where T : Tween
+    {
+        tween.Ease = ease;
+        return tween;
+    }
 
-    public static Tween DOScale(this Transform transform, float endValue, float duration) =>
-        transform.DOScale(new Vector3(endValue), duration);
+    /// <summary>Seconds to wait before the first loop; the start value is taken when it ends.</summary>
+    public static T SetDelay<T>(this T tween, float delay) where T : Tween
+    {
+        tween.Delay = Math.Max(0f, delay);
+        return tween;
+    }
 
-    public static Tween DOMove(this Transform transform, Vector3 endValue, float duration) =>
-        Start(new Tween(TweenKind.Position, transform, new Vector4(endValue, 0f), duration));
+    /// <summary>Plays <paramref name="loops"/> times (-1: forever).</summary>
+    public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart) where T : Tween
+    {
+        tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        tween.LoopType = loopType;
+        return tween;
+    }
 
-    public static Tween DOLocalMove(this Transform transform, Vector3 endValue, float duration) =>
-        Start(new Tween(TweenKind.LocalPosition, transform, new Vector4(endValue, 0f), duration));
+    /// <summary>With <paramref name="unscaled"/> the tween runs on real time, unaffected by the time scale.</summary>
+    public static T SetUpdate<T>(this T tween, bool unscaled) where T : Tween
+    {
+        tween.Unscaled = unscaled;
+        return tween;
+    }
 
-    public static Tween DOFade(this CanvasGroup group, float endValue, float duration) =>
-        Start(new Tween(TweenKind.CanvasGroupAlpha, group, new Vector4(endValue, 0f, 0f, 0f), duration));
+    /// <summary>The end value is added to the start value (for rotations: turn by it about the object's axes).</summary>
+    public static T SetRelative<T>(this T tween, bool relative = true) where T : Tween
+    {
+        tween.Relative = relative;
+        return tween;
+    }
 
-    /// <summary>Kills the tweens of this object; with <paramref name="complete"/> they jump to their end and complete.</summary>
-    public static int DOKill(this Component target, bool complete = false) =>
-        World.Current.Tweens.Kill(target, complete);
+    public static T SetTarget<T>(this T tween, object? target) where T : Tween
+    {
+        tween.Target = target;
+        return tween;
+    }
 
-    private static Tween Start(Tween tween) => World.Current.Tweens.Add(tween);
+    /// <summary>Runs once after the last loop, after the final value is set.</summary>
+    public static T OnComplete<T>(this T tween, Action? action) where T : Tween
+    {
+        tween.OnCompleteAction = action;
+        return tween;
+    }
+
+    /// <summary>Runs each time the value is set.</summary>
+    public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
+    {
+        tween.OnUpdateAction = action;
+        return tween;
+    }
+
+    /// <summary>Runs at the end of each loop.</summary>
+    public static T OnStepComplete<T>(this T tween, Action? action) where T : Tween
+    {
+        tween.OnStepCompleteAction = action;
+        return tween;
+    }
+
+    /// <summary>Runs when the tween stops, by completing or by a kill (not when its target is destroyed).</summary>
+    public static T OnKill<T>(this T tween, Action? action) where T : Tween
+    {
+        tween.OnKillAction = action;
+        return tween;
+    }
 }
 
-/// <summary>Tweens of anything with a getter and a setter.</summary>
-public static class DOTween
+/// <summary>Control of a running tween. Each accepts null, so a field that holds no tween yet needs no check.</summary>
+public static class TweenExtensions
 {
-    /// <param name="target">What <see cref="Kill"/> finds the tween by.</param>
-    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration, object? target = null) =>
-        World.Current.Tweens.Add(new Tween(TweenKind.Float, target ?? setter, new Vector4(endValue, 0f, 0f, 0f), duration, getter, setter));
+    /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to its end and completes first.</summary>
+    public static void Kill(this Tween? tween, bool complete = false)
+    {
+        if (tween is null) return;
+        if (complete) tween.CompleteNow();
+        else tween.KillNow();
+    }
 
-    public static int Kill(object target, bool complete = false) => World.Current.Tweens.Kill(target, complete);
+    /// <summary>Jumps to the end and completes.</summary>
+    public static void Complete(this Tween? tween) => tween?.CompleteNow();
+
+    public static bool IsActive(this Tween? tween) => tween is { Active: true } && !tween.TargetDestroyed;
+
+    public static bool IsPlaying(this Tween? tween) => tween.IsActive() && tween!.Playing;
+
+    public static T? Pause<T>(this T? tween) where T : Tween
+    {
+        if (tween is not null) tween.Playing = false;
+        return tween;
+    }
+
+    public static T? Play<T>(this T? tween) where T : Tween
+    {
+        if (tween is not null) tween.Playing = true;
+        return tween;
+    }
 }

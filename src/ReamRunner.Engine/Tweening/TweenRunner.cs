@@ -1,85 +1,87 @@
 namespace ReamRunner.Engine.Tweening;
 
 /// <summary>
-/// Advances running tweens once per frame, after the frame callbacks. Tweens made during the
-/// pass (by a completion, say) start counting on the next frame; finished ones are dropped in
-/// place, so a steady set of tweens allocates nothing.
+/// Advances running tweens once per frame, in the order they were made. A tween made during a
+/// tick (in a completion callback, say) starts at the next tick. Ticking allocates nothing.
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly World _world;
-    private readonly List<Tween> _tweens = new(64);
+    private readonly List<Tween> _tweens = new(128);
+    private readonly List<Tween> _added = new(32);
+    private bool _ticking;
 
-    internal TweenRunner(World world) => _world = world;
+    internal TweenRunner(World world) { }
 
-    /// <summary>Tweens still running.</summary>
+    /// <summary>The ease of new tweens unless they set one.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens that have not completed or been killed.</summary>
     public int ActiveCount
     {
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (t.IsActive) n++;
+            for (int i = 0; i < _tweens.Count; i++) if (_tweens[i].Active) n++;
+            for (int i = 0; i < _added.Count; i++) if (_added[i].Active) n++;
             return n;
         }
     }
 
-    internal Tween Add(Tween tween)
+    internal void Add(Tween tween)
     {
-        _tweens.Add(tween);
-        return tween;
-    }
-
-    /// <summary>Kills every running tween of <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        int killed = 0;
-        // Completions may add tweens; those are not this call's business.
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var t = _tweens[i];
-            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
-            killed++;
-        }
-        return killed;
-    }
-
-    public bool IsTweening(object target)
-    {
-        foreach (var t in _tweens)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
-        return false;
+        if (_ticking) _added.Add(tween);
+        else _tweens.Add(tween);
     }
 
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        long frame = _world.Clock.FrameCount;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        _ticking = true;
+        try
         {
-            var t = _tweens[i];
-            if (!t.IsActive) continue;
-            if (t.Target is EngineObject { IsDestroyed: true })
+            for (int i = 0; i < _tweens.Count; i++)
             {
-                t.Kill();
-                continue;
-            }
-            // Born this frame: only a tween with nothing to wait for finishes at once.
-            float dt = t.CreatedFrame == frame ? 0f : t.IsIndependentUpdate ? unscaledDeltaTime : deltaTime;
-            try { t.Advance(dt); }
-            catch (Exception e)
-            {
-                t.Kill();
-                Debug.LogException(e);
+                var t = _tweens[i];
+                if (t.Active) t.Advance(t.Unscaled ? unscaledDeltaTime : deltaTime);
             }
         }
-        int w = 0;
-        for (int r = 0; r < _tweens.Count; r++)
+        finally
         {
-            var t = _tweens[r];
-            if (t.IsActive) _tweens[w++] = t;
+            _ticking = false;
         }
-        _tweens.RemoveRange(w, _tweens.Count - w);
+        _tweens.RemoveAll(static t => !t.Active);
+        for (int i = 0; i < _added.Count; i++)
+            if (_added[i].Active) _tweens.Add(_added[i]);
+        _added.Clear();
+    }
+
+    /// <summary>Kills every tween of the target; with <paramref name="complete"/> they jump to their end first.</summary>
+    internal int Kill(object target, bool complete)
+    {
+        int n = KillIn(_tweens, target, complete);
+        return n + KillIn(_added, target, complete);
+    }
+
+    internal int KillAll(bool complete) => KillIn(_tweens, null, complete) + KillIn(_added, null, complete);
+
+    internal bool IsTweening(object target)
+    {
+        for (int i = 0; i < _tweens.Count; i++) if (_tweens[i].Active && Equals(_tweens[i].Target, target)) return true;
+        for (int i = 0; i < _added.Count; i++) if (_added[i].Active && Equals(_added[i].Target, target)) return true;
+        return false;
+    }
+
+    private static int KillIn(List<Tween> list, object? target, bool complete)
+    {
+        int n = 0;
+        // Index loop: completion callbacks may start new tweens on the same target.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.Active || (target is not null && !Equals(t.Target, target))) continue;
+            if (complete) t.CompleteNow();
+            else t.KillNow();
+            n++;
+        }
+        return n;
     }
 }

@@ -6,10 +6,13 @@ namespace ReamRunner.Tests.Support;
 
 /// <summary>
 /// A <see cref="TestWorld"/> that also starts and ends with empty process-wide game state: no
-/// contracts, empty containers, no systems root, the log switch on.
+/// contracts, empty containers, no systems root, no log capture, the log switch on, and the game's
+/// random generators on a fixed seed.
 /// </summary>
 public class GameTestWorld : TestWorld
 {
+    public const int Seed = 20240611;
+
     public GameTestWorld(WorldOptions? options = null) : base(options) => ResetGameState();
 
     public override void Dispose()
@@ -24,6 +27,8 @@ public class GameTestWorld : TestWorld
         App.ResetForTests();
         Modules.All.Dispose();
         UIManagerX.Windows.Dispose();
+        VarkunLog.ResetForTests();
+        GameRandom.Seed(Seed);
         Debug.LogEnabled = true;
     }
 }

@@ -101,12 +101,29 @@ public class ManagerBaseTests : IDisposable
         var manager = AddManager();
         manager.Enabled = false;
         manager.Enabled = true; // a second routine now waits as well
+        var exceptions = new List<string>();
+        void OnLog(string text, string stack, LogType type)
+        {
+            if (type == LogType.Exception) exceptions.Add(text);
+        }
 
-        Modules.All.Register(new CAlpha());
-        _t.AdvanceFrames(1);
+        Debug.MessageReceived += OnLog;
+        try
+        {
+            Modules.All.Register(new CAlpha());
+            _t.AdvanceFrames(1);
+        }
+        finally
+        {
+            Debug.MessageReceived -= OnLog;
+        }
 
         Assert.Equal(["started with 0"], s_log);
-        Assert.NotNull(App.Common.Resolve<CBeta>());
+        Assert.Empty(exceptions);
+        var contract = App.Common.Resolve<CBeta>();
+        Assert.NotNull(contract);
+        contract.Name.Value = "renamed";
+        Assert.Equal(1, manager.Renames);
 
         manager.Enabled = false;
         Assert.Null(App.Common.Resolve<CBeta>());
