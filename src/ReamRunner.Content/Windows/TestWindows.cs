@@ -79,6 +79,8 @@ public static class TestWindows
         {
             w._isEnabledOnStart = true;
             w._rootWindow = true;
+            // Stays drawn under the dialog's dimmed background.
+            w._alwaysOpened = true;
             w._zones = [UiZones.Main];
         });
         var t = panel.Transform;

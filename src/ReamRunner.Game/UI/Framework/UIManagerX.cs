@@ -253,6 +253,7 @@ public sealed class UIManagerX : ManagerBase<CUI>
         if (_contract.IsFadeEffectBlocking.Value) fade.blocksRaycasts = true;
         _fadeTweener?.Kill();
         _fadeTweener = fade.DOFade(1f, duration).SetUpdate(true);
+        CompleteIfInstant(duration);
     }
 
     private void DoFadeIn(float duration)
@@ -264,6 +265,13 @@ public sealed class UIManagerX : ManagerBase<CUI>
         }
         _fadeTweener?.Kill();
         _fadeTweener = fade.DOFade(0f, duration).SetUpdate(true).OnComplete(() => fade.blocksRaycasts = false);
+        CompleteIfInstant(duration);
+    }
+
+    // A fade of no duration takes effect now, so a fade requested right after it in the same frame starts from it.
+    private void CompleteIfInstant(float duration)
+    {
+        if (duration <= 0f) _fadeTweener.Complete();
     }
 
     private void SetFadeEffectImage(int index)

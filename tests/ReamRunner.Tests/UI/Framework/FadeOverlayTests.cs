@@ -54,6 +54,19 @@ public class FadeOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_fade_of_no_duration_acts_at_once_so_the_next_one_starts_from_it()
+    {
+        _f.StartManager();
+
+        _f.UI.DoFadeOut.Execute(0f);
+        Assert.Equal(1f, _f.Fade.alpha);
+        _f.UI.DoFadeIn.Execute(1f);
+        _f.T.AdvanceSeconds(0.5);
+
+        Assert.InRange(_f.Fade.alpha, 0.05f, 0.95f);
+    }
+
+    [Fact]
     public void A_second_fade_stops_the_first()
     {
         _f.StartManager();
