@@ -23,6 +23,9 @@ public sealed class TestWindowsOnScreenTests : IDisposable
         Assert.True(close, $"{where}: expected {expected.ToHex()}, drew ({actual.R}, {actual.G}, {actual.B})");
     }
 
+    private static bool IsDisplayRace(string stderr) =>
+        stderr.Contains("display", StringComparison.OrdinalIgnoreCase) || stderr.Contains("xvfb", StringComparison.OrdinalIgnoreCase);
+
     [XvfbFact]
     public void With_the_developer_flag_the_test_panel_is_drawn_once_the_fade_has_cleared()
     {
@@ -30,7 +33,8 @@ public sealed class TestWindowsOnScreenTests : IDisposable
         string[] args = ["--dev", "--frames", "130", "--screenshot", shot + "@120", "--data-dir", _dataDir];
 
         var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
-        if (result.ExitCode != 0 && result.StdErr.Contains("Failed to open display")) result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+        // Two xvfb-run -a started at once (other test runs on the machine) can race for one display.
+        if (result.ExitCode != 0 && IsDisplayRace(result.StdErr)) result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var png = PngImage.Load(shot);
