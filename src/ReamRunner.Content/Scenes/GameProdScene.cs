@@ -41,5 +41,7 @@ internal static class GameProdScene
 
         var roll = new GameObject("Player", level.Transform);
         roll.Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
+
+        WindowsCanvas.Build();
     }
 }
