@@ -125,7 +125,7 @@ internal sealed class ContentReader
         if (type.IsArray) return ReadArray(e, type.GetElementType()!, path);
         if (ListElement(type) is { } itemType) return ReadList(e, type, itemType, path);
         if (DictionaryTypes(type) is var (keyType, valueType)) return ReadDictionary(e, type, keyType, valueType, path);
-        if ((type.IsClass || type.IsValueType) && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
+        if (!type.IsAbstract && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
             return ReadObject(e, type, path);
         throw new InvalidOperationException($"Content field '{path}' has a type ({type.Name}) that content files cannot hold.");
     }

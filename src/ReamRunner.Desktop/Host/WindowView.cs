@@ -40,6 +40,7 @@ internal static class WindowView
             using var audio = RaylibAudioBackend.Open();
             AudioSystem.Backend = audio;
             using var session = new GameSession(platform, new RaylibInput(), dataDir, log);
+            using var ui = new UI.UiRenderer();
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             session.Start(registerContent);
@@ -59,7 +60,7 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
@@ -78,7 +79,7 @@ internal static class WindowView
     }
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
-    private static bool Draw(GameSession session, ScreenshotRequest? screenshot)
+    private static bool Draw(GameSession session, UI.UiRenderer ui, ScreenshotRequest? screenshot)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -92,8 +93,7 @@ internal static class WindowView
         {
             // The world renderer draws here: WorldRenderer.Draw(session.World, w, h).
             PlaceholderView.DrawWorld(session.World, w, h);
-            // The interface renderer draws here: UiRenderer.Draw(session.World).
-            PlaceholderView.DrawUi(session.World);
+            ui.Draw(session.World);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
         Raylib.EndDrawing();

@@ -1,0 +1,323 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
+using EngineTexture = ReamRunner.Engine.Rendering.Texture2D;
+using EngineColor = ReamRunner.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Image = ReamRunner.Engine.UI.Image;
+
+namespace ReamRunner.Desktop.UI;
+
+/// <summary>
+/// Draws every canvas of a world over the 3D frame, in the event system's order: images (colour,
+/// sprite, fills), texts with the system face at the size they are drawn, shadows and outlines,
+/// canvas-group alpha, and masks as scissor rectangles. Textures upload when their version
+/// changes and labels lay out when they or their rectangle change; otherwise a frame allocates nothing.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    /// <summary>Caches not used for this many frames are let go.</summary>
+    private const int SweepFrames = 600;
+
+    private readonly UiFonts _fonts;
+    private readonly bool _ownsFonts;
+    private readonly Dictionary<EngineTexture, Uploaded> _textures = new();
+    private readonly Dictionary<Text, TextCache> _texts = new();
+    private readonly List<EngineTexture> _staleTextures = new();
+    private readonly List<Text> _staleTexts = new();
+    private byte[] _pixels = [];
+    private long _frame;
+    private bool _scissorOn;
+    private RectF _scissor;
+
+    public UiRenderer(UiFonts fonts, bool ownsFonts = false)
+    {
+        _fonts = fonts;
+        _ownsFonts = ownsFonts;
+    }
+
+    /// <summary>With the system faces, owned by the renderer. Call after the window is open.</summary>
+    public UiRenderer() : this(new UiFonts(), ownsFonts: true) { }
+
+    public UiFonts Fonts => _fonts;
+
+    /// <summary>Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
+    public void Draw(World world)
+    {
+        _frame++;
+        var order = world.UiEvents.DrawOrder;
+        for (int i = 0; i < order.Length; i++) DrawGraphic(order[i]);
+        SetScissor(false, default);
+        if (_frame % SweepFrames == 0) Sweep();
+    }
+
+    private void DrawGraphic(Graphic g)
+    {
+        if (!g.IsActiveAndEnabled) return;
+        var go = g.GameObject;
+        if (go.GetComponent<Mask>() is { showMaskGraphic: false, IsActiveAndEnabled: true }) return;
+        var group = CanvasGroup.Evaluate(go);
+        if (group.Alpha <= 0f) return;
+        if (!Mask.TryGetClipRect(go, out var clip, out bool clipped)) return;
+        var color = g.GetDrawColor(group.Alpha);
+        SetScissor(clipped, clip);
+
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Shadow shadow || !shadow.IsActiveAndEnabled) continue;
+            var ec = shadow.effectColor;
+            float a = ec.A * (shadow.useGraphicAlpha ? color.A : group.Alpha);
+            if (a <= 0f) continue;
+            Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
+            int n = shadow.GetOffsets(offsets);
+            var scale = g.rectTransform.ScreenScale;
+            for (int k = 0; k < n; k++) DrawBody(g, ec with { A = a }, offsets[k] * scale);
+        }
+        if (color.A > 0f) DrawBody(g, color, Vector2.Zero);
+    }
+
+    private void DrawBody(Graphic g, EngineColor color, Vector2 offset)
+    {
+        if (g is Image image) DrawImage(image, ToRl(color), offset);
+        else if (g is Text text) DrawText(text, ToRl(color), offset);
+    }
+
+    // ---- images --------------------------------------------------------------------------------------
+
+    private void DrawImage(Image image, RlColor color, Vector2 offset)
+    {
+        var r = image.GetDrawRect();
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        r = r with { X = r.X + offset.X, Y = r.Y + offset.Y };
+        var sprite = image.sprite;
+        RlTexture? tex = sprite is null ? null : Upload(sprite.Texture);
+        var src = sprite?.Rect ?? default;
+
+        if (image.IsRadialFill)
+        {
+            DrawRadial(image, r, tex, src, color);
+            return;
+        }
+        var f = image.GetFillFraction();
+        if (f.Width <= 0f || f.Height <= 0f) return;
+        var dest = new Rectangle(r.X + f.X * r.Width, r.Y + f.Y * r.Height, f.Width * r.Width, f.Height * r.Height);
+        if (tex is { } t)
+        {
+            var source = new Rectangle(src.X + f.X * src.Width, src.Y + f.Y * src.Height, f.Width * src.Width, f.Height * src.Height);
+            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, color);
+        }
+    }
+
+    private static void DrawRadial(Image image, RectF r, RlTexture? tex, RectF src, RlColor color)
+    {
+        Span<Vector2> fan = stackalloc Vector2[Image.MaxRadialPoints];
+        int n = image.GetRadialFan(fan);
+        if (n < 2) return;
+
+        RlTexture texture;
+        RectF uv;
+        if (tex is { } t)
+        {
+            texture = t;
+            uv = new RectF(src.X / t.Width, src.Y / t.Height, src.Width / t.Width, src.Height / t.Height);
+        }
+        else
+        {
+            // Untextured: every vertex samples the middle of raylib's white shapes texel.
+            texture = Raylib.GetShapesTexture();
+            var rec = Raylib.GetShapesTextureRectangle();
+            uv = new RectF((rec.X + rec.Width * 0.5f) / texture.Width, (rec.Y + rec.Height * 0.5f) / texture.Height, 0f, 0f);
+        }
+
+        // The fan winds either way with the fill direction: draw it without face culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit((n - 1) * 3);
+        // After Begin: starting a draw of a new mode resets its texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < n - 1; i++)
+        {
+            Vertex(centre, r, uv);
+            Vertex(fan[i], r, uv);
+            Vertex(fan[i + 1], r, uv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector2 n, RectF r, RectF uv)
+    {
+        Rlgl.TexCoord2f(uv.X + n.X * uv.Width, uv.Y + n.Y * uv.Height);
+        Rlgl.Vertex2f(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
+    }
+
+    private RlTexture Upload(EngineTexture t)
+    {
+        if (_textures.TryGetValue(t, out var u) && u.Version == t.Version)
+        {
+            u.LastUsed = _frame;
+            return u.Texture;
+        }
+        int bytes = t.Width * t.Height * 4;
+        if (_pixels.Length < bytes) _pixels = new byte[bytes];
+        var px = t.Pixels;
+        for (int i = 0, b = 0; i < px.Length; i++, b += 4)
+        {
+            var c = ToRl(px[i]);
+            _pixels[b] = c.R; _pixels[b + 1] = c.G; _pixels[b + 2] = c.B; _pixels[b + 3] = c.A;
+        }
+        fixed (byte* data = _pixels)
+        {
+            if (u is not null && u.Texture.Width == t.Width && u.Texture.Height == t.Height)
+            {
+                Raylib.UpdateTexture(u.Texture, data);
+            }
+            else
+            {
+                if (u is not null) Raylib.UnloadTexture(u.Texture);
+                var img = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                u = new Uploaded { Texture = tex };
+                _textures[t] = u;
+            }
+        }
+        u.Version = t.Version;
+        u.LastUsed = _frame;
+        return u.Texture;
+    }
+
+    // ---- text ----------------------------------------------------------------------------------------
+
+    private void DrawText(Text text, RlColor color, Vector2 offset)
+    {
+        if (text.text.Length == 0) return;
+        var rt = text.rectTransform;
+        var r = rt.ScreenRect;
+        var cache = Layout(text, r, rt.ScreenScale.Y);
+        var font = _fonts.Get(cache.Layout.PixelSize, text.bold);
+        float size = cache.Layout.PixelSize;
+        float spacing = font.Spacing(size);
+        var lines = cache.Layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            // Whole pixels keep the glyphs sharp.
+            var pos = new Vector2(MathF.Round(r.X + lines[i].X + offset.X), MathF.Round(r.Y + lines[i].Y + offset.Y));
+            fixed (byte* p = cache.Utf8[i]) Raylib.DrawTextEx(font.Font, (sbyte*)p, pos, size, spacing, color);
+        }
+    }
+
+    private TextCache Layout(Text text, RectF r, float scale)
+    {
+        if (_texts.TryGetValue(text, out var cache) && cache.Version == text.Version
+            && cache.Width == r.Width && cache.Height == r.Height && cache.Scale == scale)
+        {
+            cache.LastUsed = _frame;
+            return cache;
+        }
+        cache ??= new TextCache();
+        _texts[text] = cache;
+        cache.Version = text.Version;
+        cache.Width = r.Width;
+        cache.Height = r.Height;
+        cache.Scale = scale;
+        cache.LastUsed = _frame;
+
+        var request = new TextRequest(text.text, UiFonts.Quantize(text.fontSize * scale), text.bold, text.alignment,
+            text.horizontalOverflow == HorizontalWrapMode.Wrap, text.verticalOverflow == VerticalWrapMode.Truncate,
+            text.resizeTextForBestFit, text.resizeTextMinSize * scale, text.resizeTextMaxSize * scale, text.lineSpacing);
+        if (request.BestFit)
+        {
+            // Pick the size with the reference face, then wrap again with the face it is drawn in.
+            cache.Layout.Build(request, r.Width, r.Height, _fonts);
+            request = request with { BestFit = false, PixelSize = cache.Layout.PixelSize };
+        }
+        _fonts.Get(request.PixelSize, request.Bold);
+        cache.Layout.Build(request, r.Width, r.Height, _fonts);
+
+        var lines = cache.Layout.Lines;
+        cache.Utf8 = new byte[lines.Count][];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var span = text.text.AsSpan(lines[i].Start, lines[i].Length);
+            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
+            Encoding.UTF8.GetBytes(span, bytes);
+            cache.Utf8[i] = bytes;
+        }
+        return cache;
+    }
+
+    // ---- state ---------------------------------------------------------------------------------------
+
+    private void SetScissor(bool on, RectF rect)
+    {
+        if (on == _scissorOn && (!on || rect == _scissor)) return;
+        if (_scissorOn) Raylib.EndScissorMode();
+        _scissorOn = on;
+        _scissor = rect;
+        if (on)
+        {
+            int x = (int)MathF.Floor(rect.X), y = (int)MathF.Floor(rect.Y);
+            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(rect.XMax) - x, (int)MathF.Ceiling(rect.YMax) - y);
+        }
+    }
+
+    private void Sweep()
+    {
+        long old = _frame - SweepFrames;
+        foreach (var (text, cache) in _texts)
+            if (text.IsDestroyed || cache.LastUsed < old) _staleTexts.Add(text);
+        foreach (var t in _staleTexts) _texts.Remove(t);
+        _staleTexts.Clear();
+        foreach (var (tex, u) in _textures)
+            if (u.LastUsed < old) _staleTextures.Add(tex);
+        foreach (var t in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[t].Texture);
+            _textures.Remove(t);
+        }
+        _staleTextures.Clear();
+    }
+
+    private static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        foreach (var u in _textures.Values) Raylib.UnloadTexture(u.Texture);
+        _textures.Clear();
+        _texts.Clear();
+        if (_ownsFonts) _fonts.Dispose();
+    }
+
+    private sealed class Uploaded
+    {
+        public RlTexture Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class TextCache
+    {
+        public readonly TextLayout Layout = new();
+        public byte[][] Utf8 = [];
+        public int Version;
+        public float Width, Height, Scale;
+        public long LastUsed;
+    }
+}
