@@ -1,47 +1,52 @@
+using ReamRunner.Framework.Infos;
+
 namespace ReamRunner.Bench;
 
-// Stand-ins for the game's infos and systems: the same callbacks and the same kind of work.
-// When the info/system framework is in, BenchInfo becomes a BaseInfo<BenchInfo> (registered
-// in Infos on enable) and BenchSystem a BaseSystem<BenchInfo> that walks them.
-
-/// <summary>Data on a scene object, moved every frame like a coin spin or a moving obstacle.</summary>
-internal sealed class BenchInfo : Component
+/// <summary>Data on a scene object, as the game's infos hold it (a coin, a saw, a sheet of paper).</summary>
+internal sealed class BenchInfo : BaseInfo<BenchInfo>
 {
-    public static readonly List<BenchInfo> All = new(4096);
-
     public Vector3 Velocity;
     public float Spin;
+}
 
-    protected internal override void OnEnable() => All.Add(this);
+/// <summary>Moves and spins its share of the infos each frame, like the coin and saw spin.</summary>
+internal sealed class BenchMoverSystem : BaseSystem<BenchInfo>, ISystemWithUpdate
+{
+    // Systems of one kind split the infos between them, so each info moves once a frame.
+    public int Share, Shares = 1;
 
-    protected internal override void OnDisable() => All.Remove(this);
-
-    protected internal override void Update()
+    protected override void OnUpdate(LinkedList<BenchInfo> infos)
     {
-        var t = Transform;
-        t.LocalPosition += Velocity * Time.DeltaTime;
-        t.LocalEulerAngles = new Vector3(0f, Spin * Time.GameTime, 0f);
+        float dt = Time.DeltaTime;
+        var spin = new Vector3(0f, Time.GameTime, 0f);
+        int k = 0;
+        for (var node = infos.First; node is not null; node = node.Next)
+        {
+            if (k++ % Shares != Share) continue;
+            var info = node.Value;
+            var t = info.Transform;
+            t.LocalPosition += info.Velocity * dt;
+            t.LocalEulerAngles = spin * info.Spin;
+        }
     }
 }
 
-/// <summary>Logic over every info once per physics step, like steering or the barrier checks.</summary>
-internal sealed class BenchSystem : Component
+/// <summary>Checks its share of the infos once per physics step, like steering or the barrier checks.</summary>
+internal sealed class BenchCheckSystem : BaseSystem<BenchInfo>, ISystemWithFixedUpdate
 {
-    public int Index;
-    public int Count;
+    public int Share, Shares = 1;
     public float Result;
 
-    protected internal override void FixedUpdate()
+    protected override void OnFixedUpdate(LinkedList<BenchInfo> infos)
     {
-        // Each system takes a slice, as the game's systems each take their own infos.
-        var all = BenchInfo.All;
         float sum = 0f;
-        int end = Math.Min(all.Count, (Index + 1) * Count);
-        for (int i = Index * Count; i < end; i++)
+        int k = 0;
+        for (var node = infos.First; node is not null; node = node.Next)
         {
-            var info = all[i];
-            var p = info.Transform.LocalPosition;
-            if (p.Z > BenchScene.TrackLength) info.Transform.LocalPosition = p with { Z = 0f };
+            if (k++ % Shares != Share) continue;
+            var t = node.Value.Transform;
+            var p = t.LocalPosition;
+            if (p.Z > BenchScene.TrackLength) t.LocalPosition = p with { Z = 0f };
             sum += p.X * p.X + p.Z;
         }
         Result = sum;

@@ -5,14 +5,13 @@ internal static class BenchScene
 {
     public const float TrackLength = 400f;
 
-    public static IDisposable Build(int infos, int systems, int followers, int streams)
+    public static IDisposable Build(BenchOptions options)
     {
-        BenchInfo.All.Clear();
         var level = new GameObject("Level");
         using (World.Current.BeginConstruction())
         {
             var rng = new Random(1);
-            for (int i = 0; i < infos; i++)
+            for (int i = 0; i < options.Infos; i++)
             {
                 var go = new GameObject("Info", level.Transform);
                 go.Transform.LocalPosition = new Vector3(rng.NextSingle() * 6f - 3f, 0f, rng.NextSingle() * TrackLength);
@@ -23,22 +22,26 @@ internal static class BenchScene
                 });
             }
 
-            int slice = (infos + systems - 1) / Math.Max(1, systems);
-            for (int i = 0; i < systems; i++)
+            // Half the systems run per frame, half per physics step, as the game's do.
+            var systems = new GameObject("Systems", level.Transform);
+            int movers = (options.Systems + 1) / 2, checkers = Math.Max(1, options.Systems / 2);
+            for (int i = 0; i < options.Systems; i++)
             {
-                int index = i;
-                new GameObject("System", level.Transform).AddComponent<BenchSystem>(c => { c.Index = index; c.Count = slice; });
+                var go = new GameObject("System", systems.Transform);
+                int share = i / 2;
+                if (i % 2 == 0) go.AddComponent<BenchMoverSystem>(s => { s.Share = share; s.Shares = movers; });
+                else go.AddComponent<BenchCheckSystem>(s => { s.Share = share; s.Shares = checkers; });
             }
 
-            var target = level.Transform.Children.Count > 0 ? level.Transform.Children[0] : null;
-            for (int i = 0; i < followers; i++)
+            var target = level.Transform.Children[0];
+            for (int i = 0; i < options.Followers; i++)
                 new GameObject("Follower", level.Transform).AddComponent<BenchFollower>(c => c.Target = target);
         }
 
         // Frame streams, as the game's components subscribe to the frame provider.
         var subscriptions = new CompositeDisposable();
         float sink = 0f;
-        for (int i = 0; i < streams; i++)
+        for (int i = 0; i < options.Streams; i++)
             subscriptions.Add(Observable.EveryUpdate().Subscribe(_ => sink += Time.DeltaTime));
         return subscriptions;
     }

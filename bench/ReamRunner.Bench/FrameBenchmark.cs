@@ -1,18 +1,21 @@
 using System.Diagnostics;
+using ReamRunner.Framework.Infos;
 
 namespace ReamRunner.Bench;
 
 public sealed record BenchOptions
 {
     public int Infos { get; init; } = 2000;
-    public int Systems { get; init; } = 20;
+    public int Systems { get; init; } = 8;
     public int Followers { get; init; } = 8;
     public int Streams { get; init; } = 64;
     public int WarmupFrames { get; init; } = 600;
     public int Frames { get; init; } = 3000;
 }
 
-public readonly record struct BenchResult(long Frames, double FrameMicroseconds, double AllocBytesPerFrame)
+/// <param name="InfosRegistered">Infos the registry held at the end: the systems walked these.</param>
+/// <param name="SystemsRunning">Systems whose enabling had finished, so their hooks ran.</param>
+public readonly record struct BenchResult(long Frames, double FrameMicroseconds, double AllocBytesPerFrame, int InfosRegistered, int SystemsRunning)
 {
     public double FramesPerSecond => FrameMicroseconds > 0 ? 1_000_000.0 / FrameMicroseconds : 0;
 }
@@ -26,7 +29,7 @@ public static class FrameBenchmark
     {
         using var world = new World();
         var loop = new GameLoop(world);
-        using var streams = BenchScene.Build(options.Infos, options.Systems, options.Followers, options.Streams);
+        using var streams = BenchScene.Build(options);
 
         for (int i = 0; i < options.WarmupFrames; i++) loop.RunFrame(FrameSeconds);
 
@@ -37,6 +40,8 @@ public static class FrameBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
         double us = elapsed * 1_000_000.0 / Stopwatch.Frequency / options.Frames;
-        return new BenchResult(options.Frames, us, allocated / (double)options.Frames);
+        int infos = BenchInfo.GetAllInfos().Count;
+        int running = EngineObject.FindObjectsOfType<BaseSystemCore>().Count(s => s.Initialized.CurrentValue);
+        return new BenchResult(options.Frames, us, allocated / (double)options.Frames, infos, running);
     }
 }

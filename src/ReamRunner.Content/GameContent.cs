@@ -1,18 +1,25 @@
+using ReamRunner.Content.Config;
 using ReamRunner.Content.Scenes;
+using ReamRunner.Framework;
 
 namespace ReamRunner.Content;
 
-/// <summary>Registers everything designers author: scenes and templates. Call once per world, before loading "Boot".</summary>
+/// <summary>Registers everything designers author: tuning, scenes and templates. Call once per world, before loading "Boot".</summary>
 public static class GameContent
 {
-    public const string BootScene = "Boot";
-    public const string GameScene = "GameProd";
+    public const string BootScene = Framework.BootScene.Name;
+    public const string GameScene = Framework.BootScene.GameSceneName;
 
-    /// <summary>Throws when content is missing or malformed; the message names the file and the field.</summary>
-    public static void Register()
+    /// <summary>The tuning assets read by the last <see cref="Register"/>.</summary>
+    public static Config.GameContent? Tuning { get; private set; }
+
+    /// <summary>Throws <see cref="ContentException"/> when a content file is missing or malformed; the message names the file and the field.</summary>
+    /// <param name="contentDirectory">The content folder; the one shipped beside the executable by default.</param>
+    public static void Register(string? contentDirectory = null)
     {
-        var scenes = World.Current.Scenes;
-        scenes.Register(BootScene, Scenes.BootScene.Build);
-        scenes.Register(GameScene, GameProdScene.Build);
+        var world = World.Current;
+        Tuning = ContentLoader.Load(contentDirectory);
+        Framework.BootScene.Register(world);
+        world.Scenes.Register(GameScene, GameProdScene.Build);
     }
 }

@@ -1,6 +1,9 @@
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
+
 namespace ReamRunner.Content.Scenes;
 
-/// <summary>The game scene. For now a camera behind a short track with the paper roll on it.</summary>
+/// <summary>The game scene. For now the app root, a camera behind a short track and the paper roll on it.</summary>
 internal static class GameProdScene
 {
     public const string CameraTag = "MainCamera";
@@ -9,6 +12,18 @@ internal static class GameProdScene
 
     public static void Build()
     {
+        var systems = new GameObject("Systems");
+        new GameObject("App").AddComponent<App>(a => a._systems = systems);
+
+        // The tuning read at registration, set on the manager as a designer would in the scene.
+        if (GameContent.Tuning is { } tuning)
+            new GameObject("MConfig").AddComponent<MConfig>(m =>
+            {
+                m.coreConfig = tuning.Core;
+                m.colorConfig = tuning.Colors;
+                m.collectionPagesConfig = tuning.CollectionPages.ToList();
+            });
+
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
         camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);

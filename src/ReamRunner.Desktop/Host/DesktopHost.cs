@@ -34,7 +34,7 @@ public static class DesktopHost
     public static int Run(CommandLine options, Action? registerContent = null, TextWriter? stderr = null)
     {
         stderr ??= Console.Error;
-        registerContent ??= GameContent.Register;
+        registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())
         {

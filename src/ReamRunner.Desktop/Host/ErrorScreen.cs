@@ -6,7 +6,7 @@ namespace ReamRunner.Desktop.Host;
 /// <summary>A failure that stopped the game, as plain text the player can read and report.</summary>
 internal static class ErrorScreen
 {
-    public const string Title = "Ream Runner could not start";
+    public const string Title = "Ream Runner had to stop";
     public const string Hint = "Close the window to quit. The log file in the data folder has the details.";
 
     private const int TitleSize = 30;
@@ -15,13 +15,13 @@ internal static class ErrorScreen
     private const int LineGap = 6;
 
     private static readonly RColor s_background = new(28, 30, 38, 255);
-    private static readonly RColor s_title = new(255, 140, 120, 255);
+    private static readonly RColor s_titleColour = new(255, 140, 120, 255);
     private static readonly RColor s_text = new(235, 235, 240, 255);
-    private static readonly RColor s_hint = new(160, 165, 180, 255);
+    private static readonly RColor s_hintColour = new(160, 165, 180, 255);
 
     private static string? s_wrappedFor;
     private static int s_wrappedWidth;
-    private static List<string> s_lines = new();
+    private static List<string> s_title = new(), s_lines = new(), s_hint = new();
 
     public static void Draw(string message, int width, int height)
     {
@@ -29,29 +29,28 @@ internal static class ErrorScreen
         int maxWidth = Math.Max(TextSize, width - 2 * Margin);
         if (!ReferenceEquals(s_wrappedFor, message) || s_wrappedWidth != maxWidth)
         {
+            // Wrapped once per message and width, not every frame.
+            s_title = Wrap(Title, maxWidth, static t => Raylib.MeasureText(t, TitleSize));
             s_lines = Wrap(message, maxWidth, static t => Raylib.MeasureText(t, TextSize));
+            s_hint = Wrap(Hint, maxWidth, static t => Raylib.MeasureText(t, TextSize));
             s_wrappedFor = message;
             s_wrappedWidth = maxWidth;
         }
 
         int y = Margin;
-        foreach (var line in Wrap(Title, maxWidth, static t => Raylib.MeasureText(t, TitleSize)))
+        y = DrawLines(s_title, y, TitleSize, s_titleColour);
+        y = DrawLines(s_lines, y + TextSize, TextSize, s_text);
+        DrawLines(s_hint, y + TextSize, TextSize, s_hintColour);
+    }
+
+    private static int DrawLines(List<string> lines, int y, int size, RColor colour)
+    {
+        foreach (var line in lines)
         {
-            Raylib.DrawText(line, Margin, y, TitleSize, s_title);
-            y += TitleSize + LineGap;
+            Raylib.DrawText(line, Margin, y, size, colour);
+            y += size + LineGap;
         }
-        y += TextSize;
-        foreach (var line in s_lines)
-        {
-            Raylib.DrawText(line, Margin, y, TextSize, s_text);
-            y += TextSize + LineGap;
-        }
-        y += TextSize;
-        foreach (var line in Wrap(Hint, maxWidth, static t => Raylib.MeasureText(t, TextSize)))
-        {
-            Raylib.DrawText(line, Margin, y, TextSize, s_hint);
-            y += TextSize + LineGap;
-        }
+        return y;
     }
 
     /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/>: at spaces, inside a word only when it alone is too wide.</summary>

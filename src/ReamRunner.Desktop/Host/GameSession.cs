@@ -63,5 +63,16 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Quits the world: its listeners hear it, the scenes go, the store is saved.</summary>
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            World.Dispose();
+        }
+        catch (Exception e)
+        {
+            // A world broken by the failure above must not turn a clean exit into a crash.
+            _log.Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString());
+        }
+    }
 }

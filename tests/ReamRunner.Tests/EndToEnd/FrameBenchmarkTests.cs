@@ -10,6 +10,7 @@ public sealed class FrameBenchmarkTests
         var result = FrameBenchmark.Run(new BenchOptions { Infos = 300, Systems = 6, Followers = 3, Streams = 16, WarmupFrames = 200, Frames = 400 });
 
         Assert.Equal(400, result.Frames);
+        Assert.Equal((300, 6), (result.InfosRegistered, result.SystemsRunning));
         Assert.Equal(0, result.AllocBytesPerFrame);
         Assert.True(result.FrameMicroseconds > 0);
     }

@@ -1,7 +1,14 @@
 using ReamRunner.Content;
+using ContentException = ReamRunner.Content.Config.ContentException;
+using ContentLoader = ReamRunner.Content.Config.ContentLoader;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
 using ReamRunner.Engine;
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
+using ReamRunner.Tests.Content;
+using R3;
+using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.EndToEnd;
 
@@ -10,8 +17,12 @@ public sealed class HeadlessHostTests : IDisposable
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-host-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _stderr = new();
 
+    // The host runs the real boot, which leaves process-wide game state behind.
+    public HeadlessHostTests() => GameTestWorld.ResetGameState();
+
     public void Dispose()
     {
+        GameTestWorld.ResetGameState();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
@@ -38,18 +49,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Boot_loads_the_game_scene_and_the_run_stops_after_its_frames()
+    public void Boot_loads_the_game_scene_with_the_shipped_tuning_and_the_run_stops_after_its_frames()
     {
         var loaded = new List<string>();
+        CConfig? config = null;
+        IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
             GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+            watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
+        watch?.Dispose();
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
+        Assert.NotNull(GameContent.Tuning);
+        Assert.Same(GameContent.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
         Assert.Equal("", _stderr.ToString());
     }
@@ -72,26 +89,42 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(["quit"], Listener.Heard);
     }
 
-    private const string BrokenMessage = "content/core.json: field 'paperAdd' is not a number";
-
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Broken_content_prints_its_message_logs_it_and_exits_1(bool failsInTheGameScene)
+    [InlineData("missing file")]
+    [InlineData("malformed field")]
+    [InlineData("failing game scene")]
+    public void Broken_content_prints_its_message_logs_it_and_exits_1(string fault)
     {
-        Action register = failsInTheGameScene
-            ? () =>
-            {
-                GameContent.Register();
-                World.Current.Scenes.Register(GameContent.GameScene, () => throw new InvalidDataException(BrokenMessage));
-            }
-            : () => throw new InvalidDataException(BrokenMessage);
+        using var content = new ContentFolder();
+        string expected;
+        Action register = () => GameContent.Register(content.Directory);
+        switch (fault)
+        {
+            case "missing file":
+                content.Delete(ContentLoader.SoundsFile);
+                expected = "content/sounds.json";
+                break;
+            case "malformed field":
+                content.Edit(ContentLoader.CoreFile, core => core["paperAdd"] = "lots");
+                expected = "paperAdd";
+                break;
+            default:
+                expected = "content/levels.json: the file is missing";
+                register = () =>
+                {
+                    GameContent.Register(content.Directory);
+                    World.Current.Scenes.Register(GameContent.GameScene, () => throw new ContentException("content/levels.json", null, expected));
+                };
+                break;
+        }
 
         int code = DesktopHost.Run(Headless(frames: 60), register, _stderr);
 
         Assert.Equal(1, code);
-        Assert.Equal(BrokenMessage, _stderr.ToString().Trim());
-        Assert.Contains(BrokenMessage, Log);
+        string printed = _stderr.ToString().Trim();
+        Assert.Contains(expected, printed);
+        Assert.DoesNotContain(Environment.NewLine, printed); // the message, not a stack trace
+        Assert.Contains(printed, Log);
     }
 
     [Fact]
@@ -101,7 +134,7 @@ public sealed class HeadlessHostTests : IDisposable
         string blocker = Path.Combine(_dataDir, "a-file");
         File.WriteAllText(blocker, "not a folder");
 
-        int code = DesktopHost.Run(new CommandLine { Headless = true, Frames = 1, DataDir = Path.Combine(blocker, "saves") }, GameContent.Register, _stderr);
+        int code = DesktopHost.Run(new CommandLine { Headless = true, Frames = 1, DataDir = Path.Combine(blocker, "saves") }, () => GameContent.Register(), _stderr);
 
         Assert.Equal(1, code);
         Assert.StartsWith("Ream Runner cannot use its data folder", _stderr.ToString());
