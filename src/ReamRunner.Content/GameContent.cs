@@ -11,7 +11,7 @@ public static class GameContent
     public const string GameScene = Framework.BootScene.GameSceneName;
 
     /// <summary>The tuning assets read by the last <see cref="Register"/>.</summary>
-    public static Config.GameContent? Tuning { get; private set; }
+    public static Config.TuningSet? Tuning { get; private set; }
 
     /// <summary>Throws <see cref="ContentException"/> when a content file is missing or malformed; the message names the file and the field.</summary>
     /// <param name="contentDirectory">The content folder; the one shipped beside the executable by default.</param>

@@ -62,7 +62,7 @@ public static class ContentChecks
         All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"No content check named '{name}'.");
 
     /// <summary>Every broken limit as "name: problem"; empty when the content keeps them all.</summary>
-    public static IReadOnlyList<string> Failures(GameContent content) =>
+    public static IReadOnlyList<string> Failures(TuningSet content) =>
         All.Select(check => check.Problem(content) is { } problem ? $"{check.Name}: {problem}" : null)
             .OfType<string>()
             .ToList();

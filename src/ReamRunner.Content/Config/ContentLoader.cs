@@ -19,10 +19,10 @@ public static class ContentLoader
     /// <summary>The content folder next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, FolderName);
 
-    public static GameContent Load(string? directory = null)
+    public static TuningSet Load(string? directory = null)
     {
         directory ??= DefaultDirectory;
-        return new GameContent(
+        return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),
             LoadFile<CollectionPages>(directory, CollectionFile).pages,

@@ -15,6 +15,9 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    /// <summary>Told whenever this transform or an ancestor changes (the physics world keeps its shapes in step).</summary>
+    internal Physics.ITransformWatcher? Watcher;
+
     public Transform(GameObject owner)
     {
         Attach(owner);
@@ -192,6 +195,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Watcher?.TransformChanged();
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ReamRunner.Engine.Rendering;
 
 /// <summary>
@@ -6,6 +8,22 @@ namespace ReamRunner.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>Lit by the sun and ambient light, fogged.</summary>
+    public const string StandardShader = "Standard";
+
+    /// <summary>Texture times colour, fogged, no lighting.</summary>
+    public const string UnlitShader = "Unlit";
+
+    /// <summary>Lit, tinted by "_Color2" and eaten away by noise as "_DissolveAmount" goes from 0 to 1, with "_Color2" edges.</summary>
+    public const string DissolveShader = "Dissolve";
+
+    /// <summary>A sky material: colour at the top, "_Color2" at the horizon.</summary>
+    public const string SkyShader = "Sky";
+
+    public const string TextureSample0Property = "_TextureSample0";
+    public const string SecondColorProperty = "_Color2";
+    public const string DissolveAmountProperty = "_DissolveAmount";
+
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
@@ -22,7 +40,19 @@ public sealed class Material
     public Texture2D? MainTexture { get; set; }
 
     /// <summary>Which shader the renderer uses: "Standard", "Unlit", "Dissolve", "Sky".</summary>
-    public string Shader { get; set; } = "Standard";
+    public string Shader { get; set; } = StandardShader;
+
+    /// <summary>Tiling of the main texture (repeats across the mesh's 0..1 coordinates).</summary>
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 MainTextureOffset { get; set; }
+
+    /// <summary>Drawn after opaque objects, back to front, without writing depth.</summary>
+    public bool Transparent { get; set; }
+
+    public bool IsTransparent => Transparent || Color.A < 1f;
+
+    /// <summary>The texture a renderer shows: the main texture, or "_TextureSample0" when there is no main texture.</summary>
+    public Texture2D? EffectiveTexture => MainTexture ?? _textures.GetValueOrDefault(TextureSample0Property);
 
     public void SetTexture(string property, Texture2D? texture) => _textures[property] = texture;
     public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
@@ -36,7 +66,13 @@ public sealed class Material
 
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name + " (Instance)", Color, MainTexture) { Shader = Shader };
+        var m = new Material(name ?? Name + " (Instance)", Color, MainTexture)
+        {
+            Shader = Shader,
+            MainTextureScale = MainTextureScale,
+            MainTextureOffset = MainTextureOffset,
+            Transparent = Transparent,
+        };
         foreach (var (k, v) in _textures) m._textures[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         foreach (var (k, v) in _colors) m._colors[k] = v;

@@ -20,7 +20,7 @@ public class ContentChecksTests
     }
 
     /// <summary>A designer's mistake and the check that must catch it.</summary>
-    public sealed record Mistake(string Check, string Description, Action<GameContent> Make)
+    public sealed record Mistake(string Check, string Description, Action<TuningSet> Make)
     {
         public override string ToString() => $"{Check} <- {Description}";
     }

@@ -4,7 +4,7 @@ using ReamRunner.Services.Vibrations;
 namespace ReamRunner.Content.Config;
 
 /// <summary>The tuning assets as loaded at start, before the managers that publish them are enabled.</summary>
-public sealed record GameContent(
+public sealed record TuningSet(
     CoreConfig Core,
     ColorConfig Colors,
     IReadOnlyList<CollectionPageConfig> CollectionPages,

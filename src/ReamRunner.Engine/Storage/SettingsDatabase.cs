@@ -1,0 +1,299 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace ReamRunner.Engine.Storage;
+
+/// <summary>
+/// The settings file: one table of typed rows, opened for writing with statements prepared once and
+/// reused for every batch. Knows nothing of memory, retries or health; it throws and the store decides.
+/// </summary>
+/// <remarks>
+/// The write path binds and steps SQLite statements directly: Microsoft.Data.Sqlite allocates a
+/// reader per execution and boxes every value, about 3 KB for a frame of five changes; this way a
+/// frame's writes allocate nothing.
+/// </remarks>
+internal sealed class SettingsDatabase : IDisposable
+{
+    public const string FileName = "settings.db";
+
+    // Longest a write waits for a foreign SQLite client's lock before it fails and is retried later:
+    // a frame may stall this long, so keep it short.
+    private const int WriteBusyTimeoutMs = 50;
+    // Opening and reading happen once, outside the frame loop, and may wait longer.
+    private const int OpenBusyTimeoutSeconds = 1;
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+    private const string SelectAll = "SELECT key, kind, value FROM prefs";
+
+    private readonly SqliteConnection _connection;
+    private readonly sqlite3 _handle;
+    private readonly sqlite3_stmt _begin;
+    private readonly sqlite3_stmt _commit;
+    private readonly sqlite3_stmt _rollback;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
+    private readonly sqlite3_stmt _deleteAll;
+    private readonly List<sqlite3_stmt> _statements = [];
+
+    private SettingsDatabase(SqliteConnection connection)
+    {
+        _connection = connection;
+        _handle = connection.Handle!;
+        raw.sqlite3_busy_timeout(_handle, WriteBusyTimeoutMs);
+        try
+        {
+            // IMMEDIATE takes the write lock at the start, so a busy file fails before any row is written.
+            _begin = Prepare("BEGIN IMMEDIATE");
+            _commit = Prepare("COMMIT");
+            _rollback = Prepare("ROLLBACK");
+            _upsert = Prepare(
+                "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            _delete = Prepare("DELETE FROM prefs WHERE key = ?1");
+            _deleteAll = Prepare("DELETE FROM prefs");
+        }
+        catch
+        {
+            DisposeStatements();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the file for writing, creating it when absent. Returns null with the reason when the
+    /// file's content is unusable (not a database, corrupt, a foreign table); throws
+    /// <see cref="SqliteException"/> when the file cannot be opened or written at all.
+    /// </summary>
+    public static SettingsDatabase? Open(string path, out string? unusableReason)
+    {
+        unusableReason = null;
+        var inspected = File.Exists(path) && new FileInfo(path).Length > 0 && TryInspect(path, out unusableReason);
+        if (unusableReason != null)
+            return null;
+
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        try
+        {
+            connection.Open();
+            // SQLite silently falls back to read-only when the file is not writable; find out now.
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", raw.SQLITE_READONLY);
+            if (!inspected && (unusableReason = FindContentProblem(connection)) != null)
+            {
+                connection.Dispose();
+                return null;
+            }
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Execute(connection, CreateTable);
+            return new SettingsDatabase(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads what it can without writing anything; null when the file cannot be read.</summary>
+    public static List<KeyValuePair<string, StoredValue>>? TryReadOnly(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            return ReadAll(connection);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the file and its -wal/-shm aside under one timestamped name, for inspection. The WAL
+    /// goes first: a stale WAL left beside a fresh file would be replayed into it.
+    /// </summary>
+    public static string MoveAside(string path, DateTimeOffset now)
+    {
+        var stem = path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = stem;
+        for (var n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, target + suffix);
+        }
+        File.Move(path, target);
+        return target;
+    }
+
+    public List<KeyValuePair<string, StoredValue>> ReadAll() => ReadAll(_connection);
+
+    public void Begin() => Step(_begin);
+
+    public void Commit() => Step(_commit);
+
+    /// <summary>Ends an open transaction; SQLite may already have rolled it back after an I/O error.</summary>
+    public void RollbackIfOpen()
+    {
+        if (raw.sqlite3_get_autocommit(_handle) == 0)
+            raw.sqlite3_step(_rollback);
+        raw.sqlite3_reset(_rollback);
+    }
+
+    public void Upsert(string key, in StoredValue value)
+    {
+        Check(raw.sqlite3_bind_text16(_upsert, 1, key.AsSpan()));
+        Check(raw.sqlite3_bind_int(_upsert, 2, (int)value.Kind));
+        Check(value.Kind switch
+        {
+            StoredKind.Int => raw.sqlite3_bind_int(_upsert, 3, value.Int),
+            // SQLite has no NaN (it would store NULL), so say NULL and read it back as NaN.
+            StoredKind.Float when float.IsNaN(value.Float) => raw.sqlite3_bind_null(_upsert, 3),
+            StoredKind.Float => raw.sqlite3_bind_double(_upsert, 3, value.Float),
+            _ => raw.sqlite3_bind_text16(_upsert, 3, value.String.AsSpan()),
+        });
+        Step(_upsert);
+    }
+
+    public void Delete(string key)
+    {
+        Check(raw.sqlite3_bind_text16(_delete, 1, key.AsSpan()));
+        Step(_delete);
+    }
+
+    public void DeleteAll() => Step(_deleteAll);
+
+    public void Dispose()
+    {
+        DisposeStatements();
+        _connection.Dispose();
+    }
+
+    // Before the connection: one closed with live statements stays open as a zombie, holding the
+    // file that may be about to move.
+    private void DisposeStatements()
+    {
+        foreach (var statement in _statements)
+            statement.Dispose();
+        _statements.Clear();
+    }
+
+    // Pooling off: a pooled connection would keep the file open after Dispose, and a file that is
+    // moved aside or replaced must really be closed.
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,
+        DefaultTimeout = OpenBusyTimeoutSeconds,
+    }.ToString();
+
+    /// <summary>
+    /// Checks an existing file on a read-only connection, which cannot checkpoint a WAL into it and
+    /// so keeps a bad file's bytes as they were. False when such a connection cannot read the file
+    /// (a crash's rollback journal to replay, say); the writing connection checks it then.
+    /// </summary>
+    private static bool TryInspect(string path, out string? unusableReason)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            unusableReason = FindContentProblem(connection);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            unusableReason = null;
+            return false;
+        }
+    }
+
+    /// <summary>Why the content is unusable, or null; throws for trouble that is not about the content.</summary>
+    private static string? FindContentProblem(SqliteConnection connection)
+    {
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA integrity_check";
+            var verdict = command.ExecuteScalar() as string;
+            if (verdict != "ok")
+                return "integrity check failed: " + verdict;
+            command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'";
+            if ((long)command.ExecuteScalar()! == 0)
+                return null;
+            command.CommandText = SelectAll + " LIMIT 0";
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == raw.SQLITE_ERROR)
+            {
+                return "not a settings database: " + e.Message;
+            }
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
+        {
+            return e.Message;
+        }
+    }
+
+    private static List<KeyValuePair<string, StoredValue>> ReadAll(SqliteConnection connection)
+    {
+        var rows = new List<KeyValuePair<string, StoredValue>>();
+        using var command = connection.CreateCommand();
+        command.CommandText = SelectAll;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // Typed by what the row holds, so that an edited or damaged row is skipped, never thrown on.
+            StoredValue? value = ((StoredKind)reader.GetInt64(1), reader.GetValue(2)) switch
+            {
+                (StoredKind.Int, long i) when i is >= int.MinValue and <= int.MaxValue => StoredValue.Of((int)i),
+                (StoredKind.Float, double f) => StoredValue.Of((float)f),
+                (StoredKind.Float, long i) => StoredValue.Of((float)i),
+                (StoredKind.Float, DBNull) => StoredValue.Of(float.NaN),
+                (StoredKind.String, string text) => StoredValue.Of(text),
+                _ => null,
+            };
+            if (value.HasValue && reader.GetValue(0) is string key)
+                rows.Add(new(key, value.Value));
+        }
+        return rows;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v3(_handle, sql, raw.SQLITE_PREPARE_PERSISTENT, out var statement));
+        _statements.Add(statement);
+        return statement;
+    }
+
+    private void Step(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        Check(rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc);
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+            SqliteException.ThrowExceptionForRC(rc, _handle);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Pooling;
+using ReamRunner.Tests.Support;
+
+namespace ReamRunner.Tests.Engine.Pooling;
+
+public class SpawnPoolTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly Prefab _sheet;
+    private readonly List<string> _log = new();
+    private readonly List<string> _errors = new();
+
+    public SpawnPoolTests()
+    {
+        _sheet = new Prefab("FlyingPaper", parent =>
+        {
+            var go = new GameObject("FlyingPaper", parent);
+            go.AddComponent<Lifecycle>(c => c.Log = _log);
+            return go;
+        });
+        Debug.MessageReceived += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Debug.MessageReceived -= OnLog;
+        _t.Dispose();
+    }
+
+    private void OnLog(string message, string stack, LogType type)
+    {
+        if (type != LogType.Log) _errors.Add(message);
+    }
+
+    private sealed class Lifecycle : Component
+    {
+        public List<string> Log = null!;
+        protected internal override void Awake() => Log.Add("awake");
+        protected internal override void OnEnable() => Log.Add("enable at " + Transform.Position.Z);
+        protected internal override void OnDisable() => Log.Add("disable");
+    }
+
+    [Fact]
+    public void A_despawned_instance_is_deactivated_kept_under_the_pool_and_reused_by_the_next_spawn()
+    {
+        var pool = PoolManager.Pools["Shared"];
+        var level = new GameObject("level").Transform;
+
+        var first = pool.Spawn(_sheet, new Vector3(0, 0, 5), Quaternion.Identity, level);
+        Assert.True(pool.IsSpawned(first));
+        Assert.Same(level, first.Parent);
+        Assert.Equal(["awake", "enable at 5"], _log);
+
+        pool.Despawn(first);
+        Assert.False(pool.IsSpawned(first));
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Same(pool.Group, first.Parent);
+
+        // The level goes away; the idle sheet lives on under the pool and comes back on demand.
+        EngineObject.Destroy(level.GameObject);
+        _t.AdvanceFrames(1);
+        var again = pool.Spawn(_sheet, new Vector3(0, 0, 9), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.GameObject.ActiveInHierarchy);
+        Assert.Same(pool.Group, again.Parent);
+        Assert.Equal(["awake", "enable at 5", "disable", "enable at 9"], _log);
+
+        var second = pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, pool.SpawnedCount);
+    }
+
+    [Fact]
+    public void Preloaded_instances_wake_only_when_spawned_and_templates_are_found_by_name()
+    {
+        var pool = PoolManager.Pools.Create("GuiPool");
+        pool.AddPrefab(_sheet, preload: 2);
+        Assert.Empty(_log);
+        Assert.Equal(2, pool.Group.ChildCount);
+        Assert.True(pool.Prefabs.ContainsKey("FlyingPaper"));
+
+        var t = pool.Spawn("FlyingPaper", new Vector3(0, 0, 1), Quaternion.Identity);
+        Assert.Equal(["awake", "enable at 1"], _log);
+        Assert.Equal(2, pool.Group.ChildCount); // taken from the preloaded ones
+        Assert.True(pool.IsSpawned(t));
+        Assert.Throws<KeyNotFoundException>(() => pool.Spawn("Modal", Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_delayed_despawn_waits_game_time_and_does_not_hit_a_later_spawn_of_the_same_instance()
+    {
+        var pool = PoolManager.Pools["Shared"];
+        var t = pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity);
+        pool.Despawn(t, 0.5f);
+        _t.AdvanceSeconds(0.4);
+        Assert.True(pool.IsSpawned(t));
+        _t.AdvanceSeconds(0.2);
+        Assert.False(pool.IsSpawned(t));
+
+        var u = pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(t, u);
+        pool.Despawn(u, 0.5f);
+        pool.Despawn(u);
+        var w = pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity); // same instance, spawned anew
+        _t.AdvanceSeconds(1);
+        Assert.True(pool.IsSpawned(w));
+    }
+
+    [Fact]
+    public void Instances_destroyed_elsewhere_are_forgotten_and_foreign_objects_are_left_alone()
+    {
+        var pool = PoolManager.Pools["Shared"];
+        var t = pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity);
+        EngineObject.Destroy(t.GameObject);
+        _t.AdvanceFrames(1);
+        Assert.False(pool.IsSpawned(t));
+        Assert.NotSame(t, pool.Spawn(_sheet, Vector3.Zero, Quaternion.Identity));
+
+        var stranger = new GameObject("stranger").Transform;
+        pool.Despawn(stranger);
+        Assert.True(stranger.GameObject.ActiveSelf);
+        Assert.Single(_errors);
+        Assert.Contains("stranger", _errors[0]);
+        Assert.False(pool.IsSpawned(null));
+    }
+
+    [Fact]
+    public void Pools_are_named_once_per_world_and_a_new_world_starts_without_them()
+    {
+        var shared = PoolManager.Pools["Shared"];
+        Assert.Same(shared, PoolManager.Pools["Shared"]);
+        Assert.Throws<ArgumentException>(() => PoolManager.Pools.Create("Shared"));
+
+        // A pool the scene carries registers itself under its name.
+        var authored = new GameObject("FxPool").AddComponent<SpawnPool>();
+        Assert.True(PoolManager.Pools.TryGetValue("FxPool", out var found));
+        Assert.Same(authored, found);
+
+        EngineObject.Destroy(authored.GameObject);
+        _t.AdvanceFrames(1);
+        Assert.False(PoolManager.Pools.ContainsKey("FxPool"));
+
+        using var next = new TestWorld();
+        Assert.False(PoolManager.Pools.ContainsKey("Shared"));
+        Assert.NotSame(shared, PoolManager.Pools["Shared"]);
+    }
+}
