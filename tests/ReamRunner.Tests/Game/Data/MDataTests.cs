@@ -57,6 +57,15 @@ public class MDataTests : IDisposable
     public void Every_value_survives_a_restart_on_the_same_store()
     {
         var s = Start();
+        SetEveryValue(s);
+        Assert.Equal(ProgressScene.SkinJson(true, false, false, false, true, false, true), _store.GetString(Keys.SkinItemsData));
+
+        AssertEveryValue(Start());
+    }
+
+    /// <summary>A distinctive value in every member, skins 4 and 6 unlocked, vibration switched off in its module.</summary>
+    internal static void SetEveryValue(ProgressScene s)
+    {
         var d = s.Data;
         d.Money.Value = 1234;
         d.CurrentLevelNumber.Value = 17;
@@ -74,15 +83,16 @@ public class MDataTests : IDisposable
         d.CurrentAdMultiplier.Value = 2.5f;
         s.Skins.OnItemUnlocked.Execute(s.AllItems[4]);
         s.Skins.OnItemUnlocked.Execute(s.AllItems[6]);
-        Assert.Equal(ProgressScene.SkinJson(true, false, false, false, true, false, true), _store.GetString(Keys.SkinItemsData));
+    }
 
-        d = Start().Data;
-
+    internal static void AssertEveryValue(ProgressScene s)
+    {
+        var d = s.Data;
         Assert.Equal(1234, d.Money.Value);
         Assert.Equal(17, d.CurrentLevelNumber.Value);
         Assert.Equal(4, d.SelectedSkinId.Value);
         Assert.False(d.VibrationEnabled.Value);
-        Assert.False(_scene!.Vibrations.VibrationsEnabled.Value);
+        Assert.False(s.Vibrations.VibrationsEnabled.Value);
         Assert.False(d.SoundEnabled.Value);
         Assert.Equal(3, d.SpeedUpgradeLvl.Value);
         Assert.Equal(5, d.StartSizeUpgradeLvl.Value);
@@ -94,7 +104,8 @@ public class MDataTests : IDisposable
         Assert.Equal(88, d.LevelPaperCollected.Value);
         Assert.Equal(2.5f, d.CurrentAdMultiplier.Value);
         Assert.Equal([true, false, false, false, true, false, true], d.SkinItemsData.Value.Select(i => i.IsUnlocked));
-        Assert.True(_scene.AllItems[6].IsUnlocked);
+        Assert.True(s.AllItems[6].IsUnlocked);
+        Assert.Same(s.AllItems[4], s.Skins.SelectedItem.Value);
     }
 
     [Theory]

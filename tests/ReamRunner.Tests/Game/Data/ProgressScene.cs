@@ -1,4 +1,5 @@
 using ReamRunner.Engine;
+using ReamRunner.Engine.Storage;
 using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
@@ -17,7 +18,7 @@ public sealed class ProgressScene : IDisposable
     public const float TimeDamage = 0.0125f;
     public const int MinAdMultiplier = 4;
 
-    public ProgressScene(RecordingStore store, List<CollectionPageConfig>? pages = null)
+    public ProgressScene(IKeyValueStore store, List<CollectionPageConfig>? pages = null)
     {
         Store = store;
         Pages = pages ?? ThreeAndFourSkins();
@@ -35,7 +36,7 @@ public sealed class ProgressScene : IDisposable
         World.AdvanceFrames(1);
     }
 
-    public RecordingStore Store { get; }
+    public IKeyValueStore Store { get; }
     public List<CollectionPageConfig> Pages { get; }
     public GameTestWorld World { get; }
     public MData Manager { get; }
