@@ -64,6 +64,7 @@ public static class ContentChecks
         new("every listed level is a level design", c => LevelChecks.UnknownLevel(c)),
         new("every level can lay out its middle tiles", c => LevelChecks.PoolProblem(c)),
         new("every ordinary level ends in a finish with climbing zones", c => LevelChecks.FinishProblem(c)),
+        new("the first level can be won taking half its sheets", c => LevelChecks.FirstLevelProblem(c)),
         new("tiles have a length and a weight", c => LevelChecks.TileSizeProblem(c.Levels)),
         new("tile items lie on their tile and within reach", c => LevelChecks.ItemPlacementProblem(c.Levels)),
         new("environment decorations are listed", c => c.Core.environmentPrefabs.Count > 0 ? null : "environmentPrefabs is empty"),

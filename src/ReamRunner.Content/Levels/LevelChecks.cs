@@ -62,6 +62,40 @@ internal static class LevelChecks
         return null;
     }
 
+    /// <summary>
+    /// A new player who takes only half the sheets of the first level still reaches its finish
+    /// bigger than at the start, even at the hardest time damage: the first level teaches, it does
+    /// not test. (Empty pools and paper worth nothing are other checks' concern.)
+    /// </summary>
+    public static string? FirstLevelProblem(TuningSet c)
+    {
+        if (c.Core.levels.Count == 0 || !c.Levels.Levels.TryGetValue(c.Core.levels[0].Name, out var level)) return null;
+        if (c.Core.paperAdd <= 0f || (level.presetLevel && level.specialTiles.Count == 0)) return null;
+        if (!level.presetLevel) return $"{c.Core.levels[0].Name} is not a preset level, so its sheets are not known in advance";
+        var tiles = new List<Prefab?> { level.startTile };
+        for (int i = 0; i < level.tilesAmount && level.specialTiles.Count > 0; i++) tiles.Add(level.specialTiles[i % level.specialTiles.Count]);
+
+        float length = 0f, sheets = 0f;
+        foreach (var prefab in tiles)
+        {
+            if (prefab is null || !c.Levels.Tiles.TryGetValue(prefab.Name, out var tile)) continue;
+            length += tile.length;
+            sheets += tile.items.Sum(SheetCount);
+        }
+        const float FramesPerSecond = 60f;
+        float drainPerUnit = c.Core.maxTimeDamage * FramesPerSecond / c.Core.playerSpeed;
+        float arrival = c.Core.playerStartScale + sheets * 0.5f * c.Core.paperAdd - length * drainPerUnit;
+        return arrival > c.Core.playerStartScale ? null : $"taking half of its {sheets} sheets over {length} units ends at scale {arrival:0.##}, no bigger than the start";
+    }
+
+    private static int SheetCount(TileItem item) => item.type switch
+    {
+        TileItemType.Paper => 1,
+        TileItemType.PaperLine or TileItemType.PaperArc => item.count,
+        TileItemType.PaperBlock => item.count * item.columns,
+        _ => 0,
+    };
+
     public static string? TileSizeProblem(LevelSet set)
     {
         foreach (var (name, tile) in set.Tiles)

@@ -139,7 +139,8 @@ public class LevelLayoutTests : IDisposable
     public void Missing_templates_are_skipped_and_the_rest_close_up()
     {
         var log = new List<string>();
-        Debug.MessageReceived += (text, _, _) => log.Add(text);
+        Action<string, string, LogType> onLog = (text, _, _) => log.Add(text);
+        Debug.MessageReceived += onLog;
         var level = _f.BuildLevel(l =>
         {
             l.startTile = null;
@@ -150,6 +151,7 @@ public class LevelLayoutTests : IDisposable
         });
 
         Assert.Equal(["s0", "s0", "finish"], TrackFixture.TileNames(level));
+        Debug.MessageReceived -= onLog;
         Assert.Equal([-5f, 5f, 25f], level.tiles.Select(t => t.Transform.LocalPosition.Z));
         Assert.Empty(log);
     }
