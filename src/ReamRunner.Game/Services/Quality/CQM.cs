@@ -2,9 +2,10 @@ using ReamRunner.Framework;
 
 namespace ReamRunner.Services.Quality;
 
-/// <summary>The graphics-quality module's contract, published in <see cref="Modules.All"/>.</summary>
+/// <summary>The graphics-quality module's contract.</summary>
 public sealed class CQM : Contract
 {
+    /// <summary>The manager, set before the contract is registered.</summary>
     [Output]
     public ReactiveProperty<IQualityManager?> QualityManager { get; } = new();
 }

@@ -1,14 +1,16 @@
 namespace ReamRunner.Services.Quality;
 
-/// <summary>The graphics-quality module as the game sees it: the level in use and its change event.</summary>
+/// <summary>The graphics-quality module as game flow and the developer panel use it.</summary>
 public interface IQualityManager
 {
     Quality Quality { get; }
 
-    /// <summary>Reads the stored (or recommended) level, applies it and raises <see cref="OnQualityChanged"/>.</summary>
+    /// <summary>Loads the settings, picks the quality (stored, or rated on first start) and applies it. Once, by game flow.</summary>
     void InitManager();
 
+    /// <summary>Selects and stores a quality; the frame rate applied at start stays.</summary>
     void SetQuality(Quality quality);
 
+    /// <summary>Raised synchronously inside <see cref="InitManager"/> and <see cref="SetQuality"/>.</summary>
     event Action OnQualityChanged;
 }
