@@ -8,6 +8,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
+using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
 
@@ -32,6 +33,7 @@ internal static class GameProdScene
                 m.collectionPagesConfig = tuning.CollectionPages.ToList();
             });
 
+        AddVibrations();
         AddData();
         AddCollection();
 
@@ -52,6 +54,9 @@ internal static class GameProdScene
         AddQualityPlaceholder();
         AddGame();
     }
+
+    // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
+    private static void AddVibrations() => new GameObject("VibrationsManager").AddComponent<VibrationsManager>();
 
     // Loads the progress from the store and writes every change back.
     private static void AddData() => new GameObject("MData").AddComponent<MData>();
