@@ -23,6 +23,8 @@ public static class ContentLoader
     public static TuningSet Load(string? directory = null)
     {
         directory ??= DefaultDirectory;
+        // The sound table names generated clips, which must exist before it is read.
+        Audio.GameAudio.Register();
         // Tiles and levels first: core.json names their templates.
         var levels = LevelContent.Load(directory);
         return new TuningSet(

@@ -1,3 +1,4 @@
+using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
@@ -16,10 +17,12 @@ namespace ReamRunner.Tests.Gameplay.Track;
 public class ShippedLevelsTests : IDisposable
 {
     private readonly GameTestWorld _t = new();
-    private readonly TuningSet _content = ContentLoader.Load();
+    private readonly TuningSet _content;
 
     public ShippedLevelsTests()
     {
+        GameContent.RegisterTemplates();
+        _content = ContentLoader.Load();
         var owner = new GameObject("Contracts");
         var config = Contract<CConfig>.Get(owner);
         config.CoreConfig.Value = _content.Core;
