@@ -50,6 +50,7 @@ internal static class GameProdScene
         WindowsCanvas.Build();
 
         AddSharedPool();
+        AddTrack(systems);
         AddFloatingTexts();
         AddQualityPlaceholder();
         AddGame();
@@ -77,6 +78,9 @@ internal static class GameProdScene
 
     // Effects and floating texts are spawned from here and return here.
     private static void AddSharedPool() => new GameObject(MDamagePopupInfo.SharedPoolName).AddComponent<SpawnPool>();
+
+    // The track's systems (colours, barriers, boosters), its fog and the magnet's layers.
+    private static void AddTrack(GameObject systems) => Levels.TrackScene.Build(systems);
 
     // Floating texts, on an overlay canvas above the windows.
     private static void AddFloatingTexts()
