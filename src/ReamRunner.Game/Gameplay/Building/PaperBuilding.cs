@@ -1,6 +1,6 @@
 namespace ReamRunner.Gameplay.Building;
 
 /// <summary>The paper building of the finale.</summary>
-public class PaperBuilding : Component
+public partial class PaperBuilding : Component
 {
 }
