@@ -1,5 +1,6 @@
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Scenes;
+using ReamRunner.Content.Windows;
 using ReamRunner.Framework;
 
 namespace ReamRunner.Content;
@@ -21,5 +22,12 @@ public static class GameContent
         Tuning = ContentLoader.Load(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
+    }
+
+    /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
+    public static void RegisterWithTestWindows()
+    {
+        Register();
+        TestWindows.Register();
     }
 }

@@ -1,5 +1,7 @@
 using ReamRunner.Framework;
+using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
 
 namespace ReamRunner.Content.Scenes;
 
@@ -24,6 +26,9 @@ internal static class GameProdScene
                 m.collectionPagesConfig = tuning.CollectionPages.ToList();
             });
 
+        AddData();
+        AddCollection();
+
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
         camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
@@ -41,5 +46,13 @@ internal static class GameProdScene
 
         var roll = new GameObject("Player", level.Transform);
         roll.Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
+
+        WindowsCanvas.Build();
     }
+
+    // Loads the progress from the store and writes every change back.
+    private static void AddData() => new GameObject("MData").AddComponent<MData>();
+
+    // Builds the skin pages and sells skins.
+    private static void AddCollection() => new GameObject("MCollection").AddComponent<MCollection>();
 }

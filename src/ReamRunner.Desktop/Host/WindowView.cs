@@ -41,6 +41,7 @@ internal static class WindowView
             AudioSystem.Backend = audio;
             using var session = new GameSession(platform, new RaylibInput(), dataDir, log);
             using var ui = new UI.UiRenderer();
+            using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             session.Start(registerContent);
@@ -60,7 +61,7 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
@@ -79,7 +80,7 @@ internal static class WindowView
     }
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
-    private static bool Draw(GameSession session, UI.UiRenderer ui, ScreenshotRequest? screenshot)
+    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, ScreenshotRequest? screenshot)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -91,8 +92,9 @@ internal static class WindowView
         }
         else
         {
-            // The world renderer draws here: WorldRenderer.Draw(session.World, w, h).
-            PlaceholderView.DrawWorld(session.World, w, h);
+            // Until the game's scenes bring a camera, the placeholder track keeps the window alive.
+            if (session.World.Rendering.Cameras.Count > 0) worldRenderer.Draw(session.World, w, h);
+            else PlaceholderView.DrawWorld(session.World, w, h);
             ui.Draw(session.World);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
