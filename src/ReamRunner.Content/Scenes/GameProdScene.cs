@@ -2,6 +2,7 @@ using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
+using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
 
@@ -26,6 +27,7 @@ internal static class GameProdScene
                 m.collectionPagesConfig = tuning.CollectionPages.ToList();
             });
 
+        AddVibrations();
         AddData();
         AddCollection();
 
@@ -49,6 +51,9 @@ internal static class GameProdScene
 
         WindowsCanvas.Build();
     }
+
+    // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
+    private static void AddVibrations() => new GameObject("VibrationsManager").AddComponent<VibrationsManager>();
 
     // Loads the progress from the store and writes every change back.
     private static void AddData() => new GameObject("MData").AddComponent<MData>();
