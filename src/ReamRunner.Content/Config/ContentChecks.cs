@@ -37,6 +37,16 @@ public static class ContentChecks
             c.Core is { playerStartScale: > 0f, paperAdd: > 0f } core && core.playerStartScale < core.maxPlayerScale
                 ? null
                 : $"expected 0 < playerStartScale < maxPlayerScale and paperAdd > 0, got {c.Core.playerStartScale}, {c.Core.maxPlayerScale}, {c.Core.paperAdd}"),
+        // Game flow picks levels[n] by the cycling rule and builds a player and a building after every win.
+        new("levels are listed and cycling starts within them", c =>
+            c.Core is { levels.Count: > 0 } core && core.cyclingLevel >= 0 && core.cyclingLevel < core.levels.Count
+                ? null
+                : $"{c.Core.levels.Count} level(s), cyclingLevel {c.Core.cyclingLevel}"),
+        new("player, building level and buildings are set", c =>
+            c.Core.playerPrefab is null ? "no playerPrefab"
+            : c.Core.buildingLevel is null ? "no buildingLevel"
+            : c.Core.buildingPrefabs.Count == 0 ? "no buildingPrefabs"
+            : null),
         new("at least two colour schemes", c =>
             c.Colors.colorSchemes.Length >= 2 ? null : $"{c.Colors.colorSchemes.Length} colour scheme(s)"),
         // Scheme ids index the per-scheme material lists of the track.
