@@ -148,23 +148,26 @@ public class NetworkManagerTests : IDisposable
     {
         using var server = new LocalHttpServer();
         var network = Start(server.UrlFor(Reply.Hang), timeout: 0.5f);
+        var results = new List<Status>();
+        using var watch = network.InternetStatus.Subscribe(results.Add);
 
         network.UpdateConnectionStatus.Execute(Unit.Default);
         var older = _manager.CurrentRequest!;
         Assert.True(server.Held.Wait(NetworkWait), "the first request never reached the server");
         _t.AdvanceFrames(10);
 
-        _manager._targetUrl = server.UrlFor(Reply.Ok);
+        _manager._timeout = 5f;
         network.UpdateConnectionStatus.Execute(Unit.Default);
         Assert.NotSame(older, _manager.CurrentRequest);
-        FinishRequest();
-        Assert.Equal(Status.Connected, network.InternetStatus.CurrentValue);
-
-        // Past the older check's time limit: it would have reported NotReachable had it run on.
-        _t.AdvanceSeconds(1);
-
-        Assert.Equal(Status.Connected, network.InternetStatus.CurrentValue);
         Assert.True(server.Abandoned.Wait(NetworkWait), "the older request was not hung up on");
+        // Past the older check's limit: had it run on, it would have reported NotReachable here.
+        _t.AdvanceSeconds(1);
+        Assert.Equal(Status.None, network.InternetStatus.CurrentValue);
+
+        server.Release();
+        FinishRequest();
+
+        Assert.Equal([Status.None, Status.Connected], results);
         Assert.Equal(WebRequest.AbortedError, older.Error);
         Assert.Equal(2, server.RequestCount);
     }
