@@ -1,3 +1,4 @@
+using ReamRunner.Content;
 using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Desktop;
@@ -22,6 +23,6 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        return DesktopHost.Run(options);
+        return DesktopHost.Run(options, options.Dev ? GameContent.RegisterWithTestWindows : null);
     }
 }

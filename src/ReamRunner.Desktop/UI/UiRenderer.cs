@@ -66,13 +66,13 @@ public sealed unsafe class UiRenderer : IDisposable
         SetScissor(clipped, clip);
 
         var comps = go._components;
+        Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Shadow shadow || !shadow.IsActiveAndEnabled) continue;
             var ec = shadow.effectColor;
             float a = ec.A * (shadow.useGraphicAlpha ? color.A : group.Alpha);
             if (a <= 0f) continue;
-            Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
             int n = shadow.GetOffsets(offsets);
             var scale = g.rectTransform.ScreenScale;
             for (int k = 0; k < n; k++) DrawBody(g, ec with { A = a }, offsets[k] * scale);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace ReamRunner.Engine.Physics;
 
@@ -10,7 +9,7 @@ namespace ReamRunner.Engine.Physics;
 /// the colliders near a body, and transforms tell when they move, so a step only updates those
 /// that did. A step allocates nothing once its lists have grown.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     public const float DefaultCellSize = 4f;
     public const float DefaultContactOffset = 0.01f;
@@ -104,13 +103,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.Owner != this) return;
-        SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
-        c.Index = -1;
-        UnlinkFromTransform(c);
-        SetBody(c, null);
-        _grid.Remove(c);
-        c.PlacedSerial = -1;
-        c.Owner = null;
+        // The exits keep the bodies of the moment, so a body's object still hears that its sensor's contacts ended.
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var contact = _contacts[i];
@@ -118,6 +111,13 @@ public sealed class PhysicsWorld
             _deferredExits.Add(ContactEvent.From(contact));
             RemoveContactAt(i);
         }
+        SwapRemove(_colliders, c.Index, static (x, i) => x.Index = i);
+        c.Index = -1;
+        UnlinkFromTransform(c);
+        SetBody(c, null);
+        _grid.Remove(c);
+        c.PlacedSerial = -1;
+        c.Owner = null;
     }
 
     private static void UnlinkFromTransform(Collider c)
@@ -322,240 +322,5 @@ public sealed class PhysicsWorld
         var v = body.Velocity;
         float into = Vector3.Dot(v, normal);
         if (into < 0f) body.Velocity = v - normal * into;
-    }
-
-    private void DetectContacts()
-    {
-        int stamp = _stepStamp;
-        PairTestsLastStep = 0;
-        for (int i = 0; i < _bodyColliders.Count; i++)
-        {
-            var c = _bodyColliders[i];
-            c.EnsureShape();
-            var b = c.Shape.Bounds;
-            var margin = new Vector3(ContactOffset);
-            _grid.Query(new Bounds(b.Min - margin, b.Max + margin), _candidates, ++_queryStamp);
-            for (int k = 0; k < _candidates.Count; k++) Consider(c, _candidates[k], stamp);
-            for (int j = i + 1; j < _bodyColliders.Count; j++)
-            {
-                var d = _bodyColliders[j];
-                if (d.Body != c.Body) Consider(c, d, stamp);
-            }
-        }
-
-        for (int i = _contacts.Count - 1; i >= 0; i--)
-        {
-            var contact = _contacts[i];
-            if (contact.Stamp == stamp) continue;
-            _exits.Add(ContactEvent.From(contact));
-            RemoveContactAt(i);
-        }
-    }
-
-    private void Consider(Collider a, Collider b, int stamp)
-    {
-        if (!LayersCollide(a, b)) return;
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        // Triggers need a body on one side (the caller's); collisions need one that moves.
-        if (!trigger && !IsDynamic(a.Body) && !IsDynamic(b.Body)) return;
-        b.EnsureShape();
-        float margin = trigger ? 0f : ContactOffset;
-        if (!a.Shape.Bounds.Intersects(b.Shape.Bounds, margin)) return;
-        PairTestsLastStep++;
-        if (!ShapeMath.Contact(a.Shape, b.Shape, margin, out var data)) return;
-
-        long key = Contact.MakeKey(a.InstanceId, b.InstanceId, trigger);
-        if (_contactIndex.TryGetValue(key, out int index))
-        {
-            ref var existing = ref CollectionsMarshal.AsSpan(_contacts)[index];
-            existing.Stamp = stamp;
-            if (!trigger) existing.UpdateCollisions(data);
-            return;
-        }
-        var contact = new Contact(key, a, b, trigger, stamp);
-        if (!trigger)
-        {
-            contact.ForA = new Collision(a, b);
-            contact.ForB = new Collision(b, a);
-            contact.UpdateCollisions(data);
-        }
-        _contactIndex[key] = _contacts.Count;
-        _contacts.Add(contact);
-        _enters.Add(ContactEvent.From(contact));
-    }
-
-    private void RemoveContactAt(int index)
-    {
-        int last = _contacts.Count - 1;
-        _contactIndex.Remove(_contacts[index].Key);
-        if (index != last)
-        {
-            var moved = _contacts[last];
-            _contacts[index] = moved;
-            _contactIndex[moved.Key] = index;
-        }
-        _contacts.RemoveAt(last);
-    }
-
-    /// <summary>
-    /// Exits of colliders disabled since the last step first, then this step's exits and enters.
-    /// Handlers may enable, disable and destroy freely: what they end is reported next step.
-    /// </summary>
-    private void Dispatch()
-    {
-        (_deferredExits, _deferredRunning) = (_deferredRunning, _deferredExits);
-        for (int i = 0; i < _deferredRunning.Count; i++) Deliver(_deferredRunning[i], enter: false);
-        _deferredRunning.Clear();
-        for (int i = 0; i < _exits.Count; i++) Deliver(_exits[i], enter: false);
-        _exits.Clear();
-        for (int i = 0; i < _enters.Count; i++) Deliver(_enters[i], enter: true);
-        _enters.Clear();
-    }
-
-    private static void Deliver(in ContactEvent e, bool enter)
-    {
-        DeliverSide(e.A, e.B, e.ForA, e.Trigger, enter);
-        DeliverSide(e.B, e.A, e.ForB, e.Trigger, enter);
-    }
-
-    private static void DeliverSide(Collider self, Collider other, Collision? collision, bool trigger, bool enter)
-    {
-        try
-        {
-            if (trigger)
-            {
-                if (enter) self.RaiseTriggerEnter(other);
-                else self.RaiseTriggerExit(other);
-            }
-            else if (enter) self.RaiseCollisionEnter(collision!);
-            else self.RaiseCollisionExit(collision!);
-        }
-        catch (Exception ex)
-        {
-            Debug.LogException(ex);
-        }
-
-        var go = self.GameObject;
-        SendToComponents(go, other, collision, trigger, enter);
-        var bodyObject = self.Body?.GameObject;
-        if (bodyObject is not null && bodyObject != go) SendToComponents(bodyObject, other, collision, trigger, enter);
-    }
-
-    private static void SendToComponents(GameObject go, Collider other, Collision? collision, bool trigger, bool enter)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var comps = go._components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var comp = comps[i];
-            if (comp.IsDestroyed || !comp.Awoken || comp is Transform) continue;
-            try
-            {
-                if (trigger)
-                {
-                    if (enter) comp.OnTriggerEnter(other);
-                    else comp.OnTriggerExit(other);
-                }
-                else if (enter) comp.OnCollisionEnter(collision!);
-                else comp.OnCollisionExit(collision!);
-            }
-            catch (Exception ex)
-            {
-                Debug.LogException(ex);
-            }
-        }
-    }
-
-    // ---- queries -------------------------------------------------------------------------------
-
-    /// <summary>
-    /// The nearest collider on <paramref name="layerMask"/> that the ray enters within <paramref name="maxDistance"/>.
-    /// Colliders the ray starts inside are not hit.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        hit = default;
-        ProcessMoved();
-        float length = direction.Length();
-        if (length < 1e-9f || !(maxDistance > 0f)) return false;
-        var dir = direction / length;
-        bool hitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
-        int stamp = ++_queryStamp;
-        float best = maxDistance;
-
-        for (int i = 0; i < _bodyColliders.Count; i++) TestRay(_bodyColliders[i], origin, dir, layerMask, hitTriggers, stamp, ref best, ref hit);
-        var oversized = _grid.Oversized;
-        for (int i = 0; i < oversized.Count; i++) TestRay(oversized[i], origin, dir, layerMask, hitTriggers, stamp, ref best, ref hit);
-
-        var walk = _grid.BeginRay(origin, dir, maxDistance);
-        while (walk.Next(out var cell, out float exit))
-        {
-            if (cell is not null)
-                for (int i = 0; i < cell.Count; i++) TestRay(cell[i], origin, dir, layerMask, hitTriggers, stamp, ref best, ref hit);
-            // Whatever is hit nearer than this cell's far side lies in a cell already walked.
-            if (hit.Collider is not null && best <= exit) break;
-        }
-        return hit.Collider is not null;
-    }
-
-    private static void TestRay(Collider c, Vector3 origin, Vector3 dir, int layerMask, bool hitTriggers, int stamp,
-        ref float best, ref RaycastHit hit)
-    {
-        if (c.QueryMark == stamp) return;
-        c.QueryMark = stamp;
-        if ((layerMask & (1 << (c.GameObject.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) return;
-        c.EnsureShape();
-        if (!ShapeMath.Raycast(c.Shape, origin, dir, best, out float distance, out var normal)) return;
-        if (hit.Collider is not null && distance >= best) return;
-        best = distance;
-        hit = new RaycastHit(c, origin + dir * distance, normal, distance);
-    }
-
-    // ---- contact records -----------------------------------------------------------------------
-
-    private struct Contact
-    {
-        public readonly long Key;
-        public readonly Collider A, B;
-        public readonly bool Trigger;
-        public int Stamp;
-        public Collision? ForA, ForB;
-
-        public Contact(long key, Collider a, Collider b, bool trigger, int stamp)
-        {
-            Key = key; A = a; B = b; Trigger = trigger; Stamp = stamp;
-            ForA = ForB = null;
-        }
-
-        /// <summary>Pair key from two instance ids; triggers and solids of the same pair are separate contacts.</summary>
-        public static long MakeKey(int a, int b, bool trigger)
-        {
-            int lo = Math.Min(a, b), hi = Math.Max(a, b);
-            long key = ((long)lo << 32) | (uint)hi;
-            return trigger ? key ^ long.MinValue : key;
-        }
-
-        public readonly void UpdateCollisions(in ContactData data)
-        {
-            var relative = (A.Body?.Velocity ?? Vector3.Zero) - (B.Body?.Velocity ?? Vector3.Zero);
-            ForA!.Update(data.Point, data.Normal, data.Separation, relative);
-            ForB!.Update(data.Point, -data.Normal, data.Separation, -relative);
-        }
-    }
-
-    private readonly struct ContactEvent
-    {
-        public readonly Collider A, B;
-        public readonly bool Trigger;
-        public readonly Collision? ForA, ForB;
-
-        private ContactEvent(Collider a, Collider b, bool trigger, Collision? forA, Collision? forB)
-        {
-            A = a; B = b; Trigger = trigger; ForA = forA; ForB = forB;
-        }
-
-        public static ContactEvent From(in Contact c) => new(c.A, c.B, c.Trigger, c.ForA, c.ForB);
     }
 }

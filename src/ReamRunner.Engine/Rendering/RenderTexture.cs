@@ -28,7 +28,7 @@ public sealed class RenderTexture
     /// <summary>Bits of the depth buffer; 0 for none.</summary>
     public int Depth { get; }
 
-    /// <summary>Samples per pixel, 1, 2, 4 or 8.</summary>
+    /// <summary>Samples per pixel asked for, 1, 2, 4 or 8. The renderer draws render textures with one sample; smooth edges come from the quality level's supersampling of the final image.</summary>
     public int AntiAliasing { get; set; } = 1;
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;

@@ -1,5 +1,6 @@
 using ReamRunner.Engine;
 using ReamRunner.Framework;
+using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Support;
 
@@ -25,6 +26,7 @@ public class GameTestWorld : TestWorld
         ContractRegistry.ResetAllForTests();
         App.ResetForTests();
         Modules.All.Dispose();
+        UIManagerX.Windows.Dispose();
         VarkunLog.ResetForTests();
         GameRandom.Seed(Seed);
         Debug.LogEnabled = true;

@@ -50,30 +50,44 @@ public class TriggerTests : PhysicsFixture
         Assert.Equal(0, World.ContactCount);
     }
 
-    public static TheoryData<string> Endings => new() { "disable collider", "deactivate object", "destroy object" };
+    public static TheoryData<string, string> Endings => new()
+    {
+        { "saw", "disable collider" },
+        { "saw", "deactivate object" },
+        { "saw", "destroy object" },
+        { "sensor", "disable collider" },
+        { "sensor", "deactivate object" },
+        { "sensor", "destroy object" },
+    };
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Disabling_or_destroying_one_side_reports_the_exit_in_the_next_step(string ending)
+    public void Disabling_or_destroying_either_side_reports_the_exit_in_the_next_step(string side, string ending)
     {
         var saw = Box("saw", Vector3.Zero, new Vector3(1, 1, 1));
-        var (_, sensor, _, sensorLog) = Player(Vector3.Zero);
+        var sawLog = saw.GameObject.AddComponent<ContactLog>();
+        var (_, sensor, bodyLog, _) = Player(Vector3.Zero);
         var exited = new List<string>();
         using var sub = sensor.OnTriggerExitAsObservable().Subscribe(c => exited.Add(c.Name));
         T.AdvanceFrames(3);
-        Assert.Equal(["trigger-enter:saw"], sensorLog.Lines);
+        Assert.Equal(["trigger-enter:saw"], bodyLog.Lines);
 
+        Collider ended = side == "saw" ? saw : sensor;
         switch (ending)
         {
-            case "disable collider": saw.Enabled = false; break;
-            case "deactivate object": saw.GameObject.SetActive(false); break;
-            case "destroy object": EngineObject.Destroy(saw.GameObject); break;
+            case "disable collider": ended.Enabled = false; break;
+            case "deactivate object": ended.GameObject.SetActive(false); break;
+            case "destroy object": EngineObject.Destroy(ended.GameObject); break;
         }
         T.AdvanceFrames(1); // a destroy lands at the end of this frame
         T.AdvanceFrames(3);
 
-        Assert.Equal(["saw"], exited);
-        Assert.Equal(["trigger-enter:saw", "trigger-exit:saw"], sensorLog.Lines);
+        // The body's object hears it either way; an object that is gone or inactive hears nothing.
+        Assert.Equal(["trigger-enter:saw", "trigger-exit:saw"], bodyLog.Lines);
+        if (side == "sensor") Assert.Equal(["trigger-enter:sensor", "trigger-exit:sensor"], sawLog.Lines);
+        if (side == "saw" && ending == "disable collider") Assert.Equal(["trigger-enter:sensor", "trigger-exit:sensor"], sawLog.Lines);
+        if (side == "sensor" && ending == "destroy object") Assert.Empty(exited); // its streams completed instead
+        else Assert.Equal(["saw"], exited);
         Assert.Equal(0, World.ContactCount);
     }
 

@@ -1,0 +1,127 @@
+using Raylib_cs;
+using EngineMesh = ReamRunner.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace ReamRunner.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine meshes, one raylib mesh per sub-mesh, uploaded again when the engine
+/// mesh's version changes and freed after it has not been drawn for a while.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private sealed class Entry
+    {
+        public RlMesh[] Parts = [];
+        public int Version = -1;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _evict = new();
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded parts of a mesh; an empty sub-mesh has a part with no triangles.</summary>
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            _entries.Add(mesh, entry);
+        }
+        if (entry.Version != mesh.Version)
+        {
+            Unload(entry);
+            entry.Parts = Upload(mesh);
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsed = _frame;
+        return entry.Parts;
+    }
+
+    /// <summary>Called once per drawn frame: frees meshes nobody drew for <see cref="EvictAfterFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EvictAfterFrames != 0) return;
+        foreach (var (mesh, entry) in _entries)
+            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var mesh in _evict)
+        {
+            Unload(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _evict.Clear();
+    }
+
+    private static RlMesh[] Upload(EngineMesh mesh)
+    {
+        var parts = new RlMesh[mesh.SubMeshCount];
+        for (int s = 0; s < parts.Length; s++) parts[s] = UploadSubMesh(mesh, s);
+        return parts;
+    }
+
+    private static RlMesh UploadSubMesh(EngineMesh source, int subMesh)
+    {
+        var triangles = source.TriangleSpan(subMesh);
+        var vertices = source.VertexSpan;
+        var normals = source.NormalSpan;
+        var uv = source.UvSpan;
+        if (triangles.Length == 0) return default;
+
+        // Each part keeps only the vertices its triangles use, so its 16-bit indices always fit.
+        var remap = new int[vertices.Length];
+        Array.Fill(remap, -1);
+        int used = 0;
+        foreach (int index in triangles)
+            if (remap[index] < 0) remap[index] = used++;
+
+        var m = new RlMesh { VertexCount = used, TriangleCount = triangles.Length / 3 };
+        m.Vertices = Raylib.New<float>((uint)(used * 3));
+        m.Normals = Raylib.New<float>((uint)(used * 3));
+        m.TexCoords = Raylib.New<float>((uint)(used * 2));
+        m.Indices = Raylib.New<ushort>((uint)triangles.Length);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            int j = remap[i];
+            if (j < 0) continue;
+            var v = vertices[i];
+            m.Vertices[j * 3] = v.X;
+            m.Vertices[j * 3 + 1] = v.Y;
+            m.Vertices[j * 3 + 2] = v.Z;
+            var n = normals.Length == vertices.Length ? normals[i] : System.Numerics.Vector3.UnitY;
+            m.Normals[j * 3] = n.X;
+            m.Normals[j * 3 + 1] = n.Y;
+            m.Normals[j * 3 + 2] = n.Z;
+            var t = uv.Length == vertices.Length ? uv[i] : System.Numerics.Vector2.Zero;
+            m.TexCoords[j * 2] = t.X;
+            m.TexCoords[j * 2 + 1] = t.Y;
+        }
+        // Front faces are clockwise on screen in the engine and counter-clockwise in OpenGL.
+        for (int i = 0; i < triangles.Length; i += 3)
+        {
+            m.Indices[i] = (ushort)remap[triangles[i]];
+            m.Indices[i + 1] = (ushort)remap[triangles[i + 2]];
+            m.Indices[i + 2] = (ushort)remap[triangles[i + 1]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static void Unload(Entry entry)
+    {
+        foreach (var part in entry.Parts)
+            if (part.VertexCount > 0) Raylib.UnloadMesh(part);
+        entry.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Unload(entry);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,146 @@
+using Raylib_cs;
+using EngineRenderTexture = ReamRunner.Engine.Rendering.RenderTexture;
+using EngineTexture = ReamRunner.Engine.Rendering.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace ReamRunner.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures (uploaded again when their version changes) and of render
+/// textures (freed once the engine side is released). Textures nobody used for a while go too.
+/// </summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private sealed class TextureEntry
+    {
+        public RlTexture Texture;
+        public int Version = -1;
+        public long LastUsed;
+    }
+
+    private sealed class TargetEntry
+    {
+        public RenderTexture2D Target;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineRenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
+    private byte[] _pixels = [];
+    private long _frame;
+
+    public RlTexture White { get; private set; }
+
+    public void Initialize()
+    {
+        White = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public RlTexture Get(EngineTexture? texture)
+    {
+        if (texture is null || texture.Width <= 0 || texture.Height <= 0) return White;
+        if (!_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry();
+            _textures.Add(texture, entry);
+        }
+        if (entry.Version != texture.Version)
+        {
+            Upload(texture, entry);
+            entry.Version = texture.Version;
+        }
+        entry.LastUsed = _frame;
+        return entry.Texture;
+    }
+
+    /// <summary>The GPU target of a render texture, created on first use (which also marks the engine side created).</summary>
+    public RenderTexture2D GetTarget(EngineRenderTexture rt)
+    {
+        if (!rt.IsCreated) rt.Create();
+        if (!_targets.TryGetValue(rt, out var entry))
+        {
+            entry = new TargetEntry { Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            Raylib.SetTextureFilter(entry.Target.Texture, rt.FilterMode == Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(entry.Target.Texture, TextureWrap.Clamp);
+            _targets.Add(rt, entry);
+        }
+        entry.LastUsed = _frame;
+        return entry.Target;
+    }
+
+    public void EndFrame()
+    {
+        _frame++;
+        foreach (var (rt, entry) in _targets)
+            if (!rt.IsCreated) _evict.Add(rt);
+        if (_frame % EvictAfterFrames == 0)
+        {
+            foreach (var (tex, entry) in _textures)
+                if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(tex);
+            foreach (var (rt, entry) in _targets)
+                if (_frame - entry.LastUsed > EvictAfterFrames && !_evict.Contains(rt)) _evict.Add(rt);
+        }
+        foreach (var key in _evict)
+        {
+            if (key is EngineTexture tex)
+            {
+                Raylib.UnloadTexture(_textures[tex].Texture);
+                _textures.Remove(tex);
+            }
+            else if (key is EngineRenderTexture rt)
+            {
+                Raylib.UnloadRenderTexture(_targets[rt].Target);
+                _targets.Remove(rt);
+            }
+        }
+        _evict.Clear();
+    }
+
+    private void Upload(EngineTexture texture, TextureEntry entry)
+    {
+        int w = texture.Width, h = texture.Height;
+        int bytes = w * h * 4;
+        if (_pixels.Length < bytes) _pixels = new byte[bytes];
+        var source = texture.Pixels;
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            _pixels[i * 4] = ToByte(c.R);
+            _pixels[i * 4 + 1] = ToByte(c.G);
+            _pixels[i * 4 + 2] = ToByte(c.B);
+            _pixels[i * 4 + 3] = ToByte(c.A);
+        }
+        fixed (byte* data = _pixels)
+        {
+            if (entry.Texture.Id != 0 && entry.Texture.Width == w && entry.Texture.Height == h)
+            {
+                Raylib.UpdateTexture(entry.Texture, data);
+            }
+            else
+            {
+                if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+                uint id = Rlgl.LoadTexture(data, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                entry.Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        // Mipmaps keep tiled paper patterns from shimmering at a distance.
+        var t = entry.Texture;
+        Raylib.GenTextureMipmaps(ref t);
+        entry.Texture = t;
+        Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _targets.Values) Raylib.UnloadRenderTexture(e.Target);
+        _textures.Clear();
+        _targets.Clear();
+    }
+}

@@ -1,0 +1,422 @@
+using System.Numerics;
+using Raylib_cs;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Rendering;
+using EngineCamera = ReamRunner.Engine.Rendering.Camera;
+using EngineMaterial = ReamRunner.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace ReamRunner.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's cameras with raylib: each camera by increasing depth into its render texture
+/// or into an off-screen image sized by the quality level (render scale times supersampling),
+/// which is then filtered onto the window. Meshes are lit by the sun with shadows (where the
+/// quality has them), ambient light and fog; trails, particles and world text follow.
+/// Call between BeginDrawing and EndDrawing, before the interface. Nothing is allocated per frame
+/// once every mesh, texture and text has been seen.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int MaxTargetSide = 4096;
+
+    /// <summary>Pixel size of the font to give for world text: large enough for sharp multipliers up close.</summary>
+    public const int TextFontSize = 96;
+    private static readonly Vector4 DefaultUvTransform = new(1f, 1f, 0f, 0f);
+    private static readonly RlColor Missing = new(255, 0, 255, 255);
+    private static readonly RlColor Black = new(0, 0, 0, 255);
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly MeshShader _lit, _unlit, _dissolve;
+    private readonly MeshShader[] _shaders;
+    private readonly Shader _depthShader;
+    private RlMaterial _depthMaterial;
+    private readonly ShadowMap _shadow = new();
+    private readonly EffectRenderer _effects;
+    private RenderTexture2D _image;
+    private int _imageWidth, _imageHeight;
+
+    private EngineCamera[] _order = new EngineCamera[8];
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentKeys = new float[64];
+    private int _cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts;
+    private bool _disposed;
+    private bool _imageCleared;
+
+    /// <param name="font">Font of world text; raylib's built-in one when none.</param>
+    public WorldRenderer(Font? font = null)
+    {
+        _textures.Initialize();
+        _lit = new MeshShader("");
+        _unlit = new MeshShader("#define UNLIT\n");
+        _dissolve = new MeshShader("#define DISSOLVE\n");
+        _shaders = [_lit, _unlit, _dissolve];
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _effects = new EffectRenderer(font ?? Raylib.GetFontDefault());
+    }
+
+    public RenderStats LastFrame { get; private set; }
+
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var rw = world.Rendering;
+        var quality = rw.Quality.Current;
+        _cameras = _drawn = _culled = _drawCalls = _casters = _trailSegments = _particles = _texts = 0;
+
+        EnsureImage(screenWidth, screenHeight, quality.PixelScale);
+        _imageCleared = false;
+
+        // Copies asked for outside drawing take what the textures hold from the last frame.
+        RunBlits(rw);
+        int count = SortCameras(rw.Cameras);
+        for (int i = 0; i < count; i++)
+        {
+            var camera = _order[i];
+            _order[i] = null!;
+            if (!camera.IsActiveAndEnabled) continue;
+            camera.RaisePreRender();
+            if (camera.IsActiveAndEnabled)
+            {
+                if (camera.TargetTexture is { } rt) RenderCamera(world, camera, _textures.GetTarget(rt), rt.Width, rt.Height, quality);
+                else RenderCamera(world, camera, _image, _imageWidth, _imageHeight, quality);
+                _cameras++;
+            }
+            RunBlits(rw);
+        }
+        rw.ClearBlits();
+
+        if (!_imageCleared)
+        {
+            Raylib.BeginTextureMode(_image);
+            Raylib.ClearBackground(Black);
+            Raylib.EndTextureMode();
+        }
+        Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
+
+        _meshes.EndFrame();
+        _textures.EndFrame();
+        _effects.EndFrame();
+        LastFrame = new RenderStats(_cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts, _imageWidth, _imageHeight);
+    }
+
+    // ---- one camera --------------------------------------------------------------------------
+
+    private void RenderCamera(World world, EngineCamera camera, RenderTexture2D target, int width, int height, QualityLevel quality)
+    {
+        var rw = world.Rendering;
+        var env = rw.Environment;
+        float aspect = width / (float)height;
+        var view = new CameraView(camera, aspect);
+        var sun = rw.Sun;
+        bool draws = camera.CullingMask != 0;
+        bool shadows = draws && quality.Shadows && quality.ShadowResolution > 0 && sun is { Shadows: true, Intensity: > 0f };
+
+        var pass = new PassUniforms
+        {
+            ViewPos = Space.ToRaylib(view.Position),
+            FogColor = Space.Rgba(env.FogColor),
+            FogParams = new Vector4(env.FogStartDistance, env.FogEndDistance, env.FogDensity, !env.Fog ? 0f : env.FogMode switch
+            {
+                FogMode.Linear => 1f,
+                FogMode.Exponential => 2f,
+                _ => 3f,
+            }),
+            LightDir = Space.ToRaylib(sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction)),
+            LightColor = sun is null ? Vector3.Zero : Space.Rgb(sun.Color) * sun.Intensity,
+            Ambient = Space.Rgb(env.AmbientLight),
+            PerPixel = quality.PixelLightCount > 0 ? 1f : 0f,
+            ShadowOn = shadows ? 1f : 0f,
+            ShadowStrength = sun?.ShadowStrength ?? 0f,
+            ShadowTexel = quality.ShadowResolution > 0 ? 1f / quality.ShadowResolution : 0f,
+            LightViewProjection = Matrix4x4.Identity,
+        };
+
+        if (shadows)
+        {
+            RenderShadowMap(rw, view, sun!.Direction, MathF.Min(quality.ShadowDistance, camera.ViewDistance));
+            pass.LightViewProjection = _shadow.ViewProjection;
+        }
+
+        Raylib.BeginTextureMode(target);
+        // Each extra pass over a render target costs a full flush on software GL, so the image is
+        // cleared here, with the first camera, rather than in a pass of its own.
+        bool intoImage = target.Id == _image.Id;
+        if (intoImage && !_imageCleared && camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            Raylib.ClearBackground(Black);
+        if (intoImage) _imageCleared = true;
+        Clear(camera, env, width, height);
+        if (!draws)
+        {
+            Raylib.EndTextureMode();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var eye = view.Position;
+        Rlgl.SetMatrixProjection(camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
+            : Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up)));
+        Rlgl.EnableDepthTest();
+
+        var shadowTexture = shadows ? _shadow.DepthTexture : _textures.White;
+        foreach (var shader in _shaders)
+        {
+            shader.SetPass(pass);
+            shader.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
+        }
+
+        int transparent = 0;
+        foreach (var r in rw.MeshRenderers.AsSpan())
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || !view.SeesLayer(r.GameObject.Layer)) continue;
+            r.GetWorldBounds(out var center, out float radius);
+            if (!view.Frustum.Intersects(center, radius))
+            {
+                _culled++;
+                continue;
+            }
+            if (IsTransparent(r, mesh))
+            {
+                if (transparent == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, transparent * 2);
+                    Array.Resize(ref _transparentKeys, transparent * 2);
+                }
+                _transparent[transparent] = r;
+                _transparentKeys[transparent] = -view.Frustum.DepthOf(center);
+                transparent++;
+                continue;
+            }
+            DrawRenderer(r, mesh);
+        }
+
+        if (transparent > 0)
+        {
+            // Farthest first, without writing depth, so nearer glass shows what is behind it.
+            Array.Sort(_transparentKeys, _transparent, 0, transparent);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent; i++)
+            {
+                DrawRenderer(_transparent[i], _transparent[i].Mesh!);
+                _transparent[i] = null!;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        _effects.Draw(world, view, pass, _textures);
+        _trailSegments += _effects.TrailSegments;
+        _particles += _effects.Particles;
+        _texts += _effects.Texts;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+
+    private void Clear(EngineCamera camera, RenderEnvironment env, int width, int height)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(Opaque(env.SkyTopColor));
+                if (env.Skybox?.MainTexture is { } skyTexture)
+                {
+                    var tex = _textures.Get(skyTexture);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+                }
+                else if (env.SkyHorizonColor != env.SkyTopColor)
+                {
+                    Raylib.DrawRectangleGradientV(0, 0, width, height, Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
+                }
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(Space.ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private static RlColor Opaque(Engine.Color c) => Space.ToRaylib(c with { A = 1f });
+
+    private static bool IsTransparent(MeshRenderer r, Engine.Rendering.Mesh mesh)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            if (r.MaterialForSubMesh(s) is { IsTransparent: true }) return true;
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r, Engine.Rendering.Mesh mesh)
+    {
+        var parts = _meshes.Get(mesh);
+        var model = Space.ModelMatrix(r.Transform.LocalToWorldMatrix);
+        for (int s = 0; s < parts.Length; s++)
+        {
+            if (parts[s].VertexCount == 0) continue;
+            var material = r.MaterialForSubMesh(s);
+            var shader = ShaderFor(material);
+            var uv = material is null ? DefaultUvTransform : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
+            shader.SetObject(uv, r.ReceiveShadows);
+            bool holed = false;
+            if (shader == _dissolve)
+            {
+                float amount = material!.GetFloat(EngineMaterial.DissolveAmountProperty);
+                shader.SetDissolve(Space.Rgba(material.GetColor(EngineMaterial.SecondColorProperty)), amount);
+                // Through the holes the inner side of the far walls shows.
+                holed = amount > 0f;
+            }
+            ref var map = ref shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+            map.Texture = material is null ? _textures.White : _textures.Get(material.EffectiveTexture);
+            map.Color = material is null ? Missing : Space.ToRaylib(material.Color);
+            if (holed) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(parts[s], shader.Material, model);
+            if (holed) Rlgl.EnableBackfaceCulling();
+            _drawCalls++;
+        }
+        _drawn++;
+    }
+
+    private MeshShader ShaderFor(EngineMaterial? material)
+    {
+        if (material is null) return _unlit;
+        var name = material.Shader;
+        if (string.Equals(name, EngineMaterial.DissolveShader, StringComparison.Ordinal)) return _dissolve;
+        if (string.Equals(name, EngineMaterial.UnlitShader, StringComparison.Ordinal) || string.Equals(name, EngineMaterial.SkyShader, StringComparison.Ordinal)) return _unlit;
+        return _lit;
+    }
+
+    // ---- shadows ---------------------------------------------------------------------------------
+
+    private void RenderShadowMap(RenderWorld rw, in CameraView view, Vector3 lightDirection, float distance)
+    {
+        _shadow.EnsureResolution(QualityResolution(rw));
+        _shadow.Fit(view.Position, view.Forward, lightDirection, distance);
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(_shadow.Projection);
+        Rlgl.SetMatrixModelView(_shadow.View);
+        Rlgl.EnableDepthTest();
+        foreach (var r in rw.MeshRenderers.AsSpan())
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || !r.CastShadows || !view.SeesLayer(r.GameObject.Layer)) continue;
+            r.GetWorldBounds(out var center, out float radius);
+            if (!_shadow.Contains(center, radius)) continue;
+            var parts = _meshes.Get(mesh);
+            var model = Space.ModelMatrix(r.Transform.LocalToWorldMatrix);
+            bool cast = false;
+            for (int s = 0; s < parts.Length; s++)
+            {
+                var material = r.MaterialForSubMesh(s);
+                // Glass and burning parts would cast solid shadows; they cast none instead.
+                if (parts[s].VertexCount == 0 || material is { IsTransparent: true } || material?.GetFloat(EngineMaterial.DissolveAmountProperty) > 0f) continue;
+                Raylib.DrawMesh(parts[s], _depthMaterial, model);
+                _drawCalls++;
+                cast = true;
+            }
+            if (cast) _casters++;
+        }
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    private static int QualityResolution(RenderWorld rw) => Math.Clamp(rw.Quality.Current.ShadowResolution, 256, MaxTargetSide);
+
+    // ---- images ------------------------------------------------------------------------------------
+
+    private void EnsureImage(int screenWidth, int screenHeight, float scale)
+    {
+        scale = MathF.Min(scale, MathF.Min(MaxTargetSide / (float)screenWidth, MaxTargetSide / (float)screenHeight));
+        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
+        int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
+        if (w == _imageWidth && h == _imageHeight && _image.Id != 0) return;
+        if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
+        _image = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_image.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_image.Texture, TextureWrap.Clamp);
+        _imageWidth = w;
+        _imageHeight = h;
+    }
+
+    private void RunBlits(RenderWorld rw)
+    {
+        int n = rw.PendingBlitCount;
+        for (int i = 0; i < n; i++)
+        {
+            var blit = rw.TakeBlit(i);
+            var source = _textures.GetTarget(blit.Source);
+            if (blit.Destination is { } destination)
+            {
+                Raylib.BeginTextureMode(_textures.GetTarget(destination));
+                Copy(source.Texture, blit.Source.Width, blit.Source.Height, destination.Width, destination.Height);
+            }
+            else
+            {
+                Raylib.BeginTextureMode(_image);
+                Copy(source.Texture, blit.Source.Width, blit.Source.Height, _imageWidth, _imageHeight);
+                _imageCleared = true;
+            }
+            Raylib.EndTextureMode();
+        }
+        rw.ClearBlits();
+    }
+
+    /// <summary>Replaces the current target's pixels with a render texture's, flipped upright and filtered to size.</summary>
+    private static void Copy(RlTexture source, int sourceWidth, int sourceHeight, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sourceWidth, -sourceHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private int SortCameras(IReadOnlyList<EngineCamera> cameras)
+    {
+        int n = cameras.Count;
+        if (_order.Length < n) _order = new EngineCamera[Math.Max(n, _order.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _order[j].Depth > c.Depth)
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = c;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _effects.Dispose();
+        _shadow.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
+        _dissolve.Dispose();
+        Raylib.UnloadShader(_depthShader);
+        Raylib.MemFree(_depthMaterial.Maps);
+        if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,167 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace ReamRunner.Services.Analytics;
+
+/// <summary>
+/// Appends every event as one JSON line ({"time":..,"source":..,"name":..,"params":{..}}) to a file.
+/// The caller only queues the event; a background thread formats and writes the queue in batches,
+/// so the frame never waits for the disk. A file that cannot be written is reported once to the
+/// log (on the main thread when there is one) and later events are dropped.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    private readonly string _path;
+    private readonly SynchronizationContext? _mainThread;
+    private readonly Thread _writer;
+    private readonly object _gate = new();
+    private List<AnalyticsEvent> _queued = new();
+    private List<AnalyticsEvent> _writing = new();
+    private long _queuedCount;
+    private long _doneCount;
+    private bool _stopping;
+    private volatile bool _failed;
+
+    /// <param name="path">The file to append to; its folder is created when missing.</param>
+    /// <param name="mainThread">Where the failure is logged; by default the caller's context.</param>
+    public JsonLinesAnalyticsSink(string path, SynchronizationContext? mainThread = null)
+    {
+        _path = path;
+        _mainThread = mainThread ?? SynchronizationContext.Current;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
+        _writer.Start();
+    }
+
+    public string Path => _path;
+
+    /// <summary>True once writing failed; events are dropped from then on.</summary>
+    public bool Failed => _failed;
+
+    public void Write(AnalyticsEvent analyticsEvent)
+    {
+        if (_failed) return;
+        lock (_gate)
+        {
+            if (_stopping) return;
+            _queued.Add(analyticsEvent);
+            _queuedCount++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Blocks until every event queued before the call is on disk (or writing failed).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            long target = _queuedCount;
+            while (_doneCount < target && _writer.IsAlive) Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Writes what is queued, then stops the writer.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_stopping) return;
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer.Join();
+    }
+
+    private void WriteLoop()
+    {
+        FileStream? file = null;
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        try
+        {
+            while (true)
+            {
+                lock (_gate)
+                {
+                    while (_queued.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                    if (_queued.Count == 0) return;
+                    (_queued, _writing) = (_writing, _queued);
+                }
+
+                if (!_failed)
+                {
+                    try
+                    {
+                        file ??= Open(_path);
+                        buffer.Clear();
+                        foreach (var e in _writing) Format(e, buffer);
+                        file.Write(buffer.WrittenSpan);
+                        file.Flush();
+                    }
+                    // Anything escaping this thread would end the process; a broken log must not.
+                    catch (Exception e)
+                    {
+                        Fail(e);
+                    }
+                }
+
+                lock (_gate)
+                {
+                    _doneCount += _writing.Count;
+                    _writing.Clear();
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+        finally
+        {
+            try { file?.Dispose(); } catch (IOException) { }
+            lock (_gate) Monitor.PulseAll(_gate);
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
+        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    private void Fail(Exception e)
+    {
+        _failed = true;
+        string message = $"[Analytics]: cannot write {_path}, analytics events are dropped from now on: {e.Message}";
+        if (_mainThread is { } context) context.Post(static m => Debug.LogError((string)m!), message);
+        else Debug.LogError(message);
+    }
+
+    internal static void Format(AnalyticsEvent e, IBufferWriter<byte> output)
+    {
+        using (var json = new Utf8JsonWriter(output))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", e.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("source", e.Source);
+            json.WriteString("name", e.Name);
+            json.WriteStartObject("params");
+            foreach (var (key, value) in e.Parameters)
+            {
+                switch (value)
+                {
+                    case int i: json.WriteNumber(key, i); break;
+                    case long l: json.WriteNumber(key, l); break;
+                    case float f when float.IsFinite(f): json.WriteNumber(key, f); break;
+                    case double d when double.IsFinite(d): json.WriteNumber(key, d); break;
+                    case bool b: json.WriteBoolean(key, b); break;
+                    default: json.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        output.Write(NewLine);
+    }
+}

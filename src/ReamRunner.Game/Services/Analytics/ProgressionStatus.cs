@@ -1,0 +1,8 @@
+namespace ReamRunner.Services.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Replay;
+using ReamRunner.Tests.Support;
+
+namespace ReamRunner.Tests.Engine.Replay;
+
+public class InputRecordingTests
+{
+    /// <summary>Integrates the pointer and keys over game time, so any drift in input or time steps shows.</summary>
+    private sealed class Integrator : Component
+    {
+        public double Sum;
+        public int Presses;
+        protected internal override void Update()
+        {
+            if (Input.GetMouseButton(0)) Sum += Input.MousePosition.X * Time.DeltaTime;
+            if (Input.GetKeyDown(KeyCode.Space)) Presses++;
+        }
+        protected internal override void FixedUpdate() => Sum += Input.GamepadX * Time.DeltaTime;
+    }
+
+    private static (double Sum, int Presses) Play(IInputSource source, Func<int, double> delta, int frames, Action<int, ScriptedInput>? script = null, ScriptedInput? scripted = null)
+    {
+        using var t = new TestWorld(new WorldOptions { Input = source });
+        var probe = new GameObject("probe").AddComponent<Integrator>();
+        for (int i = 0; i < frames; i++)
+        {
+            script?.Invoke(i, scripted!);
+            if (source is InputRecorder rec) rec.PendingDelta = delta(i);
+            t.Loop.RunFrame(delta(i));
+        }
+        return (probe.Sum, probe.Presses);
+    }
+
+    [Fact]
+    public void A_replayed_session_reaches_the_same_state_through_a_saved_file()
+    {
+        var scripted = new ScriptedInput();
+        var recording = new InputRecording { Seed = 7, ScreenWidth = 540, ScreenHeight = 960 };
+        var recorder = new InputRecorder(scripted, recording);
+        // Uneven time steps, as a real window gives them.
+        double Delta(int i) => 1.0 / 60 + (i % 7) * 0.003;
+        void Script(int i, ScriptedInput s)
+        {
+            if (i == 10) s.PointerDown(new Vector2(100, 500));
+            if (i > 10 && i < 90) s.PointerMove(new Vector2(100 + i * 2, 500));
+            if (i == 90) s.PointerUp();
+            s.SetKey(KeyCode.Space, i % 30 == 5);
+            s.State.GamepadX = i > 100 ? -0.5f : 0f;
+        }
+        var original = Play(recorder, Delta, 150, Script, scripted);
+
+        var file = new StringWriter();
+        recording.Save(file);
+        var loaded = InputRecording.Load(new StringReader(file.ToString()));
+        var replayer = new InputReplayer(loaded);
+        var replayed = Play(replayer, _ => replayer.NextDelta, loaded.Frames.Count);
+
+        Assert.Equal(5, original.Presses);
+        Assert.True(original.Sum > 0);
+        Assert.Equal(original, replayed);
+        Assert.True(replayer.Finished);
+        Assert.Equal((7, 540, 960), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+    }
+
+    [Theory]
+    [InlineData("not a replay\n", "line 1")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016 1 2\nend\n", "line 4")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016\n", "ends early")]
+    [InlineData("ream-runner-replay 1\nscreen 540 960\nseed 1\nend\n", "seed and screen")]
+    public void A_malformed_recording_names_what_is_wrong(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(text)));
+        Assert.Contains(expected, e.Message);
+    }
+}

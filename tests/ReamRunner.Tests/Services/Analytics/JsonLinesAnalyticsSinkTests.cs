@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using ReamRunner.Engine;
+using ReamRunner.Services.Analytics;
+using ReamRunner.Tests.Support;
+
+namespace ReamRunner.Tests.Services.Analytics;
+
+public class JsonLinesAnalyticsSinkTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly GameTestWorld _t;
+    private readonly List<(LogType Type, string Text)> _log = new();
+
+    public JsonLinesAnalyticsSinkTests()
+    {
+        _t = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _dataDir) });
+        DevToDevHelperTests.ResetAnalytics();
+        AnalyticsLog.Clock = new FakeTimeProvider(new DateTimeOffset(2024, 6, 11, 12, 30, 0, 250, TimeSpan.Zero));
+        Debug.MessageReceived += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Debug.MessageReceived -= OnLog;
+        DevToDevHelperTests.ResetAnalytics();
+        _t.Dispose();
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
+
+    private string LogFile => Path.Combine(_dataDir, "analytics.jsonl");
+
+    [Fact]
+    public void Both_services_append_one_compact_json_line_per_event_to_the_user_data_file()
+    {
+        EventAnalytics.Initialize();
+        ProgressionAnalytics.Initialize();
+
+        DevToDevHelper.Track.LevelStart(0);
+        ProgressionAnalytics.Level(ProgressionStatus.Start, 0);
+        DevToDevHelper.Track.AdX3();
+        EventAnalytics.CustomEvent("ODD", [new("quote", "say \"hi\"\n"), new("ratio", 0.5f), new("broken", float.NaN), new("on", true)]);
+        AnalyticsLog.Flush();
+
+        Assert.Equal(
+        [
+            """{"time":"2024-06-11T12:30:00.250Z","source":"events","name":"LEVEL_START","params":{"level":1}}""",
+            """{"time":"2024-06-11T12:30:00.250Z","source":"progression","name":"start","params":{"progression":"level 0"}}""",
+            """{"time":"2024-06-11T12:30:00.250Z","source":"events","name":"AD_X3","params":{}}""",
+            """{"time":"2024-06-11T12:30:00.250Z","source":"events","name":"ODD","params":{"quote":"say \u0022hi\u0022\n","ratio":0.5,"broken":"NaN","on":true}}""",
+        ], File.ReadAllLines(LogFile));
+        foreach (var line in File.ReadAllLines(LogFile)) JsonDocument.Parse(line).Dispose();
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_new_session_appends_after_the_last_one_and_disposal_writes_what_was_queued()
+    {
+        var first = new JsonLinesAnalyticsSink(LogFile);
+        EventAnalytics.Initialize(first);
+        DevToDevHelper.Track.BuySkin(2);
+        first.Dispose();
+
+        using var second = new JsonLinesAnalyticsSink(LogFile);
+        EventAnalytics.Initialize(second);
+        DevToDevHelper.Track.AdShop();
+        second.Flush();
+
+        var names = File.ReadAllLines(LogFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(["BUY_SKIN", "AD_SHOP"], names);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_logged_once_on_the_main_thread_and_the_game_carries_on()
+    {
+        Directory.CreateDirectory(_dataDir);
+        string blocker = Path.Combine(_dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        using var sink = new JsonLinesAnalyticsSink(Path.Combine(blocker, "analytics.jsonl"));
+        EventAnalytics.Initialize(sink);
+
+        DevToDevHelper.Track.LevelStart(0);
+        sink.Flush();
+        Assert.True(sink.Failed);
+        Assert.Empty(_log);
+
+        _t.AdvanceFrames(1);
+        DevToDevHelper.Track.LevelStart(1);
+        sink.Flush();
+        _t.AdvanceFrames(1);
+
+        var error = Assert.Single(_log);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.StartsWith("[Analytics]: cannot write", error.Text);
+    }
+}

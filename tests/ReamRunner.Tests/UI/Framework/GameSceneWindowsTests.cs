@@ -1,0 +1,143 @@
+using R3;
+using ReamRunner.Content;
+using ReamRunner.Content.Scenes;
+using ReamRunner.Content.Windows;
+using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
+using ReamRunner.Services.Sound;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.UI.Framework;
+
+/// <summary>The game scene as shipped, with the developer's test windows registered, driven by a scripted finger and keyboard.</summary>
+public class GameSceneWindowsTests : IDisposable
+{
+    private readonly GameTestWorld _t = new();
+    private readonly CSound _sound = new();
+    private readonly List<SoundType> _played = new();
+
+    public GameSceneWindowsTests()
+    {
+        Resources.Clear();
+        _sound.PlaySound.Subscribe(_played.Add);
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Resources.Clear();
+    }
+
+    private void Boot(bool testWindows = true)
+    {
+        if (testWindows) GameContent.RegisterWithTestWindows();
+        else GameContent.Register();
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceFrames(2);
+        // The game opens its lobby (a root window) once the first level is built; the checks start from the test panel.
+        if (testWindows) UIManagerX.Windows.Resolve<CUITestPanel>()!.Open.Execute(Unit.Default);
+    }
+
+    private UIManagerX Manager => EngineObject.FindObjectOfType<UIManagerX>() ?? throw new InvalidOperationException("no window manager");
+
+    private T Window<T>() where T : UIBaseX => Manager.AllLoadedWindows.OfType<T>().Single();
+
+    private CanvasGroup Fade => Manager.Transform.Parent!.Find(WindowsCanvas.FadeName)!.GetComponent<CanvasGroup>()!;
+
+    private void PressEscape()
+    {
+        _t.Input.SetKey(KeyCode.Escape, true);
+        _t.AdvanceFrames(1);
+        _t.Input.SetKey(KeyCode.Escape, false);
+        _t.AdvanceFrames(1);
+    }
+
+    [Fact]
+    public void The_panel_opens_behind_a_fade_that_clears()
+    {
+        Boot();
+
+        var panel = Window<UITestPanel>();
+        Assert.Same(panel, Modules.All.Resolve<CUI>()!.CurrentWindow.Value);
+        Assert.True(WindowFixture.IsShown(panel));
+        Assert.True(Fade.alpha > 0.9f, $"alpha {Fade.alpha}");
+
+        // The game's own fade-in after its first level outlasts the panel's.
+        _t.AdvanceSeconds(MGame.StartFadeInSeconds + 0.05);
+        Assert.Equal(0f, Fade.alpha);
+    }
+
+    [Fact]
+    public void The_dialog_opens_from_a_click_that_plays_the_click_sound_and_closes_on_escape()
+    {
+        App.Common.Register(_sound);
+        Boot();
+        _t.AdvanceSeconds(UITestPanel.StartFadeSeconds + 0.05);
+        var panel = Window<UITestPanel>();
+        var dialog = Window<UITestDialog>();
+        Assert.False(WindowFixture.IsShown(dialog));
+
+        _t.Click(panel.openDialog!.rectTransform);
+
+        Assert.Equal([SoundType.ButtonClick], _played);
+        Assert.Same(dialog, Manager.CurrentWindow);
+        Assert.True(WindowFixture.IsShown(dialog));
+        Assert.Equal(VisibilityState.Closed, panel.State); // covered, though drawn beneath
+        Assert.True(dialog.PopupFx!.elements.All(e => e.LocalScale.X < 1f)); // popping in
+        _t.AdvanceSeconds(1.5);
+        Assert.True(dialog.PopupFx.elements.All(e => e.LocalScale == System.Numerics.Vector3.One));
+
+        PressEscape();
+
+        Assert.Same(panel, Manager.CurrentWindow);
+        Assert.True(WindowFixture.IsShown(panel));
+        Assert.False(WindowFixture.IsShown(dialog));
+    }
+
+    [Fact]
+    public void Escape_over_the_last_window_and_the_close_button_of_the_dialog()
+    {
+        App.Common.Register(_sound);
+        Boot();
+        var panel = Window<UITestPanel>();
+        var dialog = Window<UITestDialog>();
+
+        PressEscape();
+        Assert.Same(panel, Manager.CurrentWindow);
+        Assert.True(WindowFixture.IsShown(panel));
+        Assert.Equal(1, Manager.StackCount);
+
+        UIManagerX.Windows.Resolve<CUITestDialog>()!.Open.Execute(Unit.Default);
+        _t.AdvanceSeconds(1.5);
+        _t.Click(dialog.close!.rectTransform);
+
+        Assert.Same(panel, Manager.CurrentWindow);
+        Assert.Equal([SoundType.ButtonClick], _played);
+    }
+
+    [Fact]
+    public void The_shipped_game_has_no_test_windows()
+    {
+        Boot(testWindows: false);
+
+        Assert.DoesNotContain(Manager.AllLoadedWindows, w => w is UITestPanel or UITestDialog);
+        Assert.NotNull(Modules.All.Resolve<CUI>());
+    }
+
+    [Fact]
+    public void Frames_allocate_nothing_while_no_window_changes()
+    {
+        App.Common.Register(_sound);
+        Boot();
+        _t.AdvanceSeconds(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.AdvanceFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
