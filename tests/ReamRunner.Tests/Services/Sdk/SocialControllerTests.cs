@@ -28,7 +28,7 @@ public class SocialControllerTests : IDisposable
         Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene?.Name);
         // The duplicate started nothing: one ads stack, one set of analytics settings.
         Assert.Single(EngineObject.FindObjectsOfType<AdsManager>());
-        Assert.Single(EngineObject.FindObjectsOfType<AnalyticsSdkSettings>().Where(s => s.GameObject.Name == SocialController.EventAnalyticsSettingsName));
+        Assert.Single(EngineObject.FindObjectsOfType<AnalyticsSdkSettings>(), s => s.GameObject.Name == SocialController.EventAnalyticsSettingsName);
     }
 
     [Fact]
