@@ -47,8 +47,11 @@ internal static class GameProdScene
         var roll = new GameObject("Player", level.Transform);
         roll.Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
 
-        WindowsCanvas.Build();
+        AddGuiToolkit(WindowsCanvas.Build());
     }
+
+    // The GUI toolkit's canvases and manager; its back key yields to the windows.
+    private static void AddGuiToolkit(UI.Framework.UIManagerX windows) => GuiCanvases.Build(windows);
 
     // Loads the progress from the store and writes every change back.
     private static void AddData() => new GameObject("MData").AddComponent<MData>();
