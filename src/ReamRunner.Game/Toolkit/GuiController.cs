@@ -56,7 +56,7 @@ public class GuiController : GuiControllerBase
 
     protected override void Start()
     {
-        if (_gentleAnimation is null && !_closing) _gentleAnimation = GetComponent<GentleAnimation>() ?? FirstChildGentleAnimation();
+        if (!_closing) FindGentleAnimation();
     }
 
     protected override void OnDisable()
@@ -144,13 +144,14 @@ public class GuiController : GuiControllerBase
                 PlayAnimation(OpenAnimation, _openSpeed, CompleteOpen);
                 break;
             case AnimationType.GentleAnimation:
-                if (_gentleAnimation is null)
+                // Looked up here too: a new controller opens before its start callback.
+                if (FindGentleAnimation() is null)
                 {
                     Debug.LogWarning($"No GentleAnimation for {GetType().Name}");
                     CompleteOpen();
                     break;
                 }
-                _gentleAnimation.Stop();
+                _gentleAnimation!.Stop();
                 _gentleAnimation.Play(0, CompleteOpen);
                 break;
             case AnimationType.CrossFade:
@@ -189,13 +190,13 @@ public class GuiController : GuiControllerBase
                 PlayAnimation(CloseAnimation, _closeSpeed, () => OnClose());
                 break;
             case AnimationType.GentleAnimation:
-                if (_gentleAnimation is null)
+                if (FindGentleAnimation() is null)
                 {
                     Debug.LogWarning($"No GentleAnimation for {GetType().Name}");
                     OnClose();
                     break;
                 }
-                _gentleAnimation.Stop();
+                _gentleAnimation!.Stop();
                 _gentleAnimation.Play(1, () => OnClose());
                 break;
             case AnimationType.CrossFade:
@@ -248,10 +249,14 @@ public class GuiController : GuiControllerBase
         done();
     }
 
-    private GentleAnimation? FirstChildGentleAnimation()
+    /// <summary>The one on this object or on the first direct child that has one, unless a designer set it.</summary>
+    private GentleAnimation? FindGentleAnimation()
     {
+        if (_gentleAnimation is not null) return _gentleAnimation;
+        _gentleAnimation = GetComponent<GentleAnimation>();
+        if (_gentleAnimation is not null) return _gentleAnimation;
         foreach (var child in Transform.Children)
-            if (child.GameObject.GetComponent<GentleAnimation>() is { } found) return found;
+            if (child.GameObject.GetComponent<GentleAnimation>() is { } found) return _gentleAnimation = found;
         return null;
     }
 }

@@ -46,9 +46,10 @@ public sealed class GuiFactory
         _reusingObjects[type] = instance;
     }
 
-    /// <summary>Returns the object under the pool; one the pool did not make is destroyed.</summary>
+    /// <summary>Returns the object under the pool; one the pool did not make is destroyed, one already back is left alone.</summary>
     public void Despawn(GameObject instance)
     {
+        if (_pool.IsAlive && instance.Transform.Parent == _pool.Group && !instance.ActiveSelf) return;
         if (!_pool.IsAlive || !_pool.IsSpawned(instance.Transform))
         {
             EngineObject.Destroy(instance);

@@ -15,7 +15,9 @@ public sealed class PopupTweener : Component
     {
         _tween.Kill();
         Transform.LocalScale = new Vector3(startScale);
-        _tween = Transform.DOScale(1f, duration).SetEase(Ease.OutBack).SetUpdate(true);
+        // From the start size whatever happens before the first tick: the manager lays the new controller out at full size.
+        _tween = DOTween.To(() => startScale, s => Transform.LocalScale = new Vector3(s), 1f, duration)
+            .SetTarget(Transform).SetEase(Ease.OutBack).SetUpdate(true);
         return _tween;
     }
 
