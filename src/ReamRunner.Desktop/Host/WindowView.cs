@@ -44,6 +44,7 @@ internal static class WindowView
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
+            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
             session.Start(registerContent);
             ReportError(session, stderr);
             int targetFps = -1;
@@ -57,11 +58,13 @@ internal static class WindowView
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
 
                 bool failedBefore = session.Error is not null;
-                session.RunFrame(Raylib.GetFrameTime());
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (habits.BeforeFrame(session.World)) session.RunFrame(Raylib.GetFrameTime());
+                habits.AfterFrame(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, worldRenderer, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
@@ -80,7 +83,7 @@ internal static class WindowView
     }
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
-    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, ScreenshotRequest? screenshot)
+    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -96,6 +99,7 @@ internal static class WindowView
             if (session.World.Rendering.Cameras.Count > 0) worldRenderer.Draw(session.World, w, h);
             else PlaceholderView.DrawWorld(session.World, w, h);
             ui.Draw(session.World);
+            habits.Draw(session.World, w, h);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
         Raylib.EndDrawing();
