@@ -12,6 +12,9 @@ namespace ReamRunner.Tests.Toolkit;
 public abstract class CountingController : GuiController
 {
     public int Opens { get; private set; }
+    public int Inits { get; private set; }
+
+    protected override void Init() => Inits++;
 
     public override void AnimateOpen()
     {

@@ -171,6 +171,7 @@ public class GuiStackTests : IDisposable
         var again = _f.Show<DialogA>(DisplayMode.Dialog);
 
         Assert.Same(first, again);
+        Assert.Equal(1, again.Inits); // not on its first enable
         Assert.False(again.IsHidden);
         Assert.True(again.OwnCanvas!.Enabled);
         Assert.True(Drawn(again));
@@ -188,6 +189,7 @@ public class GuiStackTests : IDisposable
 
         var again = _f.Show<DialogC>(DisplayMode.Dialog);
         Assert.Same(kept, again);
+        Assert.Equal(1, again.Inits);
         Assert.True(again.GameObject.ActiveInHierarchy);
         Assert.Equal(["DialogC"], _f.Names);
     }
