@@ -56,6 +56,7 @@ internal static class GameProdScene
         AddSharedPool();
         AddFloatingTexts();
         AddQualityPlaceholder();
+        AddRateUsPlaceholder();
         AddGame();
     }
 
@@ -91,4 +92,7 @@ internal static class GameProdScene
 
     // Until the graphics-quality module is in the scene.
     private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+
+    // Until the rate-us manager is in the scene.
+    private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
 }
