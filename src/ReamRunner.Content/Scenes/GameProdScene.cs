@@ -57,6 +57,7 @@ internal static class GameProdScene
         AddTrack(systems);
         AddFloatingTexts();
         AddQualityPlaceholder();
+        AddRateUsPlaceholder();
         AddGame();
     }
 
@@ -94,4 +95,7 @@ internal static class GameProdScene
 
     // Until the graphics-quality module is in the scene.
     private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+
+    // Until the rate-us manager is in the scene.
+    private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
 }
