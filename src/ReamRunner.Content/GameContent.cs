@@ -22,6 +22,7 @@ public static class GameContent
         var world = World.Current;
         RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
+        Services.GraphicsSettingsAsset.Register(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }

@@ -1,4 +1,4 @@
-using ReamRunner.Content.Placeholders;
+using ReamRunner.Content.Services;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.UI;
@@ -51,7 +51,9 @@ internal static class GameProdScene
 
         AddSharedPool();
         AddFloatingTexts();
-        AddQualityPlaceholder();
+        if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
+        ServiceObjects.AddNetwork();
+        ServiceObjects.AddQuality();
         AddGame();
     }
 
@@ -84,7 +86,4 @@ internal static class GameProdScene
         UIFactory.CreateCanvas("Floating Texts", sortingOrder: 10).GameObject.AddComponent<FloatingTextCanvas>();
         new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
     }
-
-    // Until the graphics-quality module is in the scene.
-    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
 }

@@ -1,3 +1,4 @@
+using ReamRunner.Content;
 using ReamRunner.Content.Audio;
 using ReamRunner.Content.Config;
 using ReamRunner.Engine;
@@ -11,6 +12,7 @@ public class GameAudioTests
     public void The_shipped_sound_table_resolves_a_generated_clip_for_the_music_and_every_sound()
     {
         Resources.Clear();
+        GameContent.RegisterTemplates();
 
         var sounds = ContentLoader.Load().Sounds;
 
