@@ -136,6 +136,8 @@ public sealed class ImageEffects : Component
             };
             _mainCameraRT.Create();
             MainCamera.TargetTexture = _mainCameraRT;
+            // The camera holding the texture, so a change of main camera before the next draw takes it back.
+            _prevMainCamera = MainCamera;
         }
 
         _imageEffectsCamera = GetComponent<Camera>();
