@@ -156,4 +156,26 @@ public class ImageEffectsTests : QualityFixture
         Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
         Assert.False(Logged(ImageEffects.InitializedMessage));
     }
+
+    [Fact]
+    public void Following_the_camera_and_copying_the_image_allocate_nothing_per_frame()
+    {
+        StartAt(QualityLevel.High);
+        var effectsCamera = EffectsCamera!.GetComponent<Camera>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            T.AdvanceFrames(1);
+            effectsCamera.RaisePreRender();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            MainCamera!.Transform.Position = new Vector3(0f, 7f, i * 0.1f);
+            T.AdvanceFrames(1);
+            effectsCamera.RaisePreRender();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
