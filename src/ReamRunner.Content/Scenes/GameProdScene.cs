@@ -1,3 +1,4 @@
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Placeholders;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
@@ -56,8 +57,10 @@ internal static class GameProdScene
         AddSharedPool();
         AddTrack(systems);
         AddFloatingTexts();
-        AddQualityPlaceholder();
         AddRateUsPlaceholder();
+        if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
+        ServiceObjects.AddNetwork();
+        ServiceObjects.AddQuality();
         AddGame();
     }
 
@@ -92,9 +95,6 @@ internal static class GameProdScene
 
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
-
-    // Until the graphics-quality module is in the scene.
-    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
 
     // Until the rate-us manager is in the scene.
     private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
