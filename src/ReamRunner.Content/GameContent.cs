@@ -37,6 +37,7 @@ public static class GameContent
     {
         PlaceholderTemplates.Register();
         LobbyWindows.Register();
+        DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();
     }
 

@@ -56,6 +56,7 @@ internal static class GameProdScene
         AddSharedPool();
         AddFloatingTexts();
         AddQualityPlaceholder();
+        AddDesktopSettings();
         AddGame();
     }
 
@@ -87,6 +88,9 @@ internal static class GameProdScene
 
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
+
+    // Volumes, window mode, frame rate, interface scale and steering the desktop player chose.
+    private static void AddDesktopSettings() => new GameObject("DesktopSettings").AddComponent<UI.Settings.DesktopSettings>();
 
     // Until the graphics-quality module is in the scene.
     private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
