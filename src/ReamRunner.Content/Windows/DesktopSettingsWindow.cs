@@ -47,7 +47,7 @@ public static class DesktopSettingsWindow
         window.effects = Stepper(c, "Effects", row++);
         (window.fullScreenButton, window.fullScreenText) = Switch(c, "Display", row++);
         window.frameLimit = Stepper(c, "Frame limit", row++);
-        (window.vSyncButton, window.vSyncText) = Switch(c, "Vertical sync", row++);
+        (window.vSyncButton, window.vSyncText) = Switch(c, "V-sync", row++);
         window.interfaceScale = Stepper(c, "Interface", row++);
         window.steering = Stepper(c, "Steering", row++);
 
