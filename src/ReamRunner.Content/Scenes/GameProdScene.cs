@@ -54,8 +54,10 @@ internal static class GameProdScene
         AddGuiToolkit(WindowsCanvas.Build());
 
         AddSharedPool();
+        AddTrack(systems);
         AddFloatingTexts();
         AddQualityPlaceholder();
+        AddRateUsPlaceholder();
         AddDesktopSettings();
         AddGame();
     }
@@ -86,6 +88,9 @@ internal static class GameProdScene
     // Effects and floating texts are spawned from here and return here.
     private static void AddSharedPool() => new GameObject(MDamagePopupInfo.SharedPoolName).AddComponent<SpawnPool>();
 
+    // The track's systems (colours, barriers, boosters), its fog and the magnet's layers.
+    private static void AddTrack(GameObject systems) => Levels.TrackScene.Build(systems);
+
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
 
@@ -94,4 +99,7 @@ internal static class GameProdScene
 
     // Until the graphics-quality module is in the scene.
     private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+
+    // Until the rate-us manager is in the scene.
+    private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
 }
