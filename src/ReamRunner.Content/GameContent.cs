@@ -38,6 +38,7 @@ public static class GameContent
     {
         PlaceholderTemplates.Register();
         LobbyWindows.Register();
+        DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();
     }
 

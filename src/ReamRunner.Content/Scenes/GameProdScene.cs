@@ -61,6 +61,7 @@ internal static class GameProdScene
         if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
         ServiceObjects.AddNetwork();
         ServiceObjects.AddQuality();
+        AddDesktopSettings();
         AddGame();
     }
 
@@ -95,6 +96,9 @@ internal static class GameProdScene
 
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
+
+    // Volumes, window mode, frame rate, interface scale and steering the desktop player chose.
+    private static void AddDesktopSettings() => new GameObject("DesktopSettings").AddComponent<UI.Settings.DesktopSettings>();
 
     // Until the rate-us manager is in the scene.
     private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
