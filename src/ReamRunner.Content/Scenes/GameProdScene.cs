@@ -36,6 +36,10 @@ internal static class GameProdScene
         AddVibrations();
         AddData();
         AddCollection();
+        ServiceObjects.AddSocialController();
+        ServiceObjects.AddGameAds();
+        ServiceObjects.AddNotifications();
+        ServiceObjects.AddOfflineBonus();
 
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
