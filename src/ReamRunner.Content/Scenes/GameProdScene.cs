@@ -1,4 +1,5 @@
 using ReamRunner.Content.Placeholders;
+using ReamRunner.Content.Players;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.UI;
@@ -8,6 +9,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
+using ReamRunner.Gameplay.Steering;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
@@ -40,11 +42,10 @@ internal static class GameProdScene
         ServiceObjects.AddGameAds();
         ServiceObjects.AddNotifications();
         ServiceObjects.AddOfflineBonus();
+        AddInput();
+        AddSteering(systems);
 
-        var camera = new GameObject("Main Camera") { Tag = CameraTag };
-        camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
-        camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        camera.AddComponent<Camera>();
+        var camera = AddCameraRig();
         AddCameraShake(camera);
 
         var light = new GameObject("Directional Light");
@@ -91,4 +92,14 @@ internal static class GameProdScene
 
     // Until the graphics-quality module is in the scene.
     private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+
+    // The input image below every window and the manager that turns its touches into gestures.
+    private static void AddInput() => InputLayer.Build();
+
+    // Follows the player along the track and takes the building pose; gives back the camera it carries.
+    private static GameObject AddCameraRig() => CameraRigBuilder.Build().cam!.GameObject;
+
+    // Steers the player while gameplay runs.
+    private static void AddSteering(GameObject systems) =>
+        new GameObject(nameof(SInputHandler), systems.Transform).AddComponent<SInputHandler>();
 }
