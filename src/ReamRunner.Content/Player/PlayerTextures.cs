@@ -8,8 +8,8 @@ public static class PlayerTextures
     public const string PaperName = "Textures/PlayerPaper";
     public const string TrailName = "Textures/PlayerTrail";
 
-    private static readonly Color Sheet = new(0.99f, 0.98f, 0.95f);
-    private static readonly Color Rule = new(0.66f, 0.78f, 0.94f);
+    private static readonly Color Sheet = new(0.98f, 0.94f, 0.84f);
+    private static readonly Color Rule = new(0.55f, 0.7f, 0.93f);
     private static readonly Color Margin = new(0.92f, 0.46f, 0.46f);
     private static readonly Color Shade = new(0.9f, 0.89f, 0.86f);
 
@@ -21,15 +21,15 @@ public static class PlayerTextures
 
     private static Texture2D DrawPaper()
     {
-        const int W = 128, H = 32, RuleSpacing = 16;
+        const int W = 128, H = 32, RuleSpacing = 16, RuleWidth = 3;
         var t = new Texture2D(PaperName, W, H);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
                 // u (x) runs round the roll, v (y) along its axis.
                 var c = Sheet;
-                if (x % RuleSpacing == 0) c = Rule;
-                if (x is 40 or 41) c = Margin;
+                if (x % RuleSpacing < RuleWidth) c = Rule;
+                if (x is >= 40 and < 45) c = Margin;
                 if (y == 0 || y == H - 1) c = Shade;
                 t.SetPixel(x, y, c);
             }

@@ -66,14 +66,15 @@ public sealed class AutoplayBot : Component, IInputSource
         return score;
     }
 
-    // What moves the game on, what turns an offer down, and what spends money, watches an ad or leaves the game.
-    private static readonly string[] s_moveOn = ["play", "start", "continue", "next", "restart", "retry", "claim", "collect", "fire", "burn", "unlock", "open", "ok", "tap"];
+    // What moves the game on, what turns an offer down, and what spends money, watches an ad,
+    // gives up the run (the in-game restart) or leaves the game.
+    private static readonly string[] s_moveOn = ["play", "start", "continue", "next", "try", "again", "claim", "collect", "fire", "burn", "unlock", "open", "ok", "tap"];
     private static readonly string[] s_decline = ["no", "thanks", "nothanks", "decline", "later", "close", "back"];
     private static readonly string[] s_refused =
     [
         "ad", "ads", "x2", "x3", "x4", "x5", "x10", "watch", "video", "free", "revive", "skip", "buy", "upgrade", "speed", "size", "shop",
         "skins", "collection", "settings", "sound", "vibration", "rate", "us", "developer", "dev", "debug", "reset", "money", "quality", "quit",
-        "exit", "dialog", "fade",
+        "exit", "dialog", "fade", "restart",
     ];
 
     protected override void OnEnable()

@@ -89,6 +89,8 @@ public class Player : Component
     private CCollection _collection = null!;
     private bool _dying;
     private int _enablePeriod;
+    private Texture2D? _ownTexture;
+    private bool _ownTextureKept;
 
     private CoreConfig Core => _config.Core;
 
@@ -187,9 +189,17 @@ public class Player : Component
         else if (_collection.SelectedItem.Value is { } item) SetTexture(item.PlayerTexture);
     }
 
+    // A skin without a texture of its own leaves the roll in the paper it was made with.
     private void SetTexture(Texture2D? texture)
     {
-        if (materialRenderer is not null) materialRenderer.Material.MainTexture = texture;
+        if (materialRenderer is null) return;
+        var material = materialRenderer.Material;
+        if (!_ownTextureKept)
+        {
+            _ownTexture = material.MainTexture;
+            _ownTextureKept = true;
+        }
+        material.MainTexture = texture ?? _ownTexture;
     }
 
     // ---- life cycle -----------------------------------------------------------------------------

@@ -16,7 +16,9 @@ public class AutoplayBotTests
     [InlineData("Play", 3)]
     [InlineData("PLAY", 3)]
     [InlineData("Continue", 3)]
-    [InlineData("Restart", 3)]
+    [InlineData("Try Again", 3)]
+    [InlineData("Next Level", 3)]
+    [InlineData("Restart", 0)]   // the in-game restart gives the run up
     [InlineData("fireButton", 3)]
     [InlineData("NoThanksButton", 2)]
     [InlineData("Close", 2)]

@@ -330,6 +330,10 @@ public class PlayerTests
 
         rig.Game.BonusLevel.Value = false;
         Assert.Same(blue, material.MainTexture);
+
+        // A skin without a texture keeps the roll's own paper.
+        rig.Collection.SelectedItem.Value = new CollectionItem { Id = 2 };
+        Assert.Same(PlayerTextures.Paper, material.MainTexture);
     }
 
     [Fact]
