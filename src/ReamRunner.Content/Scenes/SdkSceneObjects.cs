@@ -6,8 +6,8 @@ using ReamRunner.Services.Sdk;
 
 namespace ReamRunner.Content.Scenes;
 
-/// <summary>The platform services' objects in the game scene, set up as a designer would.</summary>
-internal static class ServiceObjects
+/// <summary>The SDK start-up, ads policy, reminder and offline-bonus objects in the game scene, set up as a designer would.</summary>
+internal static class SdkSceneObjects
 {
     /// <summary>Brings up the outside SDKs; it adds the ads controller and manager to its own object.</summary>
     public static void AddSocialController()
