@@ -14,10 +14,10 @@ public static class CameraRigBuilder
     public const string Name = "CameraRig";
 
     public static readonly Vector3 TrackPose = new(0f, -0.25f, 0f);
-    public static readonly Vector3 TrackAngles = new(28f, 0f, 0f);
+    public static readonly Vector3 TrackAngles = new(32f, 0f, 0f);
     public static readonly Vector3 BuildingPose = new(0f, 3.2f, 0f);
     public static readonly Vector3 BuildingAngles = new(18f, 0f, 0f);
-    public static readonly Vector3 CameraOffset = new(0f, 0f, -5.2f);
+    public static readonly Vector3 CameraOffset = new(0f, 0f, -5.6f);
 
     public static Rig Build()
     {

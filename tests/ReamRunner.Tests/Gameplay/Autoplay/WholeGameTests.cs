@@ -50,7 +50,6 @@ public sealed class WholeGameTests : IDisposable
         UIManagerX.Windows.Resolve<CUIWin>()?.Open.Subscribe(_ => opened.Add("win"));
         UIManagerX.Windows.Resolve<CUIFail>()?.Open.Subscribe(_ => opened.Add("fail"));
         UIManagerX.Windows.Resolve<CUIBuilding>()?.Open.Subscribe(_ => opened.Add("building"));
-        Console.WriteLine($"DBG windows win={UIManagerX.Windows.Resolve<CUIWin>() != null} fail={UIManagerX.Windows.Resolve<CUIFail>() != null} building={UIManagerX.Windows.Resolve<CUIBuilding>() != null} revive={UIManagerX.Windows.Resolve<CUIRevive>() != null}");
 
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
         _t.Click((RectTransform)play.Transform);
@@ -58,13 +57,8 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(App.Systems!.ActiveInHierarchy);
         float startZ = game.Player.Value!.Transform.Position.Z;
 
-        var bot = new GameObject("Autoplay").AddComponent<AutoplayBot>();
-        for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++)
-        {
-            _t.AdvanceFrames();
-            if (frame % 60 == 0) Console.WriteLine($"DBG f={frame} x={game.Player.Value?.Transform.Position.X:F2} z={game.Player.Value?.Transform.Position.Z:F1} s={game.Player.Value?.currentScale:F3} dead={game.Player.Value?.IsDead} sys={App.Systems!.ActiveInHierarchy} paper={data.LevelPaperCollected.Value} win={ui.CurrentWindow.Value?.GameObject.Name}");
-        }
-        Console.WriteLine($"DBG clicks={string.Join(",", bot.Clicked)} completions={completions.Count} z={game.Player.Value?.Transform.Position.Z} paper={data.LevelPaperCollected.Value}");
+        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+        for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++) _t.AdvanceFrames();
 
         var (won, paper, stored) = Assert.Single(completions);
         Assert.Equal(paper, stored);
