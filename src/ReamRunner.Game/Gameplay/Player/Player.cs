@@ -206,6 +206,8 @@ public class Player : Component
 
     private void LifeCycle()
     {
+        // One life cycle at a time: a second start must not double the drain.
+        DeathDisposables.Clear();
         IsDead = false;
         _dying = false;
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, p) => p.Tick());

@@ -38,6 +38,7 @@ public class PlayerTests
         Assert.Equal(0.4f, rig.Player.currentScale, 5);
 
         rig.StartGameplay();
+        rig.StartGameplay(); // a second start does not double the drain
         rig.T.AdvanceFrames(10);
         Assert.Equal(0.4f - 10 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
 
