@@ -1,3 +1,4 @@
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Pooling;
@@ -57,8 +58,11 @@ internal static class GameProdScene
         AddSharedPool();
         AddTrack(systems);
         AddFloatingTexts();
-        AddQualityPlaceholder();
         AddRateUsPlaceholder();
+        if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
+        ServiceObjects.AddNetwork();
+        ServiceObjects.AddQuality();
+        AddDesktopSettings();
         AddGame();
     }
 
@@ -94,8 +98,8 @@ internal static class GameProdScene
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
 
-    // Until the graphics-quality module is in the scene.
-    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+    // Volumes, window mode, frame rate, interface scale and steering the desktop player chose.
+    private static void AddDesktopSettings() => new GameObject("DesktopSettings").AddComponent<UI.Settings.DesktopSettings>();
 
     // The input image below every window and the manager that turns its touches into gestures.
     private static void AddInput() => InputLayer.Build();

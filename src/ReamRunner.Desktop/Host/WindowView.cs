@@ -49,12 +49,20 @@ internal static class WindowView
             session.Start(registerContent, options);
             ReportError(session, stderr);
             int targetFps = -1;
+            bool vSync = true;
             while (!Raylib.WindowShouldClose() && !session.ShouldStop(options.Frames) && !DesktopHost.Interrupted && !platform.QuitRequested)
             {
                 if (targetFps != Application.TargetFrameRate)
                 {
                     targetFps = Application.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
+                }
+                if (vSync != Application.VSync)
+                {
+                    // The window opens with the vsync hint; setting or clearing it changes the swap interval.
+                    vSync = Application.VSync;
+                    if (vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
 
