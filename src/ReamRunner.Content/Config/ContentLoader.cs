@@ -1,3 +1,4 @@
+using ReamRunner.Content.Skins;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -21,6 +22,8 @@ public static class ContentLoader
 
     public static TuningSet Load(string? directory = null)
     {
+        // The skin pictures first: collection.json names them.
+        SkinContent.Register();
         directory ??= DefaultDirectory;
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),

@@ -1,0 +1,115 @@
+using ReamRunner.Engine.Rendering;
+
+namespace ReamRunner.Content.Windows;
+
+/// <summary>
+/// The pictures of the level-end and collection screens, painted once: white shapes with soft
+/// edges (coverage in alpha) that an image tints with its colour, described in a unit square, y down.
+/// </summary>
+internal static class ScreenArt
+{
+    private const int IconPixels = 128;
+    private const int Samples = 3;
+    // Rounded panels are painted at this share of their canvas size: enough for smooth corners.
+    private const float PanelPixelsPerUnit = 0.35f;
+
+    private static readonly Vector2 Centre = new(0.5f);
+    private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
+
+    public static Sprite Circle => Icon("circle", p => Vector2.Distance(p, Centre) <= 0.5f);
+
+    public static Sprite Ring => Icon("ring", p => Vector2.Distance(p, Centre) is <= 0.5f and >= 0.4f);
+
+    public static Sprite Play => Icon("play", p => InTriangle(p, new(0.3f, 0.18f), new(0.84f, 0.5f), new(0.3f, 0.82f)));
+
+    public static Sprite Check => Icon("check", p =>
+        NearSegment(p, new(0.2f, 0.52f), new(0.42f, 0.74f), 0.09f) || NearSegment(p, new(0.42f, 0.74f), new(0.8f, 0.3f), 0.09f));
+
+    public static Sprite Cross => Icon("cross", p =>
+        NearSegment(p, new(0.25f, 0.25f), new(0.75f, 0.75f), 0.085f) || NearSegment(p, new(0.75f, 0.25f), new(0.25f, 0.75f), 0.085f));
+
+    /// <summary>A padlock: a shackle over a rounded body.</summary>
+    public static Sprite Lock => Icon("lock", p =>
+    {
+        bool body = InRoundedRect(p, 0.2f, 0.44f, 0.8f, 0.9f, 0.08f) && Vector2.Distance(p, new Vector2(0.5f, 0.64f)) > 0.07f;
+        float r = Vector2.Distance(p, new Vector2(0.5f, 0.42f));
+        bool shackle = (p.Y <= 0.42f && r is >= 0.15f and <= 0.25f) || (p.Y > 0.42f && p.Y < 0.46f && MathF.Abs(MathF.Abs(p.X - 0.5f) - 0.2f) <= 0.05f);
+        return body || shackle;
+    });
+
+    /// <summary>A wrapped present: the box, its lid and a bow.</summary>
+    public static Sprite GiftBox => Icon("gift", p =>
+    {
+        bool box = InRoundedRect(p, 0.14f, 0.44f, 0.86f, 0.92f, 0.04f);
+        bool lid = InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f);
+        bool bow = Vector2.Distance(p, new Vector2(0.38f, 0.22f)) <= 0.11f || Vector2.Distance(p, new Vector2(0.62f, 0.22f)) <= 0.11f;
+        return box || lid || bow;
+    });
+
+    /// <summary>The ribbon of the present, drawn over <see cref="GiftBox"/> in another colour.</summary>
+    public static Sprite GiftRibbon => Icon("gift ribbon", p =>
+        (MathF.Abs(p.X - 0.5f) <= 0.07f && p.Y is >= 0.3f and <= 0.92f) || (InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f) && MathF.Abs(p.Y - 0.38f) <= 0.03f));
+
+    /// <summary>A skin not known yet: a rolled sheet with a question mark.</summary>
+    public static Sprite Mystery => Icon("mystery", p =>
+    {
+        float r = Vector2.Distance(p, new Vector2(0.5f, 0.38f));
+        bool hook = r is >= 0.12f and <= 0.2f && (p.Y < 0.38f || p.X > 0.5f);
+        bool stem = MathF.Abs(p.X - 0.5f) <= 0.05f && p.Y is >= 0.56f and <= 0.66f;
+        bool dot = Vector2.Distance(p, new Vector2(0.5f, 0.76f)) <= 0.055f;
+        return hook || stem || dot;
+    });
+
+    /// <summary>A rounded rectangle painted at the aspect of <paramref name="size"/>, so its corners stay round.</summary>
+    public static Sprite Panel(Vector2 size, float radius)
+    {
+        int w = Math.Max(8, (int)(size.X * PanelPixelsPerUnit)), h = Math.Max(8, (int)(size.Y * PanelPixelsPerUnit));
+        float r = Math.Min(radius * PanelPixelsPerUnit, Math.Min(w, h) * 0.5f);
+        string key = $"panel {w}x{h} r{r:0.#}";
+        return Paint(key, w, h, (x, y) => InRoundedRect(new Vector2(x, y), 0f, 0f, w, h, r));
+    }
+
+    private static Sprite Icon(string name, Func<Vector2, bool> inside) =>
+        Paint(name, IconPixels, IconPixels, (x, y) => inside(new Vector2(x / IconPixels, y / IconPixels)));
+
+    private static Sprite Paint(string key, int width, int height, Func<float, float, bool> inside)
+    {
+        if (s_cache.TryGetValue(key, out var cached)) return cached;
+        var texture = new Texture2D("Screen art " + key, width, height);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int hits = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                        if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, hits / (float)(Samples * Samples)));
+            }
+        texture.Apply();
+        var sprite = new Sprite(key, texture);
+        s_cache[key] = sprite;
+        return sprite;
+    }
+
+    private static bool InRoundedRect(Vector2 p, float x0, float y0, float x1, float y1, float r)
+    {
+        if (p.X < x0 || p.X > x1 || p.Y < y0 || p.Y > y1) return false;
+        float cx = Math.Clamp(p.X, x0 + r, x1 - r), cy = Math.Clamp(p.Y, y0 + r, y1 - r);
+        return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= r * r;
+    }
+
+    private static bool NearSegment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) <= halfWidth;
+    }
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(neg && pos);
+    }
+}
