@@ -25,6 +25,8 @@ public static class ContentLoader
         // The skin pictures first: collection.json names them.
         SkinContent.Register();
         directory ??= DefaultDirectory;
+        // The sound table names generated clips, which must exist before it is read.
+        Audio.GameAudio.Register();
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),

@@ -1,3 +1,4 @@
+using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
@@ -8,6 +9,9 @@ namespace ReamRunner.Tests.Content;
 
 public class ContentChecksTests
 {
+    // The tuning files name templates that are built in code.
+    public ContentChecksTests() => GameContent.RegisterTemplates();
+
     public static TheoryData<string> CheckNames => new(ContentChecks.All.Select(c => c.Name));
 
     [Theory]

@@ -16,11 +16,13 @@ public sealed class MCollection : ManagerBase<CCollection>
 
     private CData _data = null!;
     private CConfig _config = null!;
+    private CUI _ui = null!;
 
     protected override async Task StartUpAsync()
     {
         _config = await ResolveAsync<CConfig>(App.Common);
         _data = await ResolveAsync<CData>(App.Common);
+        _ui = await ResolveAsync<CUI>(Modules.All);
         BuildSkins();
         RegisterContract(App.Common);
 
@@ -80,12 +82,8 @@ public sealed class MCollection : ManagerBase<CCollection>
         if (!AnyLocked()) return;
         int page = FirstAffordablePage();
         if (page < 0) return;
-        FindCollectionWindow()?.OpenPage.Execute(page);
+        UIManagerX.Windows.Resolve<CUICollection>()?.OpenPage.Execute(page);
     }
-
-    // The collection screen's contract is the one its window took for itself on its own object.
-    private static CUICollection? FindCollectionWindow() =>
-        CUICollection.Contracts.Count > 0 ? CUICollection.Contracts[0] : null;
 
     private void BuildSkins()
     {

@@ -3,6 +3,7 @@ using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
+using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Game.Data;
 
@@ -38,11 +39,13 @@ public sealed class MData : ManagerBase<CData>
     private const string LogPrefix = "[MData] ";
 
     private CConfig _config = null!;
+    private CUI _ui = null!;
     private CCollection _collection = null!;
 
     protected override async Task StartUpAsync()
     {
         _config = await ResolveAsync<CConfig>(App.Common);
+        _ui = await ResolveAsync<CUI>(Modules.All);
         Load();
         // Before the next await: the collection manager awaits CData before it publishes CCollection.
         RegisterContract(App.Common);

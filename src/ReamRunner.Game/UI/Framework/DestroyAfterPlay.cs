@@ -11,9 +11,9 @@ public sealed class DestroyAfterPlay : Component
 
     protected override void Update()
     {
-        if (ps is null || IsAlive(ps)) return;
+        if (ps is null || IsSystemAlive(ps)) return;
         Destroy(GameObject);
     }
 
-    private static bool IsAlive(ParticleSystem system) => !system.IsDestroyed && (system.IsPlaying || system.ParticleCount > 0);
+    private static bool IsSystemAlive(ParticleSystem system) => !system.IsDestroyed && (system.IsPlaying || system.ParticleCount > 0);
 }

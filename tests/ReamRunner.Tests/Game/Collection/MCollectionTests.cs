@@ -196,6 +196,7 @@ public class MCollectionTests : IDisposable
     {
         var s = Start(Unlocked(7, unlocked), money);
         var window = CUICollection.Get(new GameObject("UICollection"));
+        UIManagerX.Windows.Register(window);
         var opened = new List<int>();
         window.OpenPage.Subscribe(opened.Add);
 

@@ -1,6 +1,7 @@
 using R3;
 using ReamRunner.Engine;
 using ReamRunner.Framework;
+using ReamRunner.Game.Collection;
 using ReamRunner.Game.Data;
 using static ReamRunner.Game.Data.MData;
 
@@ -51,6 +52,22 @@ public class MDataTests : IDisposable
         Assert.Equal(ProgressScene.TimeDamage, _store.GetFloat(Keys.CurrentTimeDamage));
         Assert.Equal(ProgressScene.MinAdMultiplier, _store.GetFloat(Keys.CurrentAdMultiplier));
         Assert.Empty(s.Log);
+    }
+
+    [Fact]
+    public void Progress_is_published_only_once_the_window_manager_is_there()
+    {
+        _store.SetInt(Keys.Money, 40);
+        _scene = new ProgressScene(_store, withUi: false);
+        Assert.Null(App.Common.Resolve<CData>());
+        Assert.Null(App.Common.Resolve<CCollection>());
+
+        ProgressScene.RegisterUi();
+        _scene.World.AdvanceFrames(1);
+
+        Assert.Equal(40, _scene.Data.Money.Value);
+        Assert.NotNull(App.Common.Resolve<CCollection>());
+        Assert.Equal(KeysWrittenAtBinding, _store.Writes.Skip(1).Select(w => w.Key));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Game.Data;
 
@@ -18,7 +19,8 @@ public sealed class ProgressScene : IDisposable
     public const float TimeDamage = 0.0125f;
     public const int MinAdMultiplier = 4;
 
-    public ProgressScene(IKeyValueStore store, List<CollectionPageConfig>? pages = null)
+    /// <param name="withUi">Registers a stand-in of the window manager's contract, which both managers await.</param>
+    public ProgressScene(IKeyValueStore store, List<CollectionPageConfig>? pages = null, bool withUi = true)
     {
         Store = store;
         Pages = pages ?? ThreeAndFourSkins();
@@ -31,6 +33,7 @@ public sealed class ProgressScene : IDisposable
             m.collectionPagesConfig = Pages;
         });
         new GameObject("Vibrations").AddComponent<VibrationsManager>();
+        if (withUi) RegisterUi();
         Collection = new GameObject("MCollection").AddComponent<MCollection>();
         Manager = new GameObject("MData").AddComponent<MData>();
         World.AdvanceFrames(1);
@@ -50,6 +53,8 @@ public sealed class ProgressScene : IDisposable
     public List<CollectionItem> AllItems => Skins.Items.SelectMany(p => p).ToList();
 
     /// <summary>Page 0: three skins at 100 then 200; page 1: four skins at 300.</summary>
+    public static void RegisterUi() => Modules.All.Register(CUI.Get(new GameObject("UI")));
+
     public static List<CollectionPageConfig> ThreeAndFourSkins() =>
     [
         Page([1, 1, 1], [100, 200]),
