@@ -32,6 +32,8 @@ public static class GameContent
         PlaceholderTemplates.Register();
         LobbyWindows.Register();
         FloatingTextTemplate.Register();
+        LevelEndWindows.Register();
+        CollectionWindows.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>

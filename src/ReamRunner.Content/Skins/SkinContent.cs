@@ -47,16 +47,18 @@ public static class SkinContent
         foreach (var (name, asset) in s_assets.Value) Resources.RegisterAsset(name, asset);
     }
 
+    // Pure pixel work on objects no one else sees yet, so the skins are drawn side by side.
     private static (string, object)[] Draw()
     {
-        var assets = new List<(string, object)>(s_skins.Length * 3);
-        foreach (var skin in s_skins)
+        var assets = new (string, object)[s_skins.Length * 3];
+        Parallel.For(0, s_skins.Length, i =>
         {
-            assets.Add((PlayerTextureName(skin.Name), SkinTextures.Tile(PlayerTextureName(skin.Name), SkinTextures.PlayerSize, skin.Pattern)));
-            assets.Add((TrailTextureName(skin.Name), SkinTextures.Trail(TrailTextureName(skin.Name), skin.Pattern)));
+            var skin = s_skins[i];
+            assets[i * 3] = (PlayerTextureName(skin.Name), SkinTextures.Tile(PlayerTextureName(skin.Name), SkinTextures.PlayerSize, skin.Pattern));
+            assets[i * 3 + 1] = (TrailTextureName(skin.Name), SkinTextures.Trail(TrailTextureName(skin.Name), skin.Pattern));
             var preview = SkinTextures.Preview(PreviewName(skin.Name), skin.Pattern, skin.Rim);
-            assets.Add((PreviewName(skin.Name), new Sprite(PreviewName(skin.Name), preview)));
-        }
-        return assets.ToArray();
+            assets[i * 3 + 2] = (PreviewName(skin.Name), new Sprite(PreviewName(skin.Name), preview));
+        });
+        return assets;
     }
 }

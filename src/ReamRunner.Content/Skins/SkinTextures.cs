@@ -46,6 +46,16 @@ internal static class SkinTextures
         for (int y = 0; y < PreviewSize; y++)
             for (int x = 0; x < PreviewSize; x++)
             {
+                // Inside one part of the picture a single sample does; only edges are smoothed.
+                var part = PartAt(x + 0.5f * Step, y + 0.5f * Step);
+                bool edge = false;
+                for (int s = 1; s < Supersample * Supersample && !edge; s++)
+                    edge = PartAt(x + (s % Supersample + 0.5f) * Step, y + (s / Supersample + 0.5f) * Step) != part;
+                if (!edge)
+                {
+                    texture.SetPixel(x, y, RollPoint(x + 0.5f, y + 0.5f, pattern, rim));
+                    continue;
+                }
                 float r = 0, g = 0, b = 0, a = 0;
                 for (int sy = 0; sy < Supersample; sy++)
                     for (int sx = 0; sx < Supersample; sx++)
@@ -58,6 +68,19 @@ internal static class SkinTextures
             }
         texture.Apply();
         return texture;
+    }
+
+    private enum Part { None, Shadow, Side, Cap }
+
+    private static Part PartAt(float x, float y)
+    {
+        float ny = (y - RollCentreY) / RollRadius;
+        float capX = (x - RollRight) / CapRadiusX;
+        if (capX * capX + ny * ny <= 1f) return Part.Cap;
+        float leftX = (x - RollLeft) / CapRadiusX;
+        if (MathF.Abs(ny) <= 1f && (x >= RollLeft && x <= RollRight || leftX * leftX + ny * ny <= 1f)) return Part.Side;
+        float sx = (x - (RollLeft + RollRight) * 0.5f) / ShadowRadiusX, sy = (y - ShadowY) / ShadowRadiusY;
+        return sx * sx + sy * sy <= 1f ? Part.Shadow : Part.None;
     }
 
     private static Color RollPoint(float x, float y, SkinPatterns.Pattern pattern, Color rim)

@@ -24,10 +24,9 @@ public static class CollectionWindows
     public const string GetItCaption = "GET IT";
 
     private const int SortOrder = 6;
-    // Below the top panel's strip, which stays over the screens.
-    private const float ContentTop = 230f;
+    private const float TitleTop = 230f;
     private const float TitleHeight = 150f;
-    private const float ViewportTop = ContentTop + TitleHeight + 30f;
+    private const float ViewportTop = TitleTop + TitleHeight + 30f;
     private const float ViewportWidth = 1020f;
     private static readonly Vector2 CellSize = new(300f, 330f);
     private static readonly Vector2 CellSpacing = new(40f, 40f);
@@ -37,7 +36,6 @@ public static class CollectionWindows
     private const float MarkGap = 26f;
     private const float PaginationGap = 36f;
     private static readonly Vector2 ShopKeySize = new(640f, 180f);
-    private const float RoundKeySize = 130f;
     private const float BorderSize = 9f;
 
     private static readonly Vector2 GiftCardSize = new(940f, 1080f);
@@ -65,18 +63,28 @@ public static class CollectionWindows
         });
         var t = window.Transform;
 
-        var titleBox = Box(t, "Title Box", TopCentre, TopCentre, new Vector2(0f, ContentTop), new Vector2(700f, TitleHeight));
-        Caption(titleBox, "Title", CollectionTitle, UiStyle.TitleFontSize, UiStyle.Ink);
-
-        var close = Box(t, "Close", TopRight, Centre, new Vector2(-110f, ContentTop + TitleHeight * 0.5f), new Vector2(RoundKeySize));
+        // The top row where the top panel has its buttons: the way back on the left, the money on the right.
+        float rowY = TopPanelWindow.Margin + TopPanelWindow.SettingsSize * 0.5f;
+        var close = Box(t, "Close", TopLeft, MiddleLeft, new Vector2(TopPanelWindow.Margin, rowY), new Vector2(TopPanelWindow.SettingsSize));
         close.GameObject.AddComponent<Image>(i => i.sprite = ScreenArt.Circle);
         close.GameObject.AddComponent<Shadow>(s =>
         {
-            s.effectColor = UiStyle.CardShadow;
-            s.effectDistance = new Vector2(0f, 8f);
+            s.effectColor = LobbyWidgets.DiscShadow;
+            s.effectDistance = new Vector2(0f, KeyEdgeDepth);
         });
         window.closeButton = close.GameObject.AddComponent<Button>();
-        Picture(close, "Icon", ScreenArt.Cross, new Vector2(RoundKeySize * 0.55f), UiStyle.Ink);
+        Picture(close, "Icon", ScreenArt.Cross, new Vector2(TopPanelWindow.SettingsSize * 0.5f), UiStyle.Ink);
+
+        var moneySize = TopPanelWindow.MoneySize;
+        var money = Box(t, "Money", TopRight, new Vector2(1f, 0.5f), new Vector2(-TopPanelWindow.Margin, rowY), moneySize);
+        Panel(money, Pill, moneySize.Y * 0.5f);
+        Coin(money, new Vector2(-moneySize.X * 0.5f + moneySize.Y * 0.5f, 0f), moneySize.Y * 0.72f);
+        var amountBox = Box(money, "Amount Box", Centre, Centre, new Vector2(moneySize.Y * 0.4f, 0f), new Vector2(moneySize.X - moneySize.Y - 40f, moneySize.Y));
+        var amount = Caption(amountBox, "Amount", "0", 64, Color.White, TextAnchor.MiddleRight);
+        money.GameObject.AddComponent<MoneyLabel>(m => m.amount = amount);
+
+        var titleBox = Box(t, "Title Box", TopCentre, TopCentre, new Vector2(0f, TitleTop), new Vector2(700f, TitleHeight));
+        Caption(titleBox, "Title", CollectionTitle, UiStyle.TitleFontSize, UiStyle.Ink);
 
         // The pager sits on the viewport, one page wide; its height follows the first page's tiles.
         var viewport = Box(t, "Viewport", TopCentre, TopCentre, new Vector2(0f, ViewportTop), new Vector2(ViewportWidth, 700f));
@@ -164,7 +172,7 @@ public static class CollectionWindows
 
         var locked = Box(rect, "Locked", TopLeft, TopLeft, Vector2.Zero, CellSize);
         locked.StretchToParent();
-        Panel(locked, Locked, 44f);
+        Panel(locked, Locked, 44f, drawnSize: CellSize);
         Picture(locked, "Lock", ScreenArt.Lock, new Vector2(120f), Color.White);
 
         var selected = Box(rect, "Selected", TopRight, Centre, new Vector2(-34f, 34f), new Vector2(84f));
@@ -246,7 +254,7 @@ public static class CollectionWindows
         Panel(track, BarTrack, BarSize.Y * 0.5f);
         var fill = Box(track, "Fill", TopLeft, TopLeft, Vector2.Zero, BarSize);
         fill.StretchToParent();
-        gift.progressBarFilling = Panel(fill, UiStyle.SecondaryButtonFace, BarSize.Y * 0.5f);
+        gift.progressBarFilling = Panel(fill, UiStyle.SecondaryButtonFace, BarSize.Y * 0.5f, drawnSize: BarSize);
         gift.progressBarFilling.type = ImageType.Filled;
         gift.progressBarFilling.fillMethod = FillMethod.Horizontal;
         gift.progressBarLabel = Caption(track, "Label", "0%", UiStyle.LabelFontSize, UiStyle.Ink);

@@ -5,25 +5,20 @@ namespace ReamRunner.Content.Windows;
 /// <summary>
 /// The pictures of the level-end and collection screens, painted once: white shapes with soft
 /// edges (coverage in alpha) that an image tints with its colour, described in a unit square, y down.
+/// Shapes the lobby already paints are taken from <see cref="LobbyArt"/>.
 /// </summary>
 internal static class ScreenArt
 {
     private const int IconPixels = 128;
     private const int Samples = 3;
-    // Rounded panels are painted at this share of their canvas size: enough for smooth corners.
-    private const float PanelPixelsPerUnit = 0.35f;
-
-    private static readonly Vector2 Centre = new(0.5f);
     private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
-    public static Sprite Circle => Icon("circle", p => Vector2.Distance(p, Centre) <= 0.5f);
-
-    public static Sprite Ring => Icon("ring", p => Vector2.Distance(p, Centre) is <= 0.5f and >= 0.4f);
-
-    public static Sprite Play => Icon("play", p => InTriangle(p, new(0.3f, 0.18f), new(0.84f, 0.5f), new(0.3f, 0.82f)));
-
-    public static Sprite Check => Icon("check", p =>
-        NearSegment(p, new(0.2f, 0.52f), new(0.42f, 0.74f), 0.09f) || NearSegment(p, new(0.42f, 0.74f), new(0.8f, 0.3f), 0.09f));
+    // The shapes the lobby has too come from its set, so every screen draws them alike.
+    public static Sprite Circle => LobbyArt.Circle;
+    public static Sprite Ring => LobbyArt.Ring;
+    public static Sprite Play => LobbyArt.Play;
+    public static Sprite Check => LobbyArt.Check;
+    public static Sprite Panel(Vector2 size, float radius) => LobbyArt.Panel(size, radius);
 
     public static Sprite Cross => Icon("cross", p =>
         NearSegment(p, new(0.25f, 0.25f), new(0.75f, 0.75f), 0.085f) || NearSegment(p, new(0.75f, 0.25f), new(0.25f, 0.75f), 0.085f));
@@ -60,15 +55,6 @@ internal static class ScreenArt
         return hook || stem || dot;
     });
 
-    /// <summary>A rounded rectangle painted at the aspect of <paramref name="size"/>, so its corners stay round.</summary>
-    public static Sprite Panel(Vector2 size, float radius)
-    {
-        int w = Math.Max(8, (int)(size.X * PanelPixelsPerUnit)), h = Math.Max(8, (int)(size.Y * PanelPixelsPerUnit));
-        float r = Math.Min(radius * PanelPixelsPerUnit, Math.Min(w, h) * 0.5f);
-        string key = $"panel {w}x{h} r{r:0.#}";
-        return Paint(key, w, h, (x, y) => InRoundedRect(new Vector2(x, y), 0f, 0f, w, h, r));
-    }
-
     private static Sprite Icon(string name, Func<Vector2, bool> inside) =>
         Paint(name, IconPixels, IconPixels, (x, y) => inside(new Vector2(x / IconPixels, y / IconPixels)));
 
@@ -103,13 +89,5 @@ internal static class ScreenArt
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t) <= halfWidth;
-    }
-
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
-        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(neg && pos);
     }
 }

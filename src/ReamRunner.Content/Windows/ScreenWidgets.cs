@@ -14,14 +14,14 @@ internal static class ScreenWidgets
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 MiddleLeft = new(0f, 0.5f);
 
-    public static readonly Color Buy = Color.FromHex("#3FB56B");
-    public static readonly Color BuyEdge = Color.FromHex("#23804A");
-    public static readonly Color Gold = Color.FromHex("#F6C543");
-    public static readonly Color GoldEdge = Color.FromHex("#C98F16");
+    public static readonly Color Buy = LobbyWidgets.Buy;
+    public static readonly Color BuyEdge = LobbyWidgets.BuyEdge;
+    public static readonly Color Gold = LobbyWidgets.Gold;
+    public static readonly Color Pill = LobbyWidgets.Pill;
     public static readonly Color Locked = Color.FromHex("#2A2A46A6");
     public static readonly Color Disabled = new(0.75f, 0.75f, 0.78f, 1f);
 
-    public const float KeyEdgeDepth = 12f;
+    public const float KeyEdgeDepth = LobbyWidgets.EdgeDepth;
     public const float CardRadius = 56f;
 
     /// <summary>A rectangle placed by a point of its parent (anchor) and a point of its own (pivot).</summary>
@@ -79,12 +79,13 @@ internal static class ScreenWidgets
         return label;
     }
 
-    /// <summary>A rounded panel that does not take touches.</summary>
-    public static Image Panel(RectTransform rect, Color color, float radius, bool shadow = false)
+    /// <summary>A rounded panel that does not take touches; a stretched rectangle gives the size it is drawn at.</summary>
+    public static Image Panel(RectTransform rect, Color color, float radius, bool shadow = false, Vector2? drawnSize = null)
     {
+        var size = drawnSize ?? rect.sizeDelta;
         var image = rect.GameObject.AddComponent<Image>(i =>
         {
-            i.sprite = ScreenArt.Panel(rect.sizeDelta, radius);
+            i.sprite = ScreenArt.Panel(size, radius);
             i.color = color;
             i.raycastTarget = false;
         });
@@ -140,12 +141,8 @@ internal static class ScreenWidgets
         return button;
     }
 
-    /// <summary>A coin: a gold disc with a darker rim.</summary>
-    public static void Coin(Transform parent, Vector2 offset, float size)
-    {
-        Picture(parent, "Coin", ScreenArt.Circle, new Vector2(size), GoldEdge, offset);
-        Picture(parent, "Coin Face", ScreenArt.Circle, new Vector2(size * 0.76f), Gold, offset);
-    }
+    /// <summary>A coin as the lobby draws it.</summary>
+    public static void Coin(Transform parent, Vector2 offset, float size) => LobbyWidgets.Coin(parent, offset, size);
 
     /// <summary>A coin beside a large amount, the pair centred in a row; returns the amount's text.</summary>
     public static Text CoinAmount(Transform parent, string name, float yShare, int fontSize, Color color)
