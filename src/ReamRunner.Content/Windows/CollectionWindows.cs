@@ -109,7 +109,10 @@ public static class CollectionWindows
         var (buy, price) = IconKeyWithCoin(t, "Buy", 0.73f);
         window.buyButton = buy;
         window.priceText = price;
+        WindowBuilder.Label(t, "Buy Hint", "Unlock a random skin", 0.665f, UiStyle.SmallFontSize + 4);
         var (ad, adText) = IconKey(t, "Ad", 0.855f, ShopKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, "100");
+        // The advertisement pays coins: a coin after the amount says so.
+        Coin(ad.Transform, new Vector2(ShopKeySize.X * 0.5f - ShopKeySize.Y * 0.5f, 0f), ShopKeySize.Y * 0.42f);
         window.adButton = ad;
         window.adRewardText = adText;
 
@@ -244,7 +247,7 @@ public static class CollectionWindows
         var boxStage = Row(box, "Box", 0.39f, new Vector2(GiftSize));
         Picture(boxStage, "Box Face", ScreenArt.GiftBox, new Vector2(GiftSize * 0.9f), UiStyle.ButtonFace);
         Picture(boxStage, "Ribbon", ScreenArt.GiftRibbon, new Vector2(GiftSize * 0.9f), Ribbon);
-        gift.nextButton = WindowBuilder.BigButton(box, "Next", LevelEndWindows.ContinueCaption, 0.8f);
+        gift.nextButton = BigKey(box, "Next", LevelEndWindows.ContinueCaption, 0.8f, UiStyle.ButtonFace, UiStyle.ButtonEdge);
         gift.giftBox = box.GameObject;
 
         var bar = UIFactory.CreateRect("Progress", t);

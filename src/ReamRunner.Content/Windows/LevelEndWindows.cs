@@ -66,7 +66,7 @@ public static class LevelEndWindows
         var (ad, adText) = IconKey(t, "Ad", 0.575f, OfferKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, "+0");
         win.adButton = ad;
         win.adRewardText = adText;
-        win.nextLevelButton = WindowBuilder.BigButton(t, "Next Level", ContinueCaption, 0.8f);
+        win.nextLevelButton = BigKey(t, "Next Level", ContinueCaption, 0.8f, UiStyle.ButtonFace, UiStyle.ButtonEdge);
 
         Popup(win.GameObject, card, title.rectTransform, pill, ad.Transform, win.nextLevelButton.Transform);
         return win.GameObject;
@@ -86,7 +86,7 @@ public static class LevelEndWindows
         var (ad, adText) = IconKey(t, "Ad", 0.575f, OfferKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, "+0");
         fail.adButton = ad;
         fail.adRewardText = adText;
-        fail.tryAgainButton = WindowBuilder.BigButton(t, "Try Again", TryAgainCaption, 0.8f);
+        fail.tryAgainButton = BigKey(t, "Try Again", TryAgainCaption, 0.8f, UiStyle.ButtonFace, UiStyle.ButtonEdge);
 
         Popup(fail.GameObject, card, title.rectTransform, ad.Transform, fail.tryAgainButton.Transform);
         return fail.GameObject;

@@ -32,18 +32,19 @@ internal static class ScreenArt
         return body || shackle;
     });
 
-    /// <summary>A wrapped present: the box, its lid and a bow.</summary>
+    /// <summary>A present: the box and its lid.</summary>
     public static Sprite GiftBox => Icon("gift", p =>
-    {
-        bool box = InRoundedRect(p, 0.14f, 0.44f, 0.86f, 0.92f, 0.04f);
-        bool lid = InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f);
-        bool bow = Vector2.Distance(p, new Vector2(0.38f, 0.22f)) <= 0.11f || Vector2.Distance(p, new Vector2(0.62f, 0.22f)) <= 0.11f;
-        return box || lid || bow;
-    });
+        InRoundedRect(p, 0.14f, 0.44f, 0.86f, 0.92f, 0.04f) || InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f));
 
-    /// <summary>The ribbon of the present, drawn over <see cref="GiftBox"/> in another colour.</summary>
+    /// <summary>The ribbon and bow of the present, drawn over <see cref="GiftBox"/> in another colour.</summary>
     public static Sprite GiftRibbon => Icon("gift ribbon", p =>
-        (MathF.Abs(p.X - 0.5f) <= 0.07f && p.Y is >= 0.3f and <= 0.92f) || (InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f) && MathF.Abs(p.Y - 0.38f) <= 0.03f));
+    {
+        bool band = MathF.Abs(p.X - 0.5f) <= 0.07f && p.Y is >= 0.3f and <= 0.92f;
+        bool lidBand = InRoundedRect(p, 0.08f, 0.3f, 0.92f, 0.46f, 0.04f) && MathF.Abs(p.Y - 0.38f) <= 0.03f;
+        float left = Vector2.Distance(p, new Vector2(0.38f, 0.21f)), right = Vector2.Distance(p, new Vector2(0.62f, 0.21f));
+        bool bow = (left <= 0.11f && left >= 0.045f) || (right <= 0.11f && right >= 0.045f) || Vector2.Distance(p, new Vector2(0.5f, 0.29f)) <= 0.06f;
+        return band || lidBand || bow;
+    });
 
     /// <summary>A skin not known yet: a rolled sheet with a question mark.</summary>
     public static Sprite Mystery => Icon("mystery", p =>

@@ -23,6 +23,7 @@ internal static class ScreenWidgets
 
     public const float KeyEdgeDepth = LobbyWidgets.EdgeDepth;
     public const float CardRadius = 56f;
+    private const float CoinAmountShift = 110f;
 
     /// <summary>A rectangle placed by a point of its parent (anchor) and a point of its own (pivot).</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -130,6 +131,16 @@ internal static class ScreenWidgets
         return (button, Caption(box, "Caption", caption, fontSize, UiStyle.ButtonCaption));
     }
 
+    /// <summary>A big rounded key with a centred caption, in the shared button size.</summary>
+    public static Button BigKey(Transform parent, string name, string caption, float yShare, Color face, Color edge)
+    {
+        var rect = Row(parent, name, yShare, UiStyle.BigButtonSize);
+        var button = Key(rect, face, edge);
+        var box = Box(rect, "Caption Box", Centre, Centre, Vector2.Zero, UiStyle.BigButtonSize - new Vector2(80f, 0f));
+        Caption(box, "Caption", caption, UiStyle.ButtonFontSize, UiStyle.ButtonCaption);
+        return button;
+    }
+
     /// <summary>A button drawn as its caption alone, for the quiet "no, thanks" choices.</summary>
     public static Button TextButton(Transform parent, string name, string caption, float yShare, Color color)
     {
@@ -149,8 +160,9 @@ internal static class ScreenWidgets
     {
         var row = Row(parent, name, yShare, new Vector2(720f, fontSize * 1.5f));
         float coin = fontSize * 1.05f;
-        Coin(row, new Vector2(-170f, 0f), coin);
-        var box = Box(row, "Amount Box", Centre, MiddleLeft, new Vector2(-170f + coin * 0.5f + 28f, 0f), new Vector2(480f, fontSize * 1.5f));
+        // Set for two or three digits, the usual rewards; longer amounts run on to the right.
+        Coin(row, new Vector2(-CoinAmountShift, 0f), coin);
+        var box = Box(row, "Amount Box", Centre, MiddleLeft, new Vector2(-CoinAmountShift + coin * 0.5f + 28f, 0f), new Vector2(480f, fontSize * 1.5f));
         return Caption(box, "Amount", "0", fontSize, color, TextAnchor.MiddleLeft);
     }
 }
