@@ -22,6 +22,7 @@ public static class CollectionWindows
     public const string CollectionTitle = "SKINS";
     public const string GiftTitle = "GIFT SKIN";
     public const string GetItCaption = "GET IT";
+    public const string OfferLine = "A new skin for you!";
 
     private const int SortOrder = 6;
     private const float TitleTop = 230f;
@@ -264,6 +265,9 @@ public static class CollectionWindows
         gift.progressBarGO = bar.GameObject;
 
         var (ad, _) = IconKey(t, "Ad", 0.665f, new Vector2(720f, 190f), UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, GetItCaption);
+        // Goes with the key, so it is there exactly while a skin is offered.
+        var offerLine = Box(ad.Transform, "Offer Line", TopCentre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(860f, 90f));
+        Caption(offerLine, "Offer", OfferLine, UiStyle.LabelFontSize, UiStyle.MutedInk);
         gift.adButton = ad;
         gift.noButton = TextButton(t, "No", LevelEndWindows.NoThanksCaption, 0.8f, Color.White);
 
