@@ -40,6 +40,8 @@ public static class GameContent
         LobbyWindows.Register();
         DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();
+        LevelEndWindows.Register();
+        CollectionWindows.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>

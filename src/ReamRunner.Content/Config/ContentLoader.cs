@@ -1,4 +1,5 @@
 using ReamRunner.Content.Levels;
+using ReamRunner.Content.Skins;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -22,6 +23,8 @@ public static class ContentLoader
 
     public static TuningSet Load(string? directory = null)
     {
+        // The skin pictures first: collection.json names them.
+        SkinContent.Register();
         directory ??= DefaultDirectory;
         // The sound table names generated clips, which must exist before it is read.
         Audio.GameAudio.Register();
