@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
@@ -19,9 +20,16 @@ public static class GameContent
     public static void Register(string? contentDirectory = null)
     {
         var world = World.Current;
+        RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
+    }
+
+    /// <summary>The templates built in code, which the tuning files name: call before loading them.</summary>
+    public static void RegisterTemplates()
+    {
+        BuildingTemplates.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>

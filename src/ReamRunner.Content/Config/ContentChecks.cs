@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
@@ -56,6 +57,11 @@ public static class ContentChecks
             UsedVibrationIds.Where(id => c.Vibrations.Vibrations.All(v => v.id != id)).ToArray() is { Length: > 0 } missing
                 ? $"no vibration with id {string.Join(", ", missing)}"
                 : null),
+        new("buildings are listed", c => c.Core.buildingPrefabs.Count > 0 ? null : "buildingPrefabs is empty"),
+        new("every listed building is a building design", BuildingChecks.UnknownBuilding),
+        new("every building has at least one part", BuildingChecks.EmptyBuilding),
+        new("every building part has two material slots", BuildingChecks.MaterialSlots),
+        new("building parts stand on or above the base", BuildingChecks.PartBelowGround),
     ];
 
     public static ContentCheck Get(string name) =>

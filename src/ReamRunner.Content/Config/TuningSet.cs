@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -9,4 +10,8 @@ public sealed record TuningSet(
     ColorConfig Colors,
     IReadOnlyList<CollectionPageConfig> CollectionPages,
     SoundConfig Sounds,
-    VibrationsConfig Vibrations);
+    VibrationsConfig Vibrations)
+{
+    /// <summary>The designs behind the building templates that core.json names, by template name.</summary>
+    public Dictionary<string, BuildingDesign> Buildings { get; init; } = BuildingTemplates.Designs.ToDictionary(d => d.Name);
+}

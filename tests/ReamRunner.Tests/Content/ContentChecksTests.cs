@@ -1,4 +1,7 @@
+using ReamRunner.Content;
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
+using ReamRunner.Engine;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
@@ -6,8 +9,12 @@ using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Tests.Content;
 
-public class ContentChecksTests
+public class ContentChecksTests : IDisposable
 {
+    public ContentChecksTests() => GameContent.RegisterTemplates();
+
+    public void Dispose() => Resources.Clear();
+
     public static TheoryData<string> CheckNames => new(ContentChecks.All.Select(c => c.Name));
 
     [Theory]
@@ -54,7 +61,26 @@ public class ContentChecksTests
         new("sound volumes are between 0 and 1", "loud music", c => c.Sounds.music.volume = 1.5f),
         new("a vibration for every id the game uses", "no barrier pulse",
             c => c.Vibrations.Vibrations = c.Vibrations.Vibrations.Where(v => v.id != 3).ToArray()),
+        new("buildings are listed", "none", c => c.Core.buildingPrefabs.Clear()),
+        new("every listed building is a building design", "the flying sheet listed as a building",
+            c => c.Core.buildingPrefabs[1] = Resources.GetPrefab("Buildings/Sheet")),
+        new("every building has at least one part", "a castle of nothing", c => EditBuilding(c, 2, d => d with { Parts = [] })),
+        new("every building part has two material slots", "a part with one material",
+            c => EditPart(c, 0, 5, p => p with { Materials = [p.Materials[0]] })),
+        new("every building part has two material slots", "a part whose second slot is empty",
+            c => EditPart(c, 1, 0, p => p with { Materials = [p.Materials[0], null] })),
+        new("building parts stand on or above the base", "a part under the ground",
+            c => EditPart(c, 2, 3, p => p with { Position = p.Position with { Y = -0.2f } })),
     };
+
+    private static void EditBuilding(TuningSet c, int index, Func<BuildingDesign, BuildingDesign> edit)
+    {
+        string name = c.Core.buildingPrefabs[index].Name;
+        c.Buildings[name] = edit(c.Buildings[name]);
+    }
+
+    private static void EditPart(TuningSet c, int building, int part, Func<PartDesign, PartDesign> edit) =>
+        EditBuilding(c, building, d => d with { Parts = d.Parts.Select((p, i) => i == part ? edit(p) : p).ToArray() });
 
     [Theory]
     [MemberData(nameof(Mistakes))]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
@@ -10,6 +11,8 @@ namespace ReamRunner.Tests.Content;
 public class ContentLoaderTests : IDisposable
 {
     private readonly ContentFolder _folder = new();
+
+    public ContentLoaderTests() => GameContent.RegisterTemplates();
 
     public void Dispose()
     {
