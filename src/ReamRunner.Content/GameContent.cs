@@ -1,5 +1,6 @@
 using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
+using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
 using ReamRunner.Framework;
@@ -29,7 +30,10 @@ public static class GameContent
     /// <summary>The templates built in code, which the tuning files name: call before loading them.</summary>
     public static void RegisterTemplates()
     {
-        BuildingTemplates.Register();
+        PlaceholderTemplates.Register();
+        LobbyWindows.Register();
+        FloatingTextTemplate.Register();
+        PaperBuildings.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>

@@ -22,6 +22,8 @@ public static class ContentLoader
     public static TuningSet Load(string? directory = null)
     {
         directory ??= DefaultDirectory;
+        // The sound table names generated clips, which must exist before it is read.
+        Audio.GameAudio.Register();
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),

@@ -13,5 +13,5 @@ public sealed record TuningSet(
     VibrationsConfig Vibrations)
 {
     /// <summary>The designs behind the building templates that core.json names, by template name.</summary>
-    public Dictionary<string, BuildingDesign> Buildings { get; init; } = BuildingTemplates.Designs.ToDictionary(d => d.Name);
+    public Dictionary<string, BuildingDesign> Buildings { get; init; } = PaperBuildings.Designs.ToDictionary(d => d.Name);
 }

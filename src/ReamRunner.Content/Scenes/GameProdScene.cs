@@ -1,21 +1,27 @@
+using ReamRunner.Content.Placeholders;
+using ReamRunner.Engine.Pooling;
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
 
-/// <summary>The game scene. For now the app root, a camera behind a short track and the paper roll on it.</summary>
+/// <summary>The game scene: the app root, the managers, a camera and the interface.</summary>
 internal static class GameProdScene
 {
     public const string CameraTag = "MainCamera";
-    public const int TrackTiles = 12;
-    public const float TileLength = 4f;
 
     public static void Build()
     {
         var systems = new GameObject("Systems");
+        // Off until the first level starts; game flow switches it.
+        systems.SetActive(false);
         new GameObject("App").AddComponent<App>(a => a._systems = systems);
 
         // The tuning read at registration, set on the manager as a designer would in the scene.
@@ -34,22 +40,19 @@ internal static class GameProdScene
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
         camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        camera.AddComponent<Camera>();
+        AddCameraShake(camera);
 
         var light = new GameObject("Directional Light");
         light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
-
-        var level = new GameObject("Level");
-        var track = new GameObject("Track", level.Transform);
-        for (int i = 0; i < TrackTiles; i++)
-        {
-            var tile = new GameObject($"Tile {i}", track.Transform);
-            tile.Transform.LocalPosition = new Vector3(0f, 0f, i * TileLength);
-        }
-
-        var roll = new GameObject("Player", level.Transform);
-        roll.Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
+        light.AddComponent<Light>();
 
         WindowsCanvas.Build();
+
+        AddSharedPool();
+        AddFloatingTexts();
+        AddQualityPlaceholder();
+        AddGame();
     }
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
@@ -60,4 +63,28 @@ internal static class GameProdScene
 
     // Builds the skin pages and sells skins.
     private static void AddCollection() => new GameObject("MCollection").AddComponent<MCollection>();
+
+    // Builds each level and its player, and moves a run from the lobby to the next level.
+    private static void AddGame() => new GameObject("MGame").AddComponent<MGame>();
+
+    // The camera's shake, driven by the barriers through CCamera.
+    private static void AddCameraShake(GameObject camera)
+    {
+        var animator = camera.AddComponent<Animator>();
+        camera.AddComponent<CameraShake>(s => s.animator = animator);
+        new GameObject("MCamera").AddComponent<MCamera>(m => m.cameraAnimator = animator);
+    }
+
+    // Effects and floating texts are spawned from here and return here.
+    private static void AddSharedPool() => new GameObject(MDamagePopupInfo.SharedPoolName).AddComponent<SpawnPool>();
+
+    // Floating texts, on an overlay canvas above the windows.
+    private static void AddFloatingTexts()
+    {
+        UIFactory.CreateCanvas("Floating Texts", sortingOrder: 10).GameObject.AddComponent<FloatingTextCanvas>();
+        new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
+    }
+
+    // Until the graphics-quality module is in the scene.
+    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
 }

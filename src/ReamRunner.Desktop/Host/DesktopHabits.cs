@@ -1,4 +1,5 @@
 using Raylib_cs;
+using ReamRunner.Engine.Storage;
 using ReamRunner.Engine.UI;
 using RColor = Raylib_cs.Color;
 
@@ -11,6 +12,10 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class DesktopHabits
 {
+    private readonly UI.UiFonts _fonts;
+
+    public DesktopHabits(UI.UiFonts fonts) => _fonts = fonts;
+
     private const int OverlayFontSize = 20;
     private static readonly RColor s_shade = new(20, 24, 40, 170);
     private static readonly RColor s_panel = new(20, 24, 40, 200);
@@ -21,6 +26,14 @@ internal sealed class DesktopHabits
     private bool _handCursor;
     private double _frameMs;
     private readonly char[] _line = new char[64];
+
+    // A save problem is shown once, for a few seconds, each time the store's health changes.
+    private const double NoticeSeconds = 6.0;
+    private StoreHealth _shownHealth = StoreHealth.Ok;
+    private double _noticeUntil;
+    private string? _notice;
+    private List<string> _noticeLines = new();
+    private int _noticeWidth;
 
     public bool Paused => _pausedByKey || _pausedByFocus;
 
@@ -50,21 +63,69 @@ internal sealed class DesktopHabits
     public void Draw(World world, int width, int height)
     {
         UpdateCursor(world);
+        DrawStoreNotice(world, width);
         if (Paused)
         {
             Raylib.DrawRectangle(0, 0, width, height, s_shade);
             const string title = "PAUSED";
             const string hint = "Press P to play";
             int titleSize = Math.Max(32, height / 14), hintSize = Math.Max(18, height / 40);
-            Raylib.DrawText(title, (width - Raylib.MeasureText(title, titleSize)) / 2, height / 2 - titleSize, titleSize, RColor.White);
-            Raylib.DrawText(hint, (width - Raylib.MeasureText(hint, hintSize)) / 2, height / 2 + hintSize / 2, hintSize, RColor.White);
+            Text(title, (width - Measure(title, titleSize)) / 2, height / 2 - titleSize, titleSize, RColor.White);
+            Text(hint, (width - Measure(hint, hintSize)) / 2, height / 2 + hintSize / 2, hintSize, RColor.White);
         }
         if (_overlay)
         {
             Raylib.DrawRectangle(8, 8, 210, 2 * OverlayFontSize + 16, s_panel);
-            Raylib.DrawText(Format("FPS ", Raylib.GetFPS(), ""), 16, 14, OverlayFontSize, RColor.White);
-            Raylib.DrawText(Format("Frame ", _frameMs, " ms"), 16, 14 + OverlayFontSize + 4, OverlayFontSize, RColor.White);
+            Text(Format("FPS ", Raylib.GetFPS(), ""), 16, 14, OverlayFontSize, RColor.White);
+            Text(Format("Frame ", _frameMs, " ms"), 16, 14 + OverlayFontSize + 4, OverlayFontSize, RColor.White);
         }
+    }
+
+    private void DrawStoreNotice(World world, int width)
+    {
+        if (world.Store is not SqliteKeyValueStore store) return;
+        var health = store.Health.CurrentValue;
+        if (health != _shownHealth)
+        {
+            _shownHealth = health;
+            _notice = health == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem;
+            _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+            _noticeWidth = 0;
+        }
+        if (_notice is null || Raylib.GetTime() > _noticeUntil) return;
+        const int size = 18, pad = 10;
+        if (_noticeWidth != width)
+        {
+            _noticeWidth = width;
+            _noticeLines = Wrap(_notice, width - 4 * pad, size);
+        }
+        int boxHeight = _noticeLines.Count * (size + 4) + 2 * pad;
+        Raylib.DrawRectangle(pad, pad, width - 2 * pad, boxHeight, s_panel);
+        for (int i = 0; i < _noticeLines.Count; i++)
+            Text(_noticeLines[i], 2 * pad, 2 * pad + i * (size + 4), size, RColor.White);
+    }
+
+    private void Text(string text, int x, int y, int size, RColor color) =>
+        Raylib.DrawTextEx(_fonts.Get(size, bold: true).Font, text, new System.Numerics.Vector2(x, y), UI.UiFonts.Quantize(size), 0f, color);
+
+    private int Measure(string text, int size) => (int)MathF.Ceiling(_fonts.Width(text, size, bold: true));
+
+    private List<string> Wrap(string text, int maxWidth, int size)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' '))
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(candidate, size) > maxWidth)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = candidate;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     private void UpdateCursor(World world)

@@ -44,7 +44,7 @@ internal static class WindowView
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
-            var habits = new DesktopHabits { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
+            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
             session.Start(registerContent);
             ReportError(session, stderr);
             int targetFps = -1;

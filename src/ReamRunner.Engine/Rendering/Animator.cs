@@ -8,6 +8,7 @@ public sealed class Animator : Component
 {
     private readonly List<State> _states = new();
     private readonly Dictionary<string, string> _triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private State? _current;
     private float _time;
 
@@ -37,6 +38,12 @@ public sealed class Animator : Component
     }
 
     public bool HasState(string name) => FindState(name) is not null;
+
+    /// <summary>A named flag that the object's own animation components read, as an editor's bool parameter.</summary>
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    /// <summary>False for a flag never set.</summary>
+    public bool GetBool(string name) => _bools.TryGetValue(name, out bool value) && value;
 
     /// <summary>Starts a state from its beginning and shows its first pose at once.</summary>
     public void Play(string stateName)

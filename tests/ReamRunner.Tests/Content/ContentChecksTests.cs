@@ -11,6 +11,7 @@ namespace ReamRunner.Tests.Content;
 
 public class ContentChecksTests : IDisposable
 {
+    // The tuning files name templates that are built in code.
     public ContentChecksTests() => GameContent.RegisterTemplates();
 
     public void Dispose() => Resources.Clear();

@@ -12,6 +12,7 @@ public class ContentLoaderTests : IDisposable
 {
     private readonly ContentFolder _folder = new();
 
+    // The tuning files name templates that are built in code.
     public ContentLoaderTests() => GameContent.RegisterTemplates();
 
     public void Dispose()

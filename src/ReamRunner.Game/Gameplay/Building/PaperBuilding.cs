@@ -29,7 +29,6 @@ public partial class PaperBuilding : Component
     public Prefab? firePrefab;
     public Prefab? chestPrefab;
     public float rotatingPaperYOffset = 0.254119f;
-    public GameObject[] gameObjects = [];
     public float paperFlyTime = 2f;
     public float matchFlyTime = 3f;
     public float paperThrowPeriod = 0.1f;
@@ -69,7 +68,6 @@ public partial class PaperBuilding : Component
 
     public bool IsBurning { get; private set; }
     public bool IsBuilding { get; private set; }
-    public int PartsCount => gameObjects.Length;
 
     /// <summary>Parts already given a sheet in flight.</summary>
     public int PartsCollected => _partsCollected;

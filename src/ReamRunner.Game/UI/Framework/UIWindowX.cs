@@ -40,7 +40,7 @@ public abstract class UIWindowX : UIBaseX
         _soundButtonsDisposables.Clear();
     }
 
-    private async Task BindSoundButtons()
+    protected async Task BindSoundButtons()
     {
         int period = ++_soundBindingPeriod;
         _buttons.Clear();

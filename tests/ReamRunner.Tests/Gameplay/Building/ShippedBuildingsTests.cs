@@ -14,7 +14,7 @@ public class ShippedBuildingsTests : IDisposable
 
     public ShippedBuildingsTests()
     {
-        BuildingTemplates.Register();
+        PaperBuildings.Register();
         Debug.MessageReceived += OnLog;
     }
 
@@ -29,7 +29,7 @@ public class ShippedBuildingsTests : IDisposable
         if (type is LogType.Error or LogType.Exception or LogType.Warning) _errors.Add(message);
     }
 
-    public static TheoryData<string> Names => new(BuildingTemplates.Designs.Select(d => d.Name));
+    public static TheoryData<string> Names => new(PaperBuildings.Designs.Select(d => d.Name));
 
     private PaperBuilding Place(string name)
     {
@@ -43,7 +43,7 @@ public class ShippedBuildingsTests : IDisposable
     [MemberData(nameof(Names))]
     public void A_template_holds_its_design_parts_in_order_hidden_each_with_two_material_slots(string name)
     {
-        var design = BuildingTemplates.DesignOf(name)!;
+        var design = PaperBuildings.DesignOf(name)!;
         var b = Place(name);
 
         Assert.Equal(design.Parts.Select(p => p.Name), b.gameObjects.Select(p => p.Name));

@@ -5,6 +5,7 @@ using ReamRunner.Content.Windows;
 using ReamRunner.Engine;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
 using ReamRunner.Services.Sound;
 using ReamRunner.Tests.Support;
 using ReamRunner.UI.Framework;
@@ -36,6 +37,8 @@ public class GameSceneWindowsTests : IDisposable
         else GameContent.Register();
         _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
         _t.AdvanceFrames(2);
+        // The game opens its lobby (a root window) once the first level is built; the checks start from the test panel.
+        if (testWindows) UIManagerX.Windows.Resolve<CUITestPanel>()!.Open.Execute(Unit.Default);
     }
 
     private UIManagerX Manager => EngineObject.FindObjectOfType<UIManagerX>() ?? throw new InvalidOperationException("no window manager");
@@ -62,7 +65,8 @@ public class GameSceneWindowsTests : IDisposable
         Assert.True(WindowFixture.IsShown(panel));
         Assert.True(Fade.alpha > 0.9f, $"alpha {Fade.alpha}");
 
-        _t.AdvanceSeconds(UITestPanel.StartFadeSeconds + 0.05);
+        // The game's own fade-in after its first level outlasts the panel's.
+        _t.AdvanceSeconds(MGame.StartFadeInSeconds + 0.05);
         Assert.Equal(0f, Fade.alpha);
     }
 
@@ -119,7 +123,7 @@ public class GameSceneWindowsTests : IDisposable
     {
         Boot(testWindows: false);
 
-        Assert.Empty(Manager.AllLoadedWindows);
+        Assert.DoesNotContain(Manager.AllLoadedWindows, w => w is UITestPanel or UITestDialog);
         Assert.NotNull(Modules.All.Resolve<CUI>());
     }
 

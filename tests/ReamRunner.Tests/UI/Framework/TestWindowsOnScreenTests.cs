@@ -38,7 +38,8 @@ public sealed class TestWindowsOnScreenTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var png = PngImage.Load(shot);
-        AssertColour(UiStyle.ScreenBackground, png[png.Width / 20, png.Height / 20], "panel background");
+        // Sampled where the lobby, drawn over the panel, leaves it uncovered.
+        AssertColour(UiStyle.ScreenBackground, png[png.Width / 2, (int)(png.Height * 0.40f)], "panel background");
         // The "Open dialog" button sits at 55 % of the height, its face spanning the middle 70 % of the width.
         AssertColour(UiStyle.ButtonFace, png[png.Width / 5, (int)(png.Height * 0.55f)], "button face");
         AssertColour(UiStyle.SecondaryButtonFace, png[png.Width / 5, (int)(png.Height * 0.70f)], "fade button face");

@@ -7,7 +7,7 @@ namespace ReamRunner.Content.Buildings;
 /// Registers the finale's props and a template per building design. A building template is a
 /// <see cref="PaperBuilding"/> over a ground pad, its parts hidden until their sheets land.
 /// </summary>
-public static class BuildingTemplates
+public static class PaperBuildings
 {
     private const float PadMargin = 0.5f;
     private const float PadHeight = 0.02f;

@@ -1,0 +1,231 @@
+using System.Globalization;
+using ReamRunner.Engine.Tweening;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Collection;
+using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Services.Ads;
+using ReamRunner.Services.Analytics;
+using ReamRunner.UI.Framework;
+using ReamRunner.UI.LevelEnd;
+
+namespace ReamRunner.UI.Collection;
+
+/// <summary>
+/// After a won level: the gift progress grows a step; when it is full, or the building is complete,
+/// a random locked skin is offered for a rewarded advertisement. Leaving moves the game on to the
+/// next level, or back to the win screen when the building was complete.
+/// </summary>
+public sealed class UIGiftSkin : UIWindowX
+{
+    public const string PercentSuffix = "%";
+    public const float ProgressSeconds = 1f;
+    public const int FullProgress = 100;
+
+    public Image? giftSkinPreview;
+    public GameObject? giftBox;
+    public GameObject? progressBarGO;
+    public Image? progressBarFilling;
+    public Text? progressBarLabel;
+    public Button? nextButton;
+    public Button? adButton;
+    public Button? noButton;
+
+    internal CConfig _config = null!;
+    internal CCollection _collection = null!;
+    internal CData _data = null!;
+    internal CGameAds _ads = null!;
+    internal CGame _game = null!;
+    internal CUI _ui = null!;
+
+    public bool buildingFinished;
+
+    private CUIGiftSkin? _contract;
+    private readonly AdWait _adWait = new();
+    private Task _ready = Task.CompletedTask;
+    private Tween? _progressTween;
+    private int _zonePeriod;
+    private int _showPeriod;
+
+    public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
+
+    public override Contract GetContract() => OwnContract;
+
+    /// <summary>The skin offered in the current showing, if any.</summary>
+    public CollectionItem? Gift { get; private set; }
+
+    protected override void OnZoneLoaded()
+    {
+        var c = OwnContract;
+        BindWindowCommands(c.Open, c.Hide, c.Close);
+        c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
+        _ready = ResolveAsync(++_zonePeriod);
+    }
+
+    protected override void OnZoneUnloaded()
+    {
+        _zonePeriod++;
+        _adWait.Dispose();
+        _progressTween.Kill();
+    }
+
+    private async Task ResolveAsync(int period)
+    {
+        _config = await App.Common.ResolveAsync<CConfig>();
+        _collection = await App.Common.ResolveAsync<CCollection>();
+        _ads = await App.Common.ResolveAsync<CGameAds>();
+        _data = await App.Common.ResolveAsync<CData>();
+        _game = await App.Common.ResolveAsync<CGame>();
+        _ui = await Modules.All.ResolveAsync<CUI>();
+        if (period != _zonePeriod) return;
+        noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
+        nextButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
+    }
+
+    private async Task TryToOpenWhenReady()
+    {
+        await _ready;
+        TryToOpen();
+    }
+
+    private void TryToOpen()
+    {
+        if (_collection.GetLockedItems().Count > 0)
+        {
+            Open();
+            return;
+        }
+        // Every skin owned: no offer, but a complete building still moves on.
+        buildingFinished = IsCurrentBuildingFinished();
+        if (buildingFinished) ChangeBuilding();
+        ShowInterstitial();
+    }
+
+    protected override void OnShowBegin()
+    {
+        base.OnShowBegin();
+        ShowWhenReady(++_showPeriod).Forget();
+    }
+
+    protected override void OnHideBegin()
+    {
+        base.OnHideBegin();
+        _showPeriod++;
+    }
+
+    private async Task ShowWhenReady(int period)
+    {
+        await _ready;
+        if (period == _showPeriod) Show();
+    }
+
+    private void Show()
+    {
+        var core = _config.Core;
+        buildingFinished = IsCurrentBuildingFinished();
+        progressBarGO?.SetActive(!buildingFinished);
+        if (!buildingFinished) AdvanceProgress(core.giftSkinStep);
+        noButton?.GameObject.SetActive(false);
+
+        var locked = _collection.GetLockedItems();
+        Gift = null;
+        if ((_data.GiftSkinProgress.Value >= FullProgress || buildingFinished) && locked.Count > 0)
+        {
+            var gift = locked.RandomElement();
+            Gift = gift;
+            if (giftSkinPreview is not null) giftSkinPreview.sprite = gift.Preview;
+            giftBox?.SetActive(false);
+            if (adButton is not null)
+            {
+                adButton.GameObject.SetActive(true);
+                _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_buttonBindings);
+                adButton.OnClickAsObservable().Subscribe(this, (_, w) => w.WatchForGift(gift)).AddTo(_buttonBindings);
+            }
+            if (noButton is not null)
+                Observable.Timer(TimeSpan.FromSeconds(core.noThanksDelay))
+                    .Subscribe(noButton, static (_, b) => b.GameObject.SetActive(true))
+                    .AddTo(_buttonBindings);
+            // The offer is used up by being shown, taken or not.
+            if (buildingFinished) ChangeBuilding();
+            else _data.GiftSkinProgress.Value = 0;
+        }
+        else
+        {
+            giftBox?.SetActive(true);
+            adButton?.GameObject.SetActive(false);
+        }
+    }
+
+    private void AdvanceProgress(int step)
+    {
+        float from = _data.GiftSkinProgress.Value;
+        _data.GiftSkinProgress.Value += step;
+        float shown = from;
+        ShowProgress(shown);
+        _progressTween.Kill();
+        _progressTween = DOTween.To(() => shown, v => { shown = v; ShowProgress(v); }, _data.GiftSkinProgress.Value, ProgressSeconds)
+            .SetEase(Ease.Linear)
+            .SetTarget(this);
+    }
+
+    private void ShowProgress(float value)
+    {
+        if (progressBarFilling is not null) progressBarFilling.fillAmount = value / FullProgress;
+        if (progressBarLabel is not null) progressBarLabel.text = ((int)value).ToString(CultureInfo.InvariantCulture) + PercentSuffix;
+    }
+
+    private void WatchForGift(CollectionItem gift)
+    {
+        _adWait.Next(_ads.OnRewardedClosed, finished =>
+        {
+            if (finished) GetReward(gift);
+        });
+        _ads.ShowRewarded.Execute(Unit.Default);
+    }
+
+    private bool IsCurrentBuildingFinished()
+    {
+        var buildings = _config.Core.buildingPrefabs;
+        int id = _data.CurrentBuildingId.Value;
+        var template = (uint)id < (uint)buildings.Count ? buildings[id] : null;
+        return BuildingTemplates.IsFinished(template, _data.CurrentBuildingPartsCollected.Value);
+    }
+
+    /// <summary>Moves on to the next building, after the last one back to the first.</summary>
+    public void ChangeBuilding()
+    {
+        int next = _data.CurrentBuildingId.Value + 1;
+        _data.CurrentBuildingId.Value = next < _config.Core.buildingPrefabs.Count ? next : 0;
+        _data.CurrentBuildingPartsCollected.Value = 0;
+    }
+
+    /// <summary>The gift after a finished advertisement: unlocked, stored and worn, then on to what follows.</summary>
+    public void GetReward(CollectionItem giftSkin)
+    {
+        giftSkin.IsUnlocked = true;
+        _collection.OnItemUnlocked.Execute(giftSkin);
+        DevToDevHelper.Track.AdSkin();
+        Close();
+        AfterInterstitialAction();
+    }
+
+    public void AfterInterstitialAction()
+    {
+        // The win screen shows again for a complete building; without one there is only the next level.
+        if (buildingFinished && UIManagerX.Windows.Resolve<CUIWin>() is { } win) win.Open.Execute(Unit.Default);
+        else _game.LoadNextLevel.Execute(Unit.Default);
+    }
+
+    public void ShowInterstitial()
+    {
+        // Subscribed first: a refused interstitial answers inside ShowInterstitial.
+        _adWait.Next(_ads.OnIntersitialClosed, _ =>
+        {
+            _ui.Back.Execute(Unit.Default);
+            AfterInterstitialAction();
+        });
+        _ads.ShowInterstitial.Execute(Unit.Default);
+    }
+}

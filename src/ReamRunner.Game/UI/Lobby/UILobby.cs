@@ -1,0 +1,109 @@
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Collection;
+using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Services.Analytics;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.UI.Lobby;
+
+/// <summary>
+/// Between levels: the play button, the skin collection, the current group of levels and the two
+/// upgrades (speed and starting size).
+/// </summary>
+public sealed class UILobby : UIWindowX<CUILobby>
+{
+    public Button? playButton;
+    public Button? collectionButton;
+    public GameObject? reminder;
+    public LevelsProgressToggle[] levelProgressToggles = [];
+    public UpgradeButton? speedBtn;
+    public UpgradeButton? sizeBtn;
+
+    private CGame? _game;
+    private CData _data = null!;
+    private CConfig _config = null!;
+    private CCollection _collection = null!;
+
+    // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
+    private int _zonePeriod;
+    private int _showPeriod;
+
+    protected override void OnZoneLoaded()
+    {
+        base.OnZoneLoaded();
+        Run(BindZoneAsync(++_zonePeriod));
+    }
+
+    protected override void OnZoneUnloaded()
+    {
+        _zonePeriod++;
+        base.OnZoneUnloaded();
+    }
+
+    private async Task BindZoneAsync(int period)
+    {
+        var data = await App.Common.ResolveAsync<CData>();
+        var config = await App.Common.ResolveAsync<CConfig>();
+        var collection = await App.Common.ResolveAsync<CCollection>();
+        if (period != _zonePeriod) return;
+        _data = data;
+        _config = config;
+        _collection = collection;
+
+        speedBtn?.Init(config.Core.speedPrices, data.SpeedUpgradeLvl, paidByAd =>
+        {
+            DevToDevHelper.Track.UpgradeSpeed(_data.CurrentLevelNumber.Value);
+            if (paidByAd) DevToDevHelper.Track.AdSpeed();
+        }).Forget();
+        sizeBtn?.Init(config.Core.startSizePrices, data.StartSizeUpgradeLvl, paidByAd =>
+        {
+            DevToDevHelper.Track.UpgradeMass(_data.CurrentLevelNumber.Value);
+            if (paidByAd) DevToDevHelper.Track.AdMass();
+        }).Forget();
+
+        data.CurrentLevelNumber.Subscribe(this, static (n, w) => w.ShowLevelGroup(n)).AddTo(_lifetimeDisposables);
+        collection.EnoughMoney.Subscribe(this, static (enough, w) => w.reminder?.SetActive(enough)).AddTo(_lifetimeDisposables);
+    }
+
+    /// <summary>The levels of the current group by their 1-based numbers: finished ones ticked, the current one highlighted.</summary>
+    private void ShowLevelGroup(int levelNumber)
+    {
+        int inGroup = levelNumber % _config.Core.bonusLevelFrequency;
+        for (int i = 0; i < levelProgressToggles.Length; i++)
+            levelProgressToggles[i].Show(levelNumber - inGroup + i + 1, done: i < inGroup, current: i == inGroup);
+    }
+
+    protected override void OnShowBegin()
+    {
+        base.OnShowBegin();
+        Run(BindButtonsAsync(++_showPeriod));
+    }
+
+    protected override void OnHideBegin()
+    {
+        _showPeriod++;
+        base.OnHideBegin();
+    }
+
+    private async Task BindButtonsAsync(int period)
+    {
+        var game = await App.Common.ResolveAsync<CGame>();
+        if (period != _showPeriod) return;
+        _game = game;
+        // On the press itself, so play starts before the finger is lifted.
+        playButton?.OnPointerDownAsObservable().Subscribe(this, static (_, w) => w.Play()).AddTo(_buttonBindings);
+        collectionButton?.OnClickAsObservable()
+            .Subscribe(static _ => UIManagerX.Windows.Resolve<CUICollection>()?.Open.Execute(Unit.Default))
+            .AddTo(_buttonBindings);
+    }
+
+    private void Play()
+    {
+        UIManagerX.Windows.Resolve<CUIGameplay>()?.Open.Execute(Unit.Default);
+        _game!.StartGameplay.Execute(Unit.Default);
+        DevToDevHelper.Track.LevelStart(_data.CurrentLevelNumber.Value);
+    }
+}

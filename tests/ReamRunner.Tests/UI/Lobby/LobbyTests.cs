@@ -1,0 +1,91 @@
+using R3;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Tests.Game.Flow;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+using ReamRunner.UI.Lobby;
+
+namespace ReamRunner.Tests.UI.Lobby;
+
+public class LobbyTests : IDisposable
+{
+    private LobbyFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private void StartAt(int levelNumber)
+    {
+        _f.Dispose();
+        _f = new LobbyFixture(levelNumber);
+    }
+
+    // With a bonus level every fifth: the five numbers of the group, the ticked ones and the highlighted one.
+    [Theory]
+    [InlineData(0, "1 2 3 4 5", 0)]
+    [InlineData(3, "1 2 3 4 5", 3)]
+    [InlineData(4, "1 2 3 4 5", 4)]
+    [InlineData(5, "6 7 8 9 10", 0)]
+    [InlineData(13, "11 12 13 14 15", 3)]
+    public void The_level_group_shows_its_numbers_ticks_the_finished_and_highlights_the_current(int levelNumber, string numbers, int current)
+    {
+        StartAt(levelNumber);
+
+        var toggles = _f.Lobby.levelProgressToggles;
+        Assert.Equal(numbers, string.Join(" ", toggles.Select(t => t.lvlNum!.text)));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < current), toggles.Select(t => t.toggle!.isOn));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == current), toggles.Select(t => t.activeView!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_group_moves_on_when_the_level_number_changes()
+    {
+        _f.Data.CurrentLevelNumber.Value = 4;
+        Assert.Equal(4, _f.Lobby.levelProgressToggles.Count(t => t.toggle!.isOn));
+
+        _f.Data.CurrentLevelNumber.Value = 5;
+
+        Assert.Equal("6", _f.Lobby.levelProgressToggles[0].lvlNum!.text);
+        Assert.DoesNotContain(_f.Lobby.levelProgressToggles, t => t.toggle!.isOn);
+    }
+
+    [Fact]
+    public void The_skin_reminder_shows_exactly_while_a_skin_can_be_bought()
+    {
+        Assert.False(_f.Lobby.reminder!.ActiveSelf);
+        _f.Collection.EnoughMoney.Value = true;
+        Assert.True(_f.Lobby.reminder.ActiveSelf);
+        _f.Collection.EnoughMoney.Value = false;
+        Assert.False(_f.Lobby.reminder.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pressing_play_opens_the_hud_and_starts_the_level_before_the_finger_is_lifted()
+    {
+        _f.Data.CurrentLevelNumber.Value = 2;
+        _f.OpenLobby();
+        var play = (RectTransform)_f.Lobby.playButton!.Transform;
+
+        var centre = play.ScreenRect.Center;
+        _f.T.PressAt(centre.X, centre.Y);
+
+        Assert.Same(_f.Hud, _f.Manager.CurrentWindow);
+        Assert.True(LobbyFixture.Shown(_f.Hud));
+        Assert.False(LobbyFixture.Shown(_f.Lobby));
+        Assert.Equal(["start gameplay"], _f.Journal);
+        Assert.Equal(["LEVEL_START 3"], _f.Reported());
+
+        _f.T.Release();
+        Assert.Equal(["start gameplay"], _f.Journal);
+    }
+
+    [Fact]
+    public void The_skins_button_opens_the_collection()
+    {
+        _f.OpenLobby();
+
+        _f.T.Click((RectTransform)_f.Lobby.collectionButton!.Transform);
+
+        Assert.Same(_f.Window<CollectionScreen>(), _f.Manager.CurrentWindow);
+    }
+}
