@@ -1,4 +1,5 @@
 using ReamRunner.Content.Buildings;
+using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -14,4 +15,7 @@ public sealed record TuningSet(
 {
     /// <summary>The designs behind the building templates that core.json names, by template name.</summary>
     public Dictionary<string, BuildingDesign> Buildings { get; init; } = PaperBuildings.Designs.ToDictionary(d => d.Name);
+
+    /// <summary>The tile and level designs behind the templates that core.json names.</summary>
+    public LevelSet Levels { get; init; } = LevelSet.Empty;
 }

@@ -30,7 +30,8 @@ public sealed class TestWindowsOnScreenTests : IDisposable
     public void With_the_developer_flag_the_test_panel_is_drawn_once_the_fade_has_cleared()
     {
         string shot = Path.Combine(_dataDir, "panel.png");
-        string[] args = ["--dev", "--frames", "130", "--screenshot", shot + "@120", "--data-dir", _dataDir];
+        // Past the game's own fade-in (2 s) after it builds its first level.
+        string[] args = ["--dev", "--frames", "170", "--screenshot", shot + "@160", "--data-dir", _dataDir];
 
         var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
         // Two xvfb-run -a started at once (other test runs on the machine) can race for one display.
