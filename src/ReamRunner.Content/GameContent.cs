@@ -21,8 +21,10 @@ public static class GameContent
     public static void Register(string? contentDirectory = null)
     {
         var world = World.Current;
+        ScreenSettings.DeveloperMode = false;
         RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
+        ScreenSettings.Load(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }
@@ -34,12 +36,14 @@ public static class GameContent
         LobbyWindows.Register();
         FloatingTextTemplate.Register();
         PaperBuildings.Register();
+        FinaleWindows.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
     public static void RegisterWithTestWindows()
     {
         Register();
+        ScreenSettings.DeveloperMode = true;
         TestWindows.Register();
     }
 }

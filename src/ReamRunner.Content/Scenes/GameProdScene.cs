@@ -8,6 +8,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
+using ReamRunner.Services.RateUs;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
@@ -53,6 +54,7 @@ internal static class GameProdScene
         AddFloatingTexts();
         AddQualityPlaceholder();
         AddGame();
+        AddRateUs();
     }
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
@@ -66,6 +68,9 @@ internal static class GameProdScene
 
     // Builds each level and its player, and moves a run from the lobby to the next level.
     private static void AddGame() => new GameObject("MGame").AddComponent<MGame>();
+
+    // Asks for a rating, or shows the skins, as the level number advances.
+    private static void AddRateUs() => new GameObject("MRateUs").AddComponent<MRateUs>();
 
     // The camera's shake, driven by the barriers through CCamera.
     private static void AddCameraShake(GameObject camera)
