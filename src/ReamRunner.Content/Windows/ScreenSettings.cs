@@ -14,7 +14,7 @@ public sealed class ScreenSettings
     public bool devPanel;
 
     /// <summary>The settings read by the last <see cref="Load"/>; the construction values before that.</summary>
-    public static ScreenSettings Current { get; private set; } = new();
+    public static ScreenSettings Current { get; set; } = new();
 
     /// <summary>Set by the --dev flag: the developer panel shows at start and F12 toggles it.</summary>
     public static bool DeveloperMode { get; set; }
