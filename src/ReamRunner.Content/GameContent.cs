@@ -2,6 +2,7 @@ using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Scenes;
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
 using ReamRunner.Framework;
 
@@ -16,6 +17,9 @@ public static class GameContent
     /// <summary>The tuning assets read by the last <see cref="Register"/>.</summary>
     public static Config.TuningSet? Tuning { get; private set; }
 
+    /// <summary>The platform services' settings read by the last <see cref="Register"/>.</summary>
+    public static ServicesContent? Services { get; private set; }
+
     /// <summary>Throws <see cref="ContentException"/> when a content file is missing or malformed; the message names the file and the field.</summary>
     /// <param name="contentDirectory">The content folder; the one shipped beside the executable by default.</param>
     public static void Register(string? contentDirectory = null)
@@ -25,6 +29,8 @@ public static class GameContent
         RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
         ScreenSettings.Load(contentDirectory);
+        Services = ServicesContent.Load(contentDirectory);
+        SdkTemplates.Register();
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }

@@ -44,9 +44,8 @@ public static class ContentChecks
             c.Core is { levels.Count: > 0 } core && core.cyclingLevel >= 0 && core.cyclingLevel < core.levels.Count
                 ? null
                 : $"{c.Core.levels.Count} level(s), cyclingLevel {c.Core.cyclingLevel}"),
-        new("player, building level and buildings are set", c =>
+        new("player and buildings are set", c =>
             c.Core.playerPrefab is null ? "no playerPrefab"
-            : c.Core.buildingLevel is null ? "no buildingLevel"
             : c.Core.buildingPrefabs.Count == 0 ? "no buildingPrefabs"
             : null),
         new("at least two colour schemes", c =>
@@ -68,10 +67,6 @@ public static class ContentChecks
             UsedVibrationIds.Where(id => c.Vibrations.Vibrations.All(v => v.id != id)).ToArray() is { Length: > 0 } missing
                 ? $"no vibration with id {string.Join(", ", missing)}"
                 : null),
-        new("levels are listed and the cycling level is one of them", c =>
-            c.Core.levels.Count == 0 ? "levels is empty"
-            : c.Core.cyclingLevel < 0 || c.Core.cyclingLevel >= c.Core.levels.Count ? $"cyclingLevel is {c.Core.cyclingLevel} with {c.Core.levels.Count} levels"
-            : null),
         new("every listed level is a level design", c => LevelChecks.UnknownLevel(c)),
         new("every level can lay out its middle tiles", c => LevelChecks.PoolProblem(c)),
         new("every ordinary level ends in a finish with climbing zones", c => LevelChecks.FinishProblem(c)),
