@@ -281,30 +281,51 @@ public partial class PaperBuilding : Component
         _shrink = t.DOScale(target, paperThrowPeriod);
     }
 
+    // One tween over the whole flight visits the points in turn, each segment taking time / points:
+    // a chain of short tweens would lose up to a frame at every point and land late.
     private void MoveAlongCurve(Transform obj, BezierCurve curve, float time, bool activate, Action? onFinish)
     {
-        if (obj.IsDestroyed) return;
-        if (curve.CurrentPoint >= curve.Points.Length)
+        int count = curve.Points.Length;
+        if (count == 0 || obj.IsDestroyed)
         {
-            if (activate) ActivateNextPart();
-            onFinish?.Invoke();
-            if (_pool is not null && _pool.IsSpawned(obj))
-            {
-                obj.SetParent(_pool.Group);
-                _pool.Despawn(obj);
-            }
-            else
-            {
-                Destroy(obj.GameObject);
-            }
+            Arrive(obj, activate, onFinish);
             return;
         }
-        float step = curveRes > 0 ? time / curveRes : time;
-        var target = curve.Points[curve.CurrentPoint];
-        curve.CurrentPoint++;
-        obj.DOMove(target, step).SetEase(Ease.Linear)
-            .OnComplete(() => MoveAlongCurve(obj, curve, time, activate, onFinish));
-        obj.DORotate(new Vector3(rotationsCount * 360f / Math.Max(curveRes, 1), 0f, 0f), step, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+        var from = obj.Position;
+        var spin = obj.Rotation;
+        float turn = rotationsCount * MathF.Tau;
+        DOTween.To(() => curve.CurrentPoint, u =>
+            {
+                int segment = Math.Min((int)u, count - 1);
+                var a = segment == 0 ? from : curve.Points[segment - 1];
+                obj.Position = Vector3.Lerp(a, curve.Points[segment], u - segment);
+                obj.Rotation = spin * Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn * u / count);
+                curve.CurrentPoint = (int)u;
+            }, count, time)
+            .SetEase(Ease.Linear)
+            .SetTarget(obj)
+            .OnComplete(() =>
+            {
+                curve.CurrentPoint = count;
+                obj.Position = curve.Points[count - 1];
+                Arrive(obj, activate, onFinish);
+            });
+    }
+
+    private void Arrive(Transform obj, bool activate, Action? onFinish)
+    {
+        if (activate) ActivateNextPart();
+        onFinish?.Invoke();
+        if (obj.IsDestroyed) return;
+        if (_pool is not null && _pool.IsSpawned(obj))
+        {
+            obj.SetParent(_pool.Group);
+            _pool.Despawn(obj);
+        }
+        else
+        {
+            Destroy(obj.GameObject);
+        }
     }
 
     /// <summary>Sends the waiting match into a random part; it lights the building where it lands.</summary>

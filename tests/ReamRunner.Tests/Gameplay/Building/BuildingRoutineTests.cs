@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using ReamRunner.Engine;
 using ReamRunner.Gameplay.Building;
@@ -204,5 +205,22 @@ public class BuildingRoutineTests : IDisposable
         Assert.Same(b, b.match.paperBuilding);
         Assert.Equal(BuildingRig.MatchRest, b.match.Transform.Position);
         Assert.Equal(BuildingRig.MatchRest, b.startPos);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)]
+    public void Every_sheet_has_landed_when_the_building_reports_the_end_whatever_the_frame_rate(int fps)
+    {
+        var b = _rig.Building(parts: 6);
+        _rig.Data.LevelPaperCollected.Value = 6;
+        var landedAtFinish = new List<int>();
+        _rig.Game.FinishBuilding.Subscribe(_ => landedAtFinish.Add(_rig.Data.CurrentBuildingPartsCollected.Value));
+        _rig.Hold();
+        b.StartBuilding();
+
+        for (int f = 0; f < fps * 4; f++) _rig.T.Loop.RunFrame(1.0 / fps);
+
+        Assert.Equal([6], landedAtFinish);
     }
 }
