@@ -1,4 +1,5 @@
 using ReamRunner.Engine.Rendering;
+using ReamRunner.Gameplay.CameraFx;
 
 namespace ReamRunner.Content.Levels;
 
@@ -26,6 +27,7 @@ public static class TrackEffects
             p.MaxParticles = 16;
             p.SharedMaterial = TrackMaterials.Sparkle;
         });
+        go.AddComponent<DespawnAfterPlay>(); // spawned from the shared pool, and back into it once played
         return go;
     }
 

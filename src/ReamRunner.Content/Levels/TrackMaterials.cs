@@ -11,11 +11,11 @@ public static class TrackMaterials
     /// <summary>One look per colour scheme id; the last is the bonus levels' gold.</summary>
     private static readonly (Color Floor, Color Rail, Color Ground, Color SkyTop, Color SkyHorizon)[] Looks =
     [
-        (new(0.93f, 0.95f, 1f), new(0.36f, 0.55f, 0.9f), new(0.62f, 0.8f, 0.95f), new(0.42f, 0.68f, 0.96f), new(0.8f, 0.9f, 1f)),
-        (new(1f, 0.95f, 0.9f), new(0.93f, 0.5f, 0.35f), new(0.97f, 0.78f, 0.62f), new(0.96f, 0.62f, 0.48f), new(1f, 0.86f, 0.72f)),
-        (new(0.94f, 1f, 0.94f), new(0.3f, 0.68f, 0.45f), new(0.66f, 0.87f, 0.7f), new(0.45f, 0.78f, 0.6f), new(0.82f, 0.95f, 0.86f)),
-        (new(0.97f, 0.94f, 1f), new(0.55f, 0.42f, 0.85f), new(0.8f, 0.74f, 0.95f), new(0.6f, 0.5f, 0.9f), new(0.87f, 0.82f, 1f)),
-        (new(1f, 0.97f, 0.85f), new(0.95f, 0.68f, 0.12f), new(1f, 0.86f, 0.45f), new(1f, 0.72f, 0.25f), new(1f, 0.93f, 0.65f)),
+        (new(0.55f, 0.72f, 0.95f), new(0.25f, 0.42f, 0.82f), new(0.56f, 0.8f, 0.5f), new(0.36f, 0.62f, 0.95f), new(0.78f, 0.89f, 1f)),
+        (new(0.97f, 0.66f, 0.52f), new(0.85f, 0.38f, 0.28f), new(0.95f, 0.82f, 0.55f), new(0.95f, 0.58f, 0.45f), new(1f, 0.85f, 0.7f)),
+        (new(0.52f, 0.82f, 0.62f), new(0.22f, 0.58f, 0.4f), new(0.78f, 0.88f, 0.55f), new(0.42f, 0.76f, 0.62f), new(0.8f, 0.95f, 0.86f)),
+        (new(0.72f, 0.62f, 0.94f), new(0.45f, 0.32f, 0.78f), new(0.62f, 0.82f, 0.7f), new(0.56f, 0.46f, 0.88f), new(0.86f, 0.8f, 1f)),
+        (new(1f, 0.78f, 0.3f), new(0.9f, 0.5f, 0.1f), new(0.98f, 0.9f, 0.55f), new(1f, 0.7f, 0.22f), new(1f, 0.93f, 0.62f)),
     ];
 
     public static int SchemeCount => Looks.Length;
@@ -31,6 +31,7 @@ public static class TrackMaterials
     public static Material Slot { get; private set; } = null!;
     public static Material Danger { get; private set; } = null!;
     public static Material Ream { get; private set; } = null!;
+    public static Material Wall { get; private set; } = null!;
     public static Material MagnetRed { get; private set; } = null!;
     public static Material MagnetTip { get; private set; } = null!;
     public static Material SpeedPad { get; private set; } = null!;
@@ -65,6 +66,7 @@ public static class TrackMaterials
         Slot = new Material("SawSlot", new Color(0.25f, 0.25f, 0.3f));
         Danger = new Material("Danger", new Color(0.92f, 0.28f, 0.3f));
         Ream = new Material("Ream", new Color(0.98f, 0.96f, 0.9f), TrackTextures.Get(TrackTextures.ReamName));
+        Wall = new Material("Wall", new Color(0.32f, 0.36f, 0.55f), TrackTextures.Get(TrackTextures.ReamName)) { MainTextureScale = new Vector2(1f, 4f) };
         MagnetRed = new Material("Magnet", new Color(0.9f, 0.15f, 0.2f));
         MagnetTip = new Material("MagnetTip", new Color(0.85f, 0.87f, 0.9f));
         SpeedPad = new Material("SpeedPad", new Color(0.2f, 0.75f, 1f));

@@ -20,7 +20,8 @@ public static class TrackProps
     /// <summary>Half the width of the drivable floor; the steering keeps the body within ±1.35.</summary>
     public const float FloorHalfWidth = 1.9f;
 
-    private static readonly Vector3 SheetSize = new(0.55f, 0.03f, 0.72f);
+    private const float SheetYawSpread = 18f;
+    private static readonly Vector3 SheetSize = new(0.5f, 0.03f, 0.62f);
 
     public static GameObject Visual(Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale,
         Vector3 euler = default, string name = "Visual")
@@ -57,7 +58,9 @@ public static class TrackProps
     public static GameObject PaperSheet(Transform parent, float x, float z)
     {
         var sheet = Root("Paper", parent, new Vector3(x, SheetHeight, z), LayerMask.Paper, TrackTags.Paper);
-        sheet.Transform.LocalEulerAngles = new Vector3(-20f, 0f, 0f);
+        // Each sheet lies a little askew, by its place, so a row reads as loose sheets rather than a strip.
+        float yaw = MathF.Sin(x * 12.9898f + z * 78.233f) * SheetYawSpread;
+        sheet.Transform.LocalEulerAngles = new Vector3(-20f, yaw, 0f);
         Box(sheet, new Vector3(0.7f, 0.7f, 0.8f));
         Visual(sheet.Transform, Mesh.Cube, TrackMaterials.Sheet, Vector3.Zero, SheetSize, name: "Sheet");
         return sheet;
@@ -85,18 +88,18 @@ public static class TrackProps
         return coin;
     }
 
-    /// <summary>A saw blade standing in a slot, spinning; touching its box strips paper.</summary>
+    /// <summary>A saw blade standing across the lane in a slot, spinning; touching its box strips paper.</summary>
     public static GameObject Saw(Transform parent, float x, float z, float diameter)
     {
         var saw = Root("Saw", parent, new Vector3(x, 0f, z), LayerMask.Obstacle, TrackTags.Saw);
         float r = diameter * 0.5f;
-        Box(saw, new Vector3(0.3f, r * 1.2f, diameter * 0.9f), new Vector3(0f, r * 0.6f, 0f));
-        Visual(saw.Transform, Mesh.Cube, TrackMaterials.Slot, new Vector3(0f, 0.02f, 0f), new Vector3(0.18f, 0.04f, diameter * 1.15f), name: "Slot");
+        Box(saw, new Vector3(diameter * 0.9f, r * 1.2f, 0.3f), new Vector3(0f, r * 0.6f, 0f));
+        Visual(saw.Transform, Mesh.Cube, TrackMaterials.Slot, new Vector3(0f, 0.02f, 0f), new Vector3(diameter * 1.15f, 0.04f, 0.18f), name: "Slot");
 
-        // The spinner turns about its own down axis, laid along world x, so the blade turns in its own plane.
+        // The spinner turns about its own down axis, laid along the track, so the blade faces the runner.
         var spinner = new GameObject("Spinner", saw.Transform);
         spinner.Transform.LocalPosition = new Vector3(0f, r * 0.35f, 0f);
-        spinner.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        spinner.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         spinner.AddComponent<Saw>();
         var blade = new GameObject("Blade", spinner.Transform);
         blade.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
@@ -117,7 +120,7 @@ public static class TrackProps
     {
         var wall = Root("Wall", parent, new Vector3(x, WallHeight * 0.5f, z + length * 0.5f), LayerMask.Obstacle);
         Box(wall, new Vector3(WallThickness, WallHeight, length), trigger: false);
-        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Ream, Vector3.Zero, new Vector3(WallThickness, WallHeight, length), name: "Reams");
+        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Wall, Vector3.Zero, new Vector3(WallThickness, WallHeight, length), name: "Books");
         Visual(wall.Transform, Mesh.Cylinder, TrackMaterials.Danger, new Vector3(0f, 0.05f, -length * 0.5f),
             new Vector3(WallThickness * 1.4f, WallHeight * 0.55f, WallThickness * 1.4f), name: "Post");
         return wall;
@@ -128,7 +131,7 @@ public static class TrackProps
     {
         var wall = Root("EndWall", parent, new Vector3(0f, 1f, z), LayerMask.Obstacle);
         Box(wall, new Vector3(FloorHalfWidth * 2f, 2f, 0.5f), trigger: false);
-        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Ream, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, 2f, 0.5f), name: "Reams");
+        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Wall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, 2f, 0.5f), name: "Books");
         return wall;
     }
 
@@ -244,6 +247,10 @@ public static class TrackProps
         return chest;
     }
 
+    private const float LabelLean = 65f;
+    private const float LabelHeight = 1.3f;
+    private static readonly Color LabelColor = new(0.16f, 0.2f, 0.36f);
+
     private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
     /// <summary>
@@ -265,14 +272,15 @@ public static class TrackProps
             new Vector3(FloorHalfWidth * 2f, 0.024f, length - 0.08f), name: "Stripe");
 
         var label = new GameObject("Label", zone.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.05f, -length * 0.5f + 0.9f);
-        label.Transform.LocalEulerAngles = new Vector3(70f, 0f, 0f);
+        // Leaning back on the floor, its lower edge just above the stripe.
+        label.Transform.LocalPosition = new Vector3(0f, LabelHeight * 0.5f * MathF.Cos(LabelLean * MathF.PI / 180f) + 0.04f, -length * 0.5f + 1.2f);
+        label.Transform.LocalEulerAngles = new Vector3(LabelLean, 0f, 0f);
         label.AddComponent<TextMesh>(m =>
         {
             m.Text = $"x{coef:0.#}";
-            m.Color = Color.White;
-            m.LineHeight = 1.1f;
-            m.FontSize = 96;
+            m.Color = LabelColor;
+            m.LineHeight = LabelHeight;
+            m.FontSize = 128;
         });
         return zone;
     }

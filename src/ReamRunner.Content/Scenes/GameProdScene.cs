@@ -1,4 +1,6 @@
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Placeholders;
+using ReamRunner.Content.Players;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.UI;
@@ -8,6 +10,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
+using ReamRunner.Gameplay.Steering;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
@@ -40,27 +43,34 @@ internal static class GameProdScene
         SdkSceneObjects.AddGameAds();
         SdkSceneObjects.AddNotifications();
         SdkSceneObjects.AddOfflineBonus();
+        AddInput();
+        AddSteering(systems);
 
-        var camera = new GameObject("Main Camera") { Tag = CameraTag };
-        camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
-        camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        camera.AddComponent<Camera>();
+        var camera = AddCameraRig();
         AddCameraShake(camera);
 
         var light = new GameObject("Directional Light");
         light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         light.AddComponent<Light>();
 
-        WindowsCanvas.Build();
+        AddGuiToolkit(WindowsCanvas.Build());
 
         AddSharedPool();
+        AddTrack(systems);
         AddFloatingTexts();
-        AddQualityPlaceholder();
+        AddRateUsPlaceholder();
+        if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
+        ServiceObjects.AddNetwork();
+        ServiceObjects.AddQuality();
+        AddDesktopSettings();
         AddGame();
     }
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
     private static void AddVibrations() => new GameObject("VibrationsManager").AddComponent<VibrationsManager>();
+
+    // The GUI toolkit's canvases and manager; its back key yields to the windows.
+    private static void AddGuiToolkit(UI.Framework.UIManagerX windows) => GuiCanvases.Build(windows);
 
     // Loads the progress from the store and writes every change back.
     private static void AddData() => new GameObject("MData").AddComponent<MData>();
@@ -82,13 +92,25 @@ internal static class GameProdScene
     // Effects and floating texts are spawned from here and return here.
     private static void AddSharedPool() => new GameObject(MDamagePopupInfo.SharedPoolName).AddComponent<SpawnPool>();
 
-    // Floating texts, on an overlay canvas above the windows.
-    private static void AddFloatingTexts()
-    {
-        UIFactory.CreateCanvas("Floating Texts", sortingOrder: 10).GameObject.AddComponent<FloatingTextCanvas>();
-        new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
-    }
+    // The track's systems (colours, barriers, boosters), its fog and the magnet's layers.
+    private static void AddTrack(GameObject systems) => Levels.TrackScene.Build(systems);
 
-    // Until the graphics-quality module is in the scene.
-    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+    // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
+    private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
+
+    // Volumes, window mode, frame rate, interface scale and steering the desktop player chose.
+    private static void AddDesktopSettings() => new GameObject("DesktopSettings").AddComponent<UI.Settings.DesktopSettings>();
+
+    // The input image below every window and the manager that turns its touches into gestures.
+    private static void AddInput() => InputLayer.Build();
+
+    // Follows the player along the track and takes the building pose; gives back the camera it carries.
+    private static GameObject AddCameraRig() => CameraRigBuilder.Build().cam!.GameObject;
+
+    // Steers the player while gameplay runs.
+    private static void AddSteering(GameObject systems) =>
+        new GameObject(nameof(SInputHandler), systems.Transform).AddComponent<SInputHandler>();
+
+    // Until the rate-us manager is in the scene.
+    private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
 }

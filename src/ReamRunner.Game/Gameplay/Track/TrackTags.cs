@@ -23,5 +23,5 @@ public static class TrackTags
 /// <summary>The object pool that track objects, effects and flying sheets share, by its name in the scene.</summary>
 public static class ScenePools
 {
-    public const string Shared = "Shared";
+    public const string Shared = CameraFx.MDamagePopupInfo.SharedPoolName;
 }

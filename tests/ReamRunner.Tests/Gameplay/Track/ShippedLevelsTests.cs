@@ -19,8 +19,11 @@ public class ShippedLevelsTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly TuningSet _content;
 
-    public ShippedLevelsTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public ShippedLevelsTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         GameContent.RegisterTemplates();
         _content = ContentLoader.Load();
         var owner = new GameObject("Contracts");
@@ -91,6 +94,36 @@ public class ShippedLevelsTests : IDisposable
         Assert.Contains(all, c => c.CompareTag(TrackTags.SpeedBoost) && c.GetComponent<SpeedBonus>() is not null);
         Assert.Contains(all, c => c.CompareTag(TrackTags.ChestBoost) && c.GetComponentInChildren<Animator>()!.HasState(SBoostersHandler.ChestOpenTrigger));
         Assert.All(all.Where(c => c.GameObject.Layer is LayerMask.Paper or LayerMask.Coins), c => Assert.True(c.IsTrigger));
+    }
+
+    [Fact]
+    public void A_level_in_play_allocates_nothing_per_frame()
+    {
+        var template = _content.Core.levels[2]; // saws, coins, sheets, decorations
+        Build(_content.Core.levels[0]); // warm the builders up once
+        var largest = Timed(_content.Core.levels[^1]);
+        EngineObject.DestroyImmediate(largest.GameObject);
+        var level = Timed(template);
+        App.Common.Resolve<CGame>()!.StartGameplay.Execute(R3.Unit.Default);
+        _t.AdvanceFrames(120);
+
+        var saw = level.GetComponentsInChildren<Saw>().First().Transform;
+        var turned = saw.LocalRotation;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.AdvanceFrames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        _output.WriteLine($"allocated: {allocated} bytes over 300 frames");
+        Assert.NotEqual(turned, saw.LocalRotation);
+        Assert.Equal(0, allocated);
+    }
+
+    private Level Timed(Prefab template)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var level = Build(template);
+        _output.WriteLine($"{template.Name} laid out in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        return level;
     }
 
     [Fact]
