@@ -28,6 +28,7 @@ public static class GameContent
         Tuning = ContentLoader.Load(contentDirectory);
         Services = ServicesContent.Load(contentDirectory);
         SdkTemplates.Register();
+        global::ReamRunner.Content.Services.GraphicsSettingsAsset.Register(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }
@@ -37,6 +38,7 @@ public static class GameContent
     {
         PlaceholderTemplates.Register();
         LobbyWindows.Register();
+        DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();
         LevelEndWindows.Register();
         CollectionWindows.Register();

@@ -30,6 +30,8 @@ public static class ContentLoader
         Audio.GameAudio.Register();
         // Tiles and levels first: core.json names their templates.
         var levels = LevelContent.Load(directory);
+        // The player template is built in code; core.json names it.
+        Players.PlayerTemplate.Register();
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),

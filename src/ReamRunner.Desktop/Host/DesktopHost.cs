@@ -92,7 +92,7 @@ public static class DesktopHost
         using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);
         Debug.Log($"[DesktopHost] {WindowTitle} {Application.Version} started headless, data folder {dataDir}");
 
-        session.Start(registerContent);
+        session.Start(registerContent, options);
         while (session.Error is null && !session.ShouldStop(options.Frames) && !s_interrupted)
         {
             session.RunFrame(HeadlessFrameSeconds);
