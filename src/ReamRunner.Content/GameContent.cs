@@ -50,9 +50,9 @@ public static class GameContent
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
-    public static void RegisterWithTestWindows()
+    public static void RegisterWithTestWindows(string? contentDirectory = null)
     {
-        Register();
+        Register(contentDirectory);
         ScreenSettings.DeveloperMode = true;
         TestWindows.Register();
     }
