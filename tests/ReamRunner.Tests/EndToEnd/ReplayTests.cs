@@ -62,10 +62,7 @@ public sealed class ReplayTests : IDisposable
     {
         string recording = Path.Combine(_root, "window.replay");
         string[] args = ["--autoplay", "--seed", "11", "--frames", "600", "--record", recording, "--data-dir", Dir("window")];
-        var run = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
-        // Two xvfb-run -a started at once can race for one display number.
-        if (run.ExitCode != 0 && run.StdErr.Contains("display", StringComparison.OrdinalIgnoreCase))
-            run = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+        var run = DesktopProcess.RunInWindow(args);
         Assert.True(run.ExitCode == 0, $"record exit {run.ExitCode}\n{run.StdErr}");
 
         AssertReplayMatches(Dir("window"), recording);
