@@ -1,6 +1,7 @@
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Scenes;
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
 using ReamRunner.Framework;
 
@@ -15,6 +16,9 @@ public static class GameContent
     /// <summary>The tuning assets read by the last <see cref="Register"/>.</summary>
     public static Config.TuningSet? Tuning { get; private set; }
 
+    /// <summary>The platform services' settings read by the last <see cref="Register"/>.</summary>
+    public static ServicesContent? Services { get; private set; }
+
     /// <summary>Throws <see cref="ContentException"/> when a content file is missing or malformed; the message names the file and the field.</summary>
     /// <param name="contentDirectory">The content folder; the one shipped beside the executable by default.</param>
     public static void Register(string? contentDirectory = null)
@@ -22,7 +26,9 @@ public static class GameContent
         var world = World.Current;
         RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
-        Services.GraphicsSettingsAsset.Register(contentDirectory);
+        GraphicsSettingsAsset.Register(contentDirectory);
+        Services = ServicesContent.Load(contentDirectory);
+        SdkTemplates.Register();
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }

@@ -1,3 +1,4 @@
+using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
@@ -37,6 +38,15 @@ public static class ContentChecks
             c.Core is { playerStartScale: > 0f, paperAdd: > 0f } core && core.playerStartScale < core.maxPlayerScale
                 ? null
                 : $"expected 0 < playerStartScale < maxPlayerScale and paperAdd > 0, got {c.Core.playerStartScale}, {c.Core.maxPlayerScale}, {c.Core.paperAdd}"),
+        // Game flow picks levels[n] by the cycling rule and builds a player and a building after every win.
+        new("levels are listed and cycling starts within them", c =>
+            c.Core is { levels.Count: > 0 } core && core.cyclingLevel >= 0 && core.cyclingLevel < core.levels.Count
+                ? null
+                : $"{c.Core.levels.Count} level(s), cyclingLevel {c.Core.cyclingLevel}"),
+        new("player and buildings are set", c =>
+            c.Core.playerPrefab is null ? "no playerPrefab"
+            : c.Core.buildingPrefabs.Count == 0 ? "no buildingPrefabs"
+            : null),
         new("at least two colour schemes", c =>
             c.Colors.colorSchemes.Length >= 2 ? null : $"{c.Colors.colorSchemes.Length} colour scheme(s)"),
         // Scheme ids index the per-scheme material lists of the track.
@@ -56,6 +66,25 @@ public static class ContentChecks
             UsedVibrationIds.Where(id => c.Vibrations.Vibrations.All(v => v.id != id)).ToArray() is { Length: > 0 } missing
                 ? $"no vibration with id {string.Join(", ", missing)}"
                 : null),
+        new("every listed level is a level design", c => LevelChecks.UnknownLevel(c)),
+        new("every level can lay out its middle tiles", c => LevelChecks.PoolProblem(c)),
+        new("every ordinary level ends in a finish with climbing zones", c => LevelChecks.FinishProblem(c)),
+        new("the first level can be won taking half its sheets", c => LevelChecks.FirstLevelProblem(c)),
+        new("tiles have a length and a weight", c => LevelChecks.TileSizeProblem(c.Levels)),
+        new("tile items lie on their tile and within reach", c => LevelChecks.ItemPlacementProblem(c.Levels)),
+        new("environment decorations are listed", c => c.Core.environmentPrefabs.Count > 0 ? null : "environmentPrefabs is empty"),
+        new("a building level and a flying sheet are set", c =>
+            c.Core.buildingLevel is null ? "buildingLevel is not set"
+            : !c.Levels.Levels.ContainsKey(c.Core.buildingLevel.Name) ? $"buildingLevel '{c.Core.buildingLevel.Name}' is no level design"
+            : c.Core.FlyingPaperPrefab is null ? "FlyingPaperPrefab is not set"
+            : null),
+        // The track's per-scheme materials are indexed by scheme id, and the ids number the schemes from 0.
+        new("a track material for every colour scheme", c =>
+            c.Colors.colorSchemes.Length > TrackMaterials.SchemeCount
+                ? $"{c.Colors.colorSchemes.Length} schemes, track materials for {TrackMaterials.SchemeCount}"
+                : null),
+        new("every colour scheme has a sky", c =>
+            c.Colors.colorSchemes.FirstOrDefault(s => s.bg is null) is { } scheme ? $"scheme {scheme.id} has no bg" : null),
     ];
 
     public static ContentCheck Get(string name) =>

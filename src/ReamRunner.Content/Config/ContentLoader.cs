@@ -1,3 +1,4 @@
+using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -24,12 +25,14 @@ public static class ContentLoader
         directory ??= DefaultDirectory;
         // The sound table names generated clips, which must exist before it is read.
         Audio.GameAudio.Register();
+        // Tiles and levels first: core.json names their templates.
+        var levels = LevelContent.Load(directory);
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),
             LoadFile<CollectionPages>(directory, CollectionFile).pages,
             LoadFile<SoundConfig>(directory, SoundsFile),
-            LoadFile<VibrationsConfig>(directory, VibrationsFile));
+            LoadFile<VibrationsConfig>(directory, VibrationsFile)) { Levels = levels };
     }
 
     /// <summary>Reads one file of the content folder into <typeparamref name="T"/> (its public fields by name).</summary>

@@ -1,3 +1,4 @@
+using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -9,4 +10,8 @@ public sealed record TuningSet(
     ColorConfig Colors,
     IReadOnlyList<CollectionPageConfig> CollectionPages,
     SoundConfig Sounds,
-    VibrationsConfig Vibrations);
+    VibrationsConfig Vibrations)
+{
+    /// <summary>The tile and level designs behind the templates that core.json names.</summary>
+    public LevelSet Levels { get; init; } = LevelSet.Empty;
+}

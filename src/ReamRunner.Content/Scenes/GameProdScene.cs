@@ -36,6 +36,10 @@ internal static class GameProdScene
         AddVibrations();
         AddData();
         AddCollection();
+        SdkSceneObjects.AddSocialController();
+        SdkSceneObjects.AddGameAds();
+        SdkSceneObjects.AddNotifications();
+        SdkSceneObjects.AddOfflineBonus();
 
         var camera = new GameObject("Main Camera") { Tag = CameraTag };
         camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
@@ -47,9 +51,10 @@ internal static class GameProdScene
         light.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
         light.AddComponent<Light>();
 
-        WindowsCanvas.Build();
+        AddGuiToolkit(WindowsCanvas.Build());
 
         AddSharedPool();
+        AddTrack(systems);
         AddFloatingTexts();
         if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
         ServiceObjects.AddNetwork();
@@ -59,6 +64,9 @@ internal static class GameProdScene
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
     private static void AddVibrations() => new GameObject("VibrationsManager").AddComponent<VibrationsManager>();
+
+    // The GUI toolkit's canvases and manager; its back key yields to the windows.
+    private static void AddGuiToolkit(UI.Framework.UIManagerX windows) => GuiCanvases.Build(windows);
 
     // Loads the progress from the store and writes every change back.
     private static void AddData() => new GameObject("MData").AddComponent<MData>();
@@ -80,10 +88,9 @@ internal static class GameProdScene
     // Effects and floating texts are spawned from here and return here.
     private static void AddSharedPool() => new GameObject(MDamagePopupInfo.SharedPoolName).AddComponent<SpawnPool>();
 
-    // Floating texts, on an overlay canvas above the windows.
-    private static void AddFloatingTexts()
-    {
-        UIFactory.CreateCanvas("Floating Texts", sortingOrder: 10).GameObject.AddComponent<FloatingTextCanvas>();
-        new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
-    }
+    // The track's systems (colours, barriers, boosters), its fog and the magnet's layers.
+    private static void AddTrack(GameObject systems) => Levels.TrackScene.Build(systems);
+
+    // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
+    private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
 }

@@ -16,7 +16,7 @@ internal static class GameplayWindow
     private static readonly Vector2 LevelSize = new(560f, 110f);
     private static readonly Vector2 PaperSize = new(280f, 100f);
     private const float RestartSize = 140f;
-    private static readonly Vector2 TutorSize = new(760f, 130f);
+    private static readonly Vector2 TutorSize = new(900f, 130f);
 
     public static GameObject Build(Transform? parent)
     {
@@ -42,8 +42,8 @@ internal static class GameplayWindow
         var tutor = Panel(t, "Tutor", BottomCentre, BottomCentre, new Vector2(0f, -300f), TutorSize, Pill, TutorSize.Y * 0.5f);
         Picture(tutor.Transform, "Left", LobbyArt.PlayLeft, new Vector2(70f), Color.White, new Vector2(-TutorSize.X * 0.5f + 70f, 0f));
         Picture(tutor.Transform, "Right", LobbyArt.Play, new Vector2(70f), Color.White, new Vector2(TutorSize.X * 0.5f - 70f, 0f));
-        var hint = Box(tutor.Transform, "Hint Box", Centre, Centre, Vector2.Zero, new Vector2(TutorSize.X - 220f, TutorSize.Y));
-        Caption(hint, "Hint", TutorText, 48, Color.White);
+        var hint = Box(tutor.Transform, "Hint Box", Centre, Centre, Vector2.Zero, new Vector2(TutorSize.X - 200f, TutorSize.Y));
+        Caption(hint, "Hint", TutorText, 46, Color.White);
         hud.tutor = tutor.GameObject;
         return hud.GameObject;
     }

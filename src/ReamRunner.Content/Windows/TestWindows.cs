@@ -1,5 +1,6 @@
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
 using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Content.Windows;
@@ -26,6 +27,9 @@ public sealed class UITestPanel : UIWindowX<CUITestPanel>
         var ui = await Modules.All.ResolveAsync<CUI>();
         ui.DoFadeOut.Execute(0f);
         ui.DoFadeIn.Execute(StartFadeSeconds);
+        // The game opens its lobby (a root window) as soon as it publishes CGame; the panel goes back on top.
+        await App.Common.ResolveAsync<CGame>();
+        if (IsActiveAndEnabled) Open();
     }
 
     protected override void OnShowBegin()

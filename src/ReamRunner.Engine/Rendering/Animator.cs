@@ -24,6 +24,13 @@ public sealed class Animator : Component
     /// <summary>True while a non-looping state has time left, or a looping state runs.</summary>
     public bool IsPlaying => _current is not null && (_current.Loop || _time < _current.Duration);
 
+    /// <summary>Whether the current state loops.</summary>
+    public bool IsLooping => _current is { Loop: true };
+
+    /// <summary>Seconds at speed 1 of the state a trigger leads to, or of the state of that name; null for neither.</summary>
+    public float? GetStateLength(string triggerOrState) =>
+        (_triggers.TryGetValue(triggerOrState, out var target) ? FindState(target) : FindState(triggerOrState))?.Duration;
+
     public void AddState(string name, float duration, Action<Animator, float> sample, bool loop = false)
     {
         ArgumentNullException.ThrowIfNull(sample);

@@ -223,11 +223,20 @@ public sealed class UIEventSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         if (t != root.Transform && t is RectTransform { OwnCanvas: { overrideSorting: true } nested } && nested.IsActiveAndEnabled) return;
+        if (HasDisabledCanvas(go)) return; // a switched-off canvas hides what it holds
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.IsActiveAndEnabled) _order.Add(g);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], root);
+    }
+
+    private static bool HasDisabledCanvas(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas { Enabled: false, IsDestroyed: false }) return true;
+        return false;
     }
 
     private int Compare(Canvas a, Canvas b)

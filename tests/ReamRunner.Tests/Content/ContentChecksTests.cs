@@ -1,5 +1,7 @@
 using ReamRunner.Content;
 using ReamRunner.Content.Config;
+using ReamRunner.Content.Levels;
+using ReamRunner.Engine;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
@@ -47,6 +49,11 @@ public class ContentChecksTests
         new("player starts below its largest scale and paper makes it grow", "start above max",
             c => c.Core.playerStartScale = c.Core.maxPlayerScale + 0.1f),
         new("player starts below its largest scale and paper makes it grow", "paper adds nothing", c => c.Core.paperAdd = 0),
+        new("levels are listed and cycling starts within them", "no levels", c => c.Core.levels.Clear()),
+        new("levels are listed and cycling starts within them", "cycling past the list", c => c.Core.cyclingLevel = c.Core.levels.Count),
+        new("levels are listed and cycling starts within them", "negative cycling level", c => c.Core.cyclingLevel = -1),
+        new("player and buildings are set", "no player", c => c.Core.playerPrefab = null),
+        new("player and buildings are set", "no buildings", c => c.Core.buildingPrefabs.Clear()),
         new("at least two colour schemes", "one scheme", c => c.Colors.colorSchemes = c.Colors.colorSchemes[..1]),
         new("colour scheme ids number the schemes from 0", "duplicate id", c => c.Colors.colorSchemes[2] = c.Colors.colorSchemes[2] with { id = 1 }),
         new("colour scheme ids number the schemes from 0", "gap in ids", c => c.Colors.colorSchemes[0] = c.Colors.colorSchemes[0] with { id = 9 }),
@@ -58,6 +65,30 @@ public class ContentChecksTests
         new("sound volumes are between 0 and 1", "loud music", c => c.Sounds.music.volume = 1.5f),
         new("a vibration for every id the game uses", "no barrier pulse",
             c => c.Vibrations.Vibrations = c.Vibrations.Vibrations.Where(v => v.id != 3).ToArray()),
+        new("every listed level is a level design", "a tile in the level list", c => c.Core.levels[2] = Resources.GetPrefab("Tiles/paper_line")),
+        new("every level can lay out its middle tiles", "preset level without tiles", c => c.Levels.Levels["Levels/level01"].specialTiles.Clear()),
+        new("every level can lay out its middle tiles", "pattern asks for an empty pool", c => c.Levels.Levels["Levels/level05"].basicTiles.Clear()),
+        new("every level can lay out its middle tiles", "pool of weight 0 only",
+            c => c.Levels.Levels["Levels/level13"].specialTiles.ForEach(t => c.Levels.Tiles[t.Name].weight = 0)),
+        new("every ordinary level ends in a finish with climbing zones", "no finish", c => c.Levels.Levels["Levels/level07"].finishTile = null),
+        new("every ordinary level ends in a finish with climbing zones", "finish without zones",
+            c => c.Levels.Tiles["Tiles/finish"].items.RemoveAll(i => i.type == TileItemType.FinishZone)),
+        new("every ordinary level ends in a finish with climbing zones", "a zone pays less than the one before",
+            c => c.Levels.Tiles["Tiles/finish"].items[3].coef = 1.1f),
+        new("the first level can be won taking half its sheets", "sheets worth little", c => c.Core.paperAdd = 0.005f),
+        new("the first level can be won taking half its sheets", "a long bare first level",
+            c => c.Levels.Levels["Levels/level01"].specialTiles.Insert(0, Resources.GetPrefab("Tiles/platform"))),
+        new("tiles have a length and a weight", "empty tile of length 0", c => c.Levels.Tiles["Tiles/start"].length = 0),
+        new("tiles have a length and a weight", "negative weight", c => c.Levels.Tiles["Tiles/platform"].weight = -5),
+        new("tile items lie on their tile and within reach", "a line running off the tile", c => c.Levels.Tiles["Tiles/paper_line"].items[0].count = 20),
+        new("tile items lie on their tile and within reach", "a sheet out of the steering's reach", c => c.Levels.Tiles["Tiles/paper_lanes"].items[0].x = -1.6f),
+        new("tile items lie on their tile and within reach", "a mover sliding off the floor", c => c.Levels.Tiles["Tiles/moving_saw"].items[0].to = 2.5f),
+        new("environment decorations are listed", "none", c => c.Core.environmentPrefabs.Clear()),
+        new("a building level and a flying sheet are set", "no building level", c => c.Core.buildingLevel = null),
+        new("a building level and a flying sheet are set", "no flying sheet", c => c.Core.FlyingPaperPrefab = null),
+        new("a track material for every colour scheme", "a sixth scheme",
+            c => c.Colors.colorSchemes = [.. c.Colors.colorSchemes, c.Colors.colorSchemes[0] with { id = c.Colors.colorSchemes.Length }]),
+        new("every colour scheme has a sky", "scheme without bg", c => c.Colors.colorSchemes[1] = c.Colors.colorSchemes[1] with { bg = null }),
     };
 
     [Theory]

@@ -12,8 +12,12 @@ public sealed class ContentFolder : IDisposable
     {
         Directory = Path.Combine(_root, ContentLoader.FolderName);
         System.IO.Directory.CreateDirectory(Directory);
-        foreach (var file in System.IO.Directory.GetFiles(ContentLoader.DefaultDirectory))
-            File.Copy(file, Path.Combine(Directory, Path.GetFileName(file)));
+        foreach (var file in System.IO.Directory.GetFiles(ContentLoader.DefaultDirectory, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(Directory, Path.GetRelativePath(ContentLoader.DefaultDirectory, file));
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     public string Directory { get; }

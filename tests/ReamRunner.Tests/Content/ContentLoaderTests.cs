@@ -71,6 +71,20 @@ public class ContentLoaderTests : IDisposable
             "playerPrefab", "content/core.json: field 'playerPrefab' names no template 'Ghost'"),
         new("gap in a template list", "core.json", Edit("core.json", r => r["levels"] = new JsonArray((JsonNode?)null)),
             "levels[0]", "content/core.json: field 'levels[0]' must name a template"),
+        new("level naming a tile that does not exist", "levels/level03.json",
+            Edit("levels/level03.json", r => r["specialTiles"]![1] = "Tiles/nope"),
+            "specialTiles[1]", "content/levels/level03.json: field 'specialTiles[1]' names no template 'Tiles/nope'"),
+        new("level naming a template that is no tile", "levels/level05.json",
+            Edit("levels/level05.json", r => r["basicTiles"]![0] = "Environment/Houses"),
+            "basicTiles[0]", "content/levels/level05.json: field 'basicTiles[0]' names 'Environment/Houses', which is not a tile"),
+        new("level without its tile count", "levels/level01.json", Edit("levels/level01.json", r => r.Remove("tilesAmount")),
+            "tilesAmount", "content/levels/level01.json: field 'tilesAmount' is missing"),
+        new("unknown tile item", "tiles/saw_center.json", Edit("tiles/saw_center.json", r => r["items"]![0]!["type"] = "Laser"),
+            "items[0].type", "content/tiles/saw_center.json: field 'items[0].type' must be one of ", MessageIsPrefix: true),
+        new("tile item without its place", "tiles/paper_arc.json", Edit("tiles/paper_arc.json", r => r["items"]![0]!.AsObject().Remove("z")),
+            "items[0].z", "content/tiles/paper_arc.json: field 'items[0].z' is missing"),
+        new("core naming a level that does not exist", "core.json", Edit("core.json", r => r["levels"]![4] = "Levels/level99"),
+            "levels[4]", "content/core.json: field 'levels[4]' names no template 'Levels/level99'"),
     };
 
     [Theory]

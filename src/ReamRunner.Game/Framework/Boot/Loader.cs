@@ -1,3 +1,5 @@
+using ReamRunner.Services.Sdk;
+
 namespace ReamRunner.Framework;
 
 /// <summary>The boot scene's one component: engine settings, then the game scene.</summary>
@@ -14,4 +16,11 @@ public sealed class Loader : Component
     }
 
     protected override void Start() => World.Current.Scenes.LoadScene(BootScene.GameSceneName);
+
+    /// <summary>Starts the social-network SDK with its defaults, or tells it the app is active again.</summary>
+    public static void InitFB()
+    {
+        if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
+        else SocialSdk.Init(SocialSdkSettings.Default, SocialSdk.ActivateApp);
+    }
 }

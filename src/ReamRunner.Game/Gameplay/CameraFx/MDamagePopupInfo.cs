@@ -3,6 +3,7 @@ using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
+using ReamRunner.Toolkit;
 
 namespace ReamRunner.Gameplay.CameraFx;
 
@@ -17,8 +18,7 @@ public sealed class MDamagePopupInfo : Component
     private SpawnPool _pool = null!;
     private int _enablePeriod;
 
-    // The GUI toolkit's overlay canvas takes this over once it exists.
-    private static RectTransform? OverlayCanvas => FloatingTextCanvas.Instance?.CanvasRectTransform;
+    private static RectTransform? OverlayCanvas => DynamicCanvas.Instance?.CanvasRectTransform;
 
     protected override void OnEnable()
     {

@@ -1,5 +1,6 @@
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
+using ReamRunner.Game.Config;
 
 namespace ReamRunner.Gameplay.Player;
 
@@ -17,6 +18,18 @@ public class Player : Component
 
     /// <summary>Played when an upgrade is bought.</summary>
     public ParticleSystem? upgradeFx;
+
+    // The members the barrier, booster and trail systems act on.
+    public Collider? collectCollider;
+    public Collider? magnetCollider;
+    public BarriersTagsMap barriersTagsMap = new();
+    public float currentScale;
+    public float barrierDamage;
+    public bool immortal;
+    public ReactiveProperty<float> speedBooster = new();
+    public ReactiveProperty<bool> magnetBooster = new();
+    public ReactiveCommand OnDeath = new();
+    public CompositeDisposable LifetimeDisposables = new();
 
     public void MoveToBuildingPos() => Transform.Position = buildingPos;
 

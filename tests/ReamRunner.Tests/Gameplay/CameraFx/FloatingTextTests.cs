@@ -8,6 +8,7 @@ using ReamRunner.Framework;
 using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Tests.Support;
+using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Gameplay.CameraFx;
 
@@ -33,7 +34,7 @@ public class FloatingTextTests : IDisposable
         });
         new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = new CoreConfig { DamageText = _template });
         _camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        UIFactory.CreateCanvas("Overlay").GameObject.AddComponent<FloatingTextCanvas>();
+        UIFactory.CreateCanvas("Overlay").GameObject.AddComponent<DynamicCanvas>();
         new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
         _pool = PoolManager.Pools[MDamagePopupInfo.SharedPoolName];
     }
@@ -45,7 +46,7 @@ public class FloatingTextTests : IDisposable
     private RectTransform Show(string text, Vector3 position, Color color)
     {
         Contract.CreateFloatingText.Execute((text, position, color));
-        var popup = FloatingTextCanvas.Instance!.GetComponentsInChildren<DamagePopup>().Single();
+        var popup = DynamicCanvas.Instance!.GetComponentsInChildren<DamagePopup>().Single();
         return (RectTransform)popup.Transform;
     }
 
@@ -82,7 +83,7 @@ public class FloatingTextTests : IDisposable
 
         Assert.Equal("+25", label.text);
         Assert.Equal(new Color(0.2f, 0.8f, 0.1f, 1f), label.color);
-        Assert.Same(FloatingTextCanvas.Instance!.Transform, rect.Parent);
+        Assert.Same(DynamicCanvas.Instance!.Transform, rect.Parent);
         Assert.True(_pool.IsSpawned(rect));
 
         _t.AdvanceSeconds(0.9);
@@ -123,7 +124,7 @@ public class FloatingTextTests : IDisposable
     public void Past_its_time_the_text_fades_out()
     {
         // Unpooled, so nothing takes it away: only the fade is watched.
-        var label = UIFactory.Create<Text>("standalone", FloatingTextCanvas.Instance!.Transform, t => t.color = Color.Yellow);
+        var label = UIFactory.Create<Text>("standalone", DynamicCanvas.Instance!.Transform, t => t.color = Color.Yellow);
         var popup = label.GameObject.AddComponent<DamagePopup>(p => p.textMesh = label);
 
         _t.AdvanceSeconds(1.0);

@@ -12,7 +12,7 @@ public class GameAudioTests
     public void The_shipped_sound_table_resolves_a_generated_clip_for_the_music_and_every_sound()
     {
         Resources.Clear();
-        GameContent.RegisterTemplates();
+        ReamRunner.Content.GameContent.RegisterTemplates();
 
         var sounds = ContentLoader.Load().Sounds;
 

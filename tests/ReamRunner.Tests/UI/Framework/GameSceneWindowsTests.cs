@@ -37,8 +37,6 @@ public class GameSceneWindowsTests : IDisposable
         else GameContent.Register();
         _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
         _t.AdvanceFrames(2);
-        // The game opens its lobby (a root window) once the first level is built; the checks start from the test panel.
-        if (testWindows) UIManagerX.Windows.Resolve<CUITestPanel>()!.Open.Execute(Unit.Default);
     }
 
     private UIManagerX Manager => EngineObject.FindObjectOfType<UIManagerX>() ?? throw new InvalidOperationException("no window manager");

@@ -30,7 +30,8 @@ public sealed class TestWindowsOnScreenTests : IDisposable
     public void With_the_developer_flag_the_test_panel_is_drawn_once_the_fade_has_cleared()
     {
         string shot = Path.Combine(_dataDir, "panel.png");
-        string[] args = ["--dev", "--frames", "130", "--screenshot", shot + "@120", "--data-dir", _dataDir];
+        // Past the game's own fade-in (2 s) after it builds its first level.
+        string[] args = ["--dev", "--frames", "170", "--screenshot", shot + "@160", "--data-dir", _dataDir];
 
         var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
         // Two xvfb-run -a started at once (other test runs on the machine) can race for one display.
@@ -38,7 +39,8 @@ public sealed class TestWindowsOnScreenTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var png = PngImage.Load(shot);
-        AssertColour(UiStyle.ScreenBackground, png[png.Width / 20, png.Height / 20], "panel background");
+        // Sampled where the lobby, drawn over the panel, leaves it uncovered.
+        AssertColour(UiStyle.ScreenBackground, png[png.Width / 2, (int)(png.Height * 0.40f)], "panel background");
         // The "Open dialog" button sits at 55 % of the height, its face spanning the middle 70 % of the width.
         AssertColour(UiStyle.ButtonFace, png[png.Width / 5, (int)(png.Height * 0.55f)], "button face");
         AssertColour(UiStyle.SecondaryButtonFace, png[png.Width / 5, (int)(png.Height * 0.70f)], "fade button face");

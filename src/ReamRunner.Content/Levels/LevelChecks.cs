@@ -1,0 +1,151 @@
+using ReamRunner.Content.Config;
+using ReamRunner.Gameplay.Track;
+
+namespace ReamRunner.Content.Levels;
+
+/// <summary>The limits the track code takes for granted in the tile and level designs.</summary>
+internal static class LevelChecks
+{
+    /// <summary>The steering keeps the body within this distance of the track's middle.</summary>
+    public const float Corridor = 1.35f;
+
+    private static readonly HashSet<TileItemType> Pickups =
+    [
+        TileItemType.Paper, TileItemType.PaperLine, TileItemType.PaperArc, TileItemType.PaperBlock,
+        TileItemType.Coin, TileItemType.CoinLine, TileItemType.MagnetBooster, TileItemType.SpeedBooster, TileItemType.ChestBooster,
+    ];
+
+    public static string? UnknownLevel(TuningSet c)
+    {
+        for (int i = 0; i < c.Core.levels.Count; i++)
+            if (!c.Levels.Levels.ContainsKey(c.Core.levels[i].Name))
+                return $"levels[{i}] '{c.Core.levels[i].Name}' is no level design";
+        return null;
+    }
+
+    public static string? PoolProblem(TuningSet c)
+    {
+        foreach (var (name, level) in c.Levels.Levels)
+        {
+            if (level.startTile is null) return $"{name} has no start tile";
+            if (level.tilesAmount < 0) return $"{name} has tilesAmount {level.tilesAmount}";
+            if (level.tilesAmount == 0) continue;
+            if (level.presetLevel)
+            {
+                if (level.specialTiles.Count == 0) return $"{name} is a preset level without special tiles";
+                continue;
+            }
+            var pattern = Level.ExpandPattern(level.generator, level.tilesAmount);
+            if (pattern.Contains(true) && !CanDraw(c.Levels, level.specialTiles)) return $"{name} asks for special tiles but has none to draw";
+            if (pattern.Contains(false) && !CanDraw(c.Levels, level.basicTiles)) return $"{name} asks for basic tiles but has none to draw";
+        }
+        return null;
+    }
+
+    private static bool CanDraw(LevelSet set, List<Prefab> pool) =>
+        pool.Any(p => set.Tiles.TryGetValue(p.Name, out var tile) && tile.weight > 0);
+
+    public static string? FinishProblem(TuningSet c)
+    {
+        foreach (var prefab in c.Core.levels)
+        {
+            if (!c.Levels.Levels.TryGetValue(prefab.Name, out var level)) continue;
+            if (level.finishTile is null) return $"{prefab.Name} has no finish tile";
+            if (!c.Levels.Tiles.TryGetValue(level.finishTile.Name, out var finish)) return $"{prefab.Name}: finish '{level.finishTile.Name}' is no tile design";
+            var zones = finish.items.Where(i => i.type == TileItemType.FinishZone).OrderBy(i => i.z).ToList();
+            if (zones.Count == 0) return $"{level.finishTile.Name} has no finish zones";
+            for (int i = 1; i < zones.Count; i++)
+                if (zones[i].coef <= zones[i - 1].coef)
+                    return $"{level.finishTile.Name}: zone at z {zones[i].z} pays x{zones[i].coef}, not more than the one before";
+            if (zones[0].coef < 1f) return $"{level.finishTile.Name}: the first zone pays x{zones[0].coef}, less than x1";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A new player who takes only half the sheets of the first level still reaches its finish
+    /// bigger than at the start, even at the hardest time damage: the first level teaches, it does
+    /// not test. (Empty pools and paper worth nothing are other checks' concern.)
+    /// </summary>
+    public static string? FirstLevelProblem(TuningSet c)
+    {
+        if (c.Core.levels.Count == 0 || !c.Levels.Levels.TryGetValue(c.Core.levels[0].Name, out var level)) return null;
+        if (c.Core.paperAdd <= 0f || (level.presetLevel && level.specialTiles.Count == 0)) return null;
+        if (!level.presetLevel) return $"{c.Core.levels[0].Name} is not a preset level, so its sheets are not known in advance";
+        var tiles = new List<Prefab?> { level.startTile };
+        for (int i = 0; i < level.tilesAmount && level.specialTiles.Count > 0; i++) tiles.Add(level.specialTiles[i % level.specialTiles.Count]);
+
+        float length = 0f, sheets = 0f;
+        foreach (var prefab in tiles)
+        {
+            if (prefab is null || !c.Levels.Tiles.TryGetValue(prefab.Name, out var tile)) continue;
+            length += tile.length;
+            sheets += tile.items.Sum(SheetCount);
+        }
+        const float FramesPerSecond = 60f;
+        float drainPerUnit = c.Core.maxTimeDamage * FramesPerSecond / c.Core.playerSpeed;
+        float arrival = c.Core.playerStartScale + sheets * 0.5f * c.Core.paperAdd - length * drainPerUnit;
+        return arrival > c.Core.playerStartScale ? null : $"taking half of its {sheets} sheets over {length} units ends at scale {arrival:0.##}, no bigger than the start";
+    }
+
+    private static int SheetCount(TileItem item) => item.type switch
+    {
+        TileItemType.Paper => 1,
+        TileItemType.PaperLine or TileItemType.PaperArc => item.count,
+        TileItemType.PaperBlock => item.count * item.columns,
+        _ => 0,
+    };
+
+    public static string? TileSizeProblem(LevelSet set)
+    {
+        foreach (var (name, tile) in set.Tiles)
+        {
+            if (tile.length <= 0) return $"{name} has length {tile.length}";
+            if (tile.weight < 0) return $"{name} has weight {tile.weight}";
+        }
+        return null;
+    }
+
+    public static string? ItemPlacementProblem(LevelSet set)
+    {
+        foreach (var (name, tile) in set.Tiles)
+            for (int i = 0; i < tile.items.Count; i++)
+                if (ItemProblem(tile, tile.items[i]) is { } problem)
+                    return $"{name} items[{i}] ({tile.items[i].type}): {problem}";
+        return null;
+    }
+
+    private static string? ItemProblem(TileDesign tile, TileItem item)
+    {
+        if (item.count < 1 || item.columns < 1) return "count and columns must be at least 1";
+        if (item.size <= 0f) return $"size is {item.size}";
+        var (minX, maxX, lastZ) = Extent(item);
+        if (item.z < 0f || lastZ > tile.length) return $"runs from z {item.z} to {lastZ}, off a tile of length {tile.length}";
+        float limit = Pickups.Contains(item.type) ? Corridor : TrackProps.FloorHalfWidth;
+        if (minX < -limit - 1e-4f || maxX > limit + 1e-4f) return $"reaches x {minX}..{maxX}, beyond ±{limit}";
+        return null;
+    }
+
+    private static (float MinX, float MaxX, float LastZ) Extent(TileItem item)
+    {
+        float along = (item.count - 1) * item.spacing;
+        switch (item.type)
+        {
+            case TileItemType.PaperLine or TileItemType.CoinLine:
+                float end = item.x + (item.count - 1) * item.dx;
+                return (MathF.Min(item.x, end), MathF.Max(item.x, end), item.z + along);
+            case TileItemType.PaperArc:
+                var xs = Enumerable.Range(0, item.count).Select(i => TileBuilder.ArcX(item, i)).ToList();
+                return (xs.Min(), xs.Max(), item.z + along);
+            case TileItemType.PaperBlock:
+                float half = (item.columns - 1) * item.spacing * 0.5f;
+                return (item.x - half, item.x + half, item.z + along);
+            case TileItemType.Wall or TileItemType.FinishZone:
+                return (item.x, item.x, item.z + item.size);
+            case TileItemType.MovingSaw or TileItemType.MovingBlock:
+                return (MathF.Min(item.x, item.to), MathF.Max(item.x, item.to), item.z);
+            default:
+                return (item.x, item.x, item.z);
+        }
+    }
+}

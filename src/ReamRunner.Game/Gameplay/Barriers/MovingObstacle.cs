@@ -1,0 +1,48 @@
+using ReamRunner.Engine.Tweening;
+
+namespace ReamRunner.Gameplay.Barriers;
+
+/// <summary>
+/// Moves <see cref="movingGO"/> back and forth between two local positions, waiting before each
+/// move. The wait counts from the start of the previous move, so it includes the travel time.
+/// </summary>
+public class MovingObstacle : Component
+{
+    public GameObject? movingGO;
+    public Transform? pos1;
+    public Transform? pos2;
+    public bool moving;
+
+    /// <summary>Seconds before a move to <see cref="pos1"/>.</summary>
+    public float pos1Period;
+
+    /// <summary>Seconds before a move to <see cref="pos2"/>.</summary>
+    public float pos2Period;
+
+    public float movingTime;
+
+    /// <summary>True: the next move goes to <see cref="pos1"/>; false: to <see cref="pos2"/>.</summary>
+    public bool atPos1 = true;
+
+    public float lastStateChangeTime;
+    public bool movingNow;
+
+    private Action? _onArrived;
+
+    protected override void Start() => lastStateChangeTime = Time.GameTime;
+
+    protected override void Update()
+    {
+        if (!moving || movingNow) return;
+        float now = Time.GameTime;
+        Transform? target = null;
+        if (atPos1 && now - lastStateChangeTime > pos1Period) target = pos1;
+        else if (!atPos1 && now - lastStateChangeTime > pos2Period) target = pos2;
+        if (target is null || movingGO is null) return;
+
+        lastStateChangeTime = now;
+        movingNow = true;
+        atPos1 = !atPos1;
+        movingGO.Transform.DOLocalMove(target.LocalPosition, movingTime).OnComplete(_onArrived ??= () => movingNow = false);
+    }
+}

@@ -1,0 +1,54 @@
+using ReamRunner.Engine.Pooling;
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Track;
+
+namespace ReamRunner.Gameplay.Boosters;
+
+/// <summary>
+/// A coin on the track: spins once gameplay has started, goes away once it is behind the main
+/// camera, and leaves an effect wherever and however it goes.
+/// </summary>
+public class Coin : Component
+{
+    /// <summary>Effect spawned from the shared pool where the coin goes away.</summary>
+    public Prefab? coinfFX;
+
+    /// <summary>Degrees per second about the coin's own up axis.</summary>
+    public float RotateSpeed = 200f;
+
+    public string poolName = ScenePools.Shared;
+
+    public readonly CompositeDisposable lifetimeDisposables = new();
+
+    private SpawnPool? _pool;
+    private Camera? _camera;
+
+    protected override void Awake() => Run(Initialise());
+
+    private async Task Initialise()
+    {
+        _pool = PoolManager.Pools.TryGetValue(poolName, out var pool) ? pool : null;
+        _camera = Camera.Main;
+        var game = await App.Common.ResolveAsync<CGame>();
+        if (!IsAlive) return;
+        game.StartGameplay.Take(1)
+            .Subscribe(this, static (_, coin) => Observable.EveryUpdate().Subscribe(coin, static (_, c) => c.Tick()).AddTo(coin.lifetimeDisposables))
+            .AddTo(lifetimeDisposables);
+    }
+
+    private void Tick()
+    {
+        Transform.Rotate(new Vector3(0f, Time.DeltaTime * RotateSpeed, 0f));
+        _camera ??= Camera.Main;
+        if (_camera is not null && Transform.Position.Z < _camera.Transform.Position.Z) Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        lifetimeDisposables.Clear();
+        if (_pool is { IsDestroyed: false } pool && coinfFX is not null)
+            pool.Spawn(coinfFX, Transform.Position, Quaternion.Identity);
+    }
+}

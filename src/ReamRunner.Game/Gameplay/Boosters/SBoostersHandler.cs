@@ -1,0 +1,120 @@
+using ReamRunner.Engine.Physics;
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Engine.Tweening;
+using ReamRunner.Framework;
+using ReamRunner.Framework.Infos;
+using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Track;
+using ReamRunner.Services.Vibrations;
+using PlayerBody = ReamRunner.Gameplay.Player.Player;
+
+namespace ReamRunner.Gameplay.Boosters;
+
+/// <summary>
+/// Reacts to the boosters the player runs into — a magnet, extra speed, a chest of coins — and,
+/// while the magnet is on, pulls everything that enters its reach to the player as a coin.
+/// </summary>
+public class SBoostersHandler : BaseSystem
+{
+    public const string ChestOpenTrigger = "open";
+    private const int PullVibration = 0;
+    private const float PullSeconds = 0.3f;
+
+    /// <summary>Effect shown where a magnet booster was taken.</summary>
+    public Prefab? collectMagnetFX;
+
+    private readonly CompositeDisposable _speedBoosterDisposables = new();
+    private CConfig? _config;
+    private CData? _data;
+    private CVibrationsManager? _vibra;
+    private CGame? _game;
+    private PlayerBody? _player;
+    private int _obstacleLayer = -1;
+
+    protected override async Task OnSystemEnable()
+    {
+        _config = await App.Common.ResolveAsync<CConfig>();
+        _data = await App.Common.ResolveAsync<CData>();
+        _vibra = await Modules.All.ResolveAsync<CVibrationsManager>();
+        _game = await App.Common.ResolveAsync<CGame>();
+        _obstacleLayer = LayerMask.NameToLayer("Obstacle");
+
+        _player = _game.Player.Value;
+        if (_player is null) return;
+        if (_player.collectCollider is { } collect)
+            Both(collect.OnTriggerEnterAsObservable().Subscribe(this, static (c, s) => s.OnBoosterContact(c)));
+        if (_player.magnetCollider is { } magnet)
+            Both(magnet.OnTriggerEnterAsObservable().Subscribe(this, static (c, s) => s.OnMagnetPull(c)));
+    }
+
+    /// <summary>Ends with the player and with this enabling, whichever comes first.</summary>
+    private void Both(IDisposable subscription)
+    {
+        subscription.AddTo(LifetimeDisposables);
+        subscription.AddTo(_player!.LifetimeDisposables);
+    }
+
+    private void OnBoosterContact(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.CompareTag(TrackTags.MagnetBoost)) TakeMagnet(other);
+        else if (go.CompareTag(TrackTags.SpeedBoost)) TakeSpeed(other);
+        else if (go.CompareTag(TrackTags.ChestBoost)) OpenChest(other);
+    }
+
+    private void TakeMagnet(Collider booster)
+    {
+        var player = _player!;
+        var at = booster.Transform.Position;
+        Destroy(booster.GameObject);
+        player.magnetBooster.Value = true;
+        // Each magnet keeps its own timer: the earliest to fire switches the magnet off.
+        Both(Observable.Timer(TimeSpan.FromSeconds(_config!.Core.magnetBoosterDuration))
+            .Subscribe(player, static (_, p) => p.magnetBooster.Value = false));
+        if (collectMagnetFX is not null) EngineObject.Instantiate(collectMagnetFX, at, Quaternion.Identity);
+    }
+
+    private void TakeSpeed(Collider booster)
+    {
+        var bonus = booster.GameObject.GetComponent<SpeedBonus>();
+        if (bonus is null)
+        {
+            Debug.LogWarning($"[SBoostersHandler] Speed booster '{booster.GameObject.Name}' has no SpeedBonus.");
+            return;
+        }
+        var player = _player!;
+        player.speedBooster.Value = bonus.SpeedBooster;
+        booster.Enabled = false; // the pad stays visible
+        _speedBoosterDisposables.Clear();
+        var timer = Observable.Timer(TimeSpan.FromSeconds(bonus.SpeedBoosterDuration))
+            .Subscribe(player, static (_, p) => p.speedBooster.Value = 0f);
+        timer.AddTo(_speedBoosterDisposables);
+        Both(timer);
+    }
+
+    private void OpenChest(Collider chest)
+    {
+        chest.GameObject.GetComponentInChildren<Animator>()?.SetTrigger(ChestOpenTrigger);
+        int coins = _config!.Core.chestBoosterCoins;
+        _game!.CurrentReward.Value += coins;
+        _data!.Money.Value += coins;
+    }
+
+    private void OnMagnetPull(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.Layer == _obstacleLayer) return;
+        VibrationHelper.PlayVibra(PullVibration, _vibra);
+        // Flies to where the player is now, not where it will be.
+        other.Transform.DOMove(_player!.Transform.Position, PullSeconds).OnComplete(() =>
+        {
+            // Collected on the way in this very frame: the player has paid for it already.
+            if (!go.IsAlive) return;
+            Destroy(go);
+            _data!.Money.Value += 1;
+            _game!.CurrentReward.Value += 1;
+        });
+    }
+}

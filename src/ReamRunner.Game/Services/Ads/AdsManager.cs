@@ -1,0 +1,95 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Services.Ads;
+
+/// <summary>
+/// Owns <see cref="CAds"/>: passes on only the requests that the master switch and the matching
+/// availability allow, mirrors the mediator's availability and ad events, and knows whether an
+/// ad is on screen. It works with the <see cref="IronSourceController"/> of its own scene object,
+/// which must be added first.
+/// </summary>
+public sealed class AdsManager : Component
+{
+    public const string NoControllerMessage = "[AdsManager]: Ads mediator controller not initialized. AdsManager self destroyed.";
+
+    internal bool _forceLogInNonDevBuild;
+
+    private readonly ReactiveProperty<bool> _adsIsPlaying = new(false);
+    private readonly CompositeDisposable _lifeTimeDisposables = new();
+    private IAdMediatorController? _adMediatorController;
+    private CAds? _contract;
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<IronSourceController>() is not { } controller)
+        {
+            Debug.LogError(NoControllerMessage);
+            Destroy(GameObject);
+            return;
+        }
+        _adMediatorController = controller;
+        controller.LogEnabled = _forceLogInNonDevBuild;
+
+        // Made once, so the contract and its values outlive a disable and enable.
+        var contract = _contract ??= new CAds(_adsIsPlaying);
+        contract.AdsEnabled.Value = true;
+        contract.BannerIsShown.Value = false;
+
+        contract.TryShowInterstitial.Subscribe(_ =>
+        {
+            if (contract.AdsEnabled.Value && contract.CanShowInterstitial.Value) controller.TryShowInterstitialAd.Execute(Unit.Default);
+        }).AddTo(_lifeTimeDisposables);
+        contract.TryShowRewarded.Subscribe(_ =>
+        {
+            if (contract.AdsEnabled.Value && contract.CanShowRewarded.Value) controller.TryShowRewardedAd.Execute(Unit.Default);
+        }).AddTo(_lifeTimeDisposables);
+        contract.TryShowBanner.Subscribe(_ =>
+        {
+            if (!contract.AdsEnabled.Value || !contract.CanShowBanner.Value || contract.BannerIsShown.Value) return;
+            controller.TryShowBannerAd.Execute(Unit.Default);
+            contract.BannerIsShown.Value = true;
+        }).AddTo(_lifeTimeDisposables);
+        contract.HideBanner.Subscribe(_ =>
+        {
+            if (!contract.AdsEnabled.Value) return;
+            controller.HideBannerAd.Execute(Unit.Default);
+            contract.BannerIsShown.Value = false;
+        }).AddTo(_lifeTimeDisposables);
+        contract.TryShowRewardedWithCallback.Subscribe(callback =>
+        {
+            if (!contract.AdsEnabled.Value || !contract.CanShowRewarded.Value) return;
+            controller.TryShowRewardedAd.Execute(Unit.Default);
+            _adsIsPlaying.Value = true;
+            controller.RewardedAdClosed.Take(1).Subscribe(callback).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifeTimeDisposables);
+
+        controller.InterstitialAdShown.Subscribe(_ =>
+        {
+            contract.OnInterstitialAdShown.Execute(Unit.Default);
+            _adsIsPlaying.Value = true;
+        }).AddTo(_lifeTimeDisposables);
+        controller.RewardedAdShown.Subscribe(_ =>
+        {
+            contract.OnRewardedAdShown.Execute(Unit.Default);
+            _adsIsPlaying.Value = true;
+        }).AddTo(_lifeTimeDisposables);
+        controller.InterstitialAdClosed.Subscribe(_ =>
+        {
+            contract.OnInterstitialAdClosed.Execute(Unit.Default);
+            if (_adsIsPlaying.Value) _adsIsPlaying.Value = false;
+        }).AddTo(_lifeTimeDisposables);
+        controller.InterstitialIsAvailable.Subscribe(value => contract.CanShowInterstitial.Value = value).AddTo(_lifeTimeDisposables);
+        controller.RewardedAdClosed.Subscribe(finished =>
+        {
+            contract.OnRewardedAdClosed.Execute(finished);
+            if (_adsIsPlaying.Value) _adsIsPlaying.Value = false;
+        }).AddTo(_lifeTimeDisposables);
+        controller.RewardedVideoIsAvailable.Subscribe(value => contract.CanShowRewarded.Value = value).AddTo(_lifeTimeDisposables);
+        controller.BannerIsAvailable.Subscribe(value => contract.CanShowBanner.Value = value).AddTo(_lifeTimeDisposables);
+        contract.ForceLoadAds.Subscribe(_ => controller.ForceLoadAds.Execute(Unit.Default)).AddTo(_lifeTimeDisposables);
+
+        _lifeTimeDisposables.Add(Modules.All.Register(contract));
+    }
+
+    protected override void OnDisable() => _lifeTimeDisposables.Clear();
+}

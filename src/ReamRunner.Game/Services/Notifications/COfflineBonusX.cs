@@ -1,0 +1,24 @@
+using ReamRunner.Framework;
+
+namespace ReamRunner.Services.Notifications;
+
+/// <summary>The offline-bonus module: the bonus for the time since a last-play moment, handed to a callback at once.</summary>
+public sealed class COfflineBonusX : Contract
+{
+    private readonly Func<long> _millisecondsSinceBoot;
+
+    public COfflineBonusX() : this(static () => DeviceClock.MillisecondsSinceBoot) { }
+
+    public COfflineBonusX(Func<long> millisecondsSinceBoot) => _millisecondsSinceBoot = millisecondsSinceBoot;
+
+    /// <summary>(last-play time in seconds since boot, multiplier, callback with the bonus).</summary>
+    [Output]
+    public ReactiveCommand<(float LastPlayTime, float Multiplier, Action<float> Callback)> GenerateBonus { get; } = new();
+
+    /// <summary>The same in double precision.</summary>
+    [Output]
+    public ReactiveCommand<(float LastPlayTime, double Multiplier, Action<double> Callback)> GenerateBonusDouble { get; } = new();
+
+    /// <summary>The device's time since boot in whole seconds, ties to the even second.</summary>
+    public float GetCurrentTime() => (float)Math.Round(_millisecondsSinceBoot() / 1000.0, MidpointRounding.ToEven);
+}
