@@ -130,7 +130,8 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        _t.AdvanceSeconds(2);
+        // The first ads finish loading about two seconds in, once the network module is there.
+        _t.AdvanceSeconds(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         _t.AdvanceFrames(300);
