@@ -26,13 +26,6 @@ internal sealed class SampleBuffer
 
     public static int ToSamples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
-    public void Add(int index, float value)
-    {
-        if (_loop) index = ((index % _data.Length) + _data.Length) % _data.Length;
-        else if ((uint)index >= (uint)_data.Length) return;
-        _data[index] += value;
-    }
-
     /// <summary>A writer that adds samples one after another from <paramref name="index"/> on.</summary>
     public Cursor At(int index) => new(_data, _loop, index);
 
