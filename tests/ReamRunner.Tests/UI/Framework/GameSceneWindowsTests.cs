@@ -130,7 +130,7 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        // The first ads finish loading about two seconds in, once the network module is there.
+        // Past the 2 s opening fade and the first ad loads, which both end about then.
         _t.AdvanceSeconds(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
