@@ -26,11 +26,34 @@ internal sealed class SampleBuffer
 
     public static int ToSamples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
-    public void Add(int index, float value)
+    /// <summary>A writer that adds samples one after another from <paramref name="index"/> on.</summary>
+    public Cursor At(int index) => new(_data, _loop, index);
+
+    /// <summary>Walks the mix sample by sample, wrapping round a loop and stopping at the end of a one-shot.</summary>
+    public ref struct Cursor
     {
-        if (_loop) index = ((index % _data.Length) + _data.Length) % _data.Length;
-        else if ((uint)index >= (uint)_data.Length) return;
-        _data[index] += value;
+        private readonly Span<float> _data;
+        private readonly bool _loop;
+        private int _index;
+        private bool _done;
+
+        public Cursor(Span<float> data, bool loop, int index)
+        {
+            _data = data;
+            _loop = loop;
+            if (loop) index = ((index % data.Length) + data.Length) % data.Length;
+            _index = index;
+            _done = (uint)index >= (uint)data.Length;
+        }
+
+        public void Add(float value)
+        {
+            if (_done) return;
+            _data[_index] += value;
+            if (++_index < _data.Length) return;
+            if (_loop) _index = 0;
+            else _done = true;
+        }
     }
 
     /// <summary>Scales the mix so its loudest sample reaches <paramref name="peak"/> (0–1) and converts it to 16 bits.</summary>

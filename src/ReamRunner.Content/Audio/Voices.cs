@@ -4,6 +4,9 @@ namespace ReamRunner.Content.Audio;
 internal static class Voices
 {
     private const float TwoPi = MathF.PI * 2f;
+    private const int WaveTableSize = 1024;
+    // Vibrato is slow: its sine is refreshed every few samples, not every one.
+    private const int VibratoStride = 32;
 
     public static float MidiToHz(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
@@ -24,14 +27,14 @@ internal static class Voices
         }
         // Per-pass loss chosen so the string falls by about 60 dB over the note.
         float loss = MathF.Pow(0.001f, period / (seconds * SampleBuffer.SampleRate));
-        int at = SampleBuffer.ToSamples(start);
+        var cursor = buffer.At(SampleBuffer.ToSamples(start));
         int length = SampleBuffer.ToSamples(seconds);
         for (int n = 0, i = 0; n < length; n++)
         {
             int next = i + 1 == period ? 0 : i + 1;
             float sample = line[i];
             line[i] = (sample + line[next]) * 0.5f * loss;
-            buffer.Add(at + n, sample * gain);
+            cursor.Add(sample * gain);
             i = next;
         }
     }
@@ -43,20 +46,37 @@ internal static class Voices
     public static void Tone(SampleBuffer buffer, float start, float fromHz, float toHz, float seconds, float gain,
         float attack = 0.01f, float vibratoHz = 0f, float second = 0.25f, float third = 0.08f)
     {
-        int at = SampleBuffer.ToSamples(start);
+        // One cycle of the wave in a table, read with linear interpolation: far cheaper than sines per sample.
+        Span<float> table = stackalloc float[WaveTableSize + 1];
+        for (int k = 0; k < WaveTableSize; k++)
+        {
+            float x = TwoPi * k / WaveTableSize;
+            table[k] = MathF.Sin(x) + second * MathF.Sin(2f * x) + third * MathF.Sin(3f * x);
+        }
+        table[WaveTableSize] = table[0];
+
+        var cursor = buffer.At(SampleBuffer.ToSamples(start));
         int length = SampleBuffer.ToSamples(seconds);
         int attackSamples = Math.Max(1, SampleBuffer.ToSamples(attack));
-        float phase = 0f;
+        // Per-sample factors: the pitch glide and the decay are both exponential.
+        double glide = Math.Pow(toHz / (double)fromHz, 1.0 / length);
+        double decay = Math.Pow(0.001, 1.0 / length);
+        double cyclesPerSample = fromHz / (double)SampleBuffer.SampleRate, fall = 1.0;
+        float vibratoStep = TwoPi * vibratoHz / SampleBuffer.SampleRate;
+        float vibrato = 1f, inverseLength = 1f / length, inverseAttack = 1f / attackSamples;
+        double phase = 0;
         for (int n = 0; n < length; n++)
         {
-            float t = n / (float)length;
-            float hz = fromHz * MathF.Pow(toHz / fromHz, t);
-            if (vibratoHz > 0f) hz *= 1f + 0.006f * MathF.Sin(TwoPi * vibratoHz * n / SampleBuffer.SampleRate);
-            phase += TwoPi * hz / SampleBuffer.SampleRate;
-            if (phase > TwoPi) phase -= TwoPi;
-            float envelope = MathF.Min(1f, n / (float)attackSamples) * MathF.Pow(0.001f, t) * (1f - t);
-            float wave = MathF.Sin(phase) + second * MathF.Sin(2f * phase) + third * MathF.Sin(3f * phase);
-            buffer.Add(at + n, wave * envelope * gain);
+            if (vibratoHz > 0f && (n & (VibratoStride - 1)) == 0) vibrato = 1f + 0.006f * MathF.Sin(vibratoStep * n);
+            phase += cyclesPerSample * vibrato;
+            if (phase >= 1.0) phase -= 1.0;
+            double position = phase * WaveTableSize;
+            int i = Math.Min((int)position, WaveTableSize - 1);
+            float wave = table[i] + (table[i + 1] - table[i]) * (float)(position - i);
+            float envelope = MathF.Min(1f, n * inverseAttack) * (float)fall * (1f - n * inverseLength);
+            cursor.Add(wave * envelope * gain);
+            cyclesPerSample *= glide;
+            fall *= decay;
         }
     }
 
@@ -67,18 +87,19 @@ internal static class Voices
     public static void Noise(SampleBuffer buffer, float start, float seconds, float gain, float lowHz, float highHz,
         float attack, ref uint seed)
     {
-        int at = SampleBuffer.ToSamples(start);
+        var cursor = buffer.At(SampleBuffer.ToSamples(start));
         int length = SampleBuffer.ToSamples(seconds);
         int attackSamples = Math.Max(1, SampleBuffer.ToSamples(attack));
         float lowPass = OnePole(highHz), highPass = OnePole(lowHz);
         float low = 0f, floor = 0f;
+        double decay = Math.Pow(0.002, 1.0 / Math.Max(1, length)), fall = 1.0;
         for (int n = 0; n < length; n++)
         {
-            float t = n / (float)length;
             low += (NextNoise(ref seed) - low) * lowPass;
             floor += (low - floor) * highPass;
-            float envelope = MathF.Min(1f, n / (float)attackSamples) * MathF.Pow(0.002f, t) * (1f - t);
-            buffer.Add(at + n, (low - floor) * envelope * gain);
+            float envelope = MathF.Min(1f, n / (float)attackSamples) * (float)fall * (1f - n / (float)length);
+            cursor.Add((low - floor) * envelope * gain);
+            fall *= decay;
         }
     }
 

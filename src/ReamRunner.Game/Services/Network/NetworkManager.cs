@@ -42,8 +42,6 @@ public sealed class NetworkManager : Component
     private readonly CNetworkManager _contract = new();
     private readonly CompositeDisposable _lifeTimeDisposables = new();
 
-    public CNetworkManager Contract => _contract;
-
     /// <summary>The request in flight, if any.</summary>
     internal WebRequest? CurrentRequest => _www;
 

@@ -60,6 +60,14 @@ public sealed class ImageEffects : Component
         if (MainCamera is not { IsDestroyed: false } main) return;
         Transform.Position = main.Transform.Position;
         Transform.Rotation = main.Transform.Rotation;
+
+        // A phone's screen keeps its size; a desktop window does not. A texture of the old size would
+        // be stretched over the new one, out of shape, so it follows the window.
+        if (_mainCameraRT is not null && (Screen.Width != (int)_screenSizeOrigin.X || Screen.Height != (int)_screenSizeOrigin.Y))
+        {
+            _screenSizeOrigin = new Vector2(Screen.Width, Screen.Height);
+            Initialize();
+        }
     }
 
     private async Task StartUpAsync()

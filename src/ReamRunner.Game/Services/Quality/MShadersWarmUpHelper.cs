@@ -11,8 +11,6 @@ public sealed class MShadersWarmUpHelper : Component
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly CShadersWarmUpHelper _contract = new();
 
-    public CShadersWarmUpHelper Contract => _contract;
-
     protected override void OnEnable()
     {
         _contract.WarmUp.Subscribe(_ => WarmUp()).AddTo(_lifetimeDisposables);

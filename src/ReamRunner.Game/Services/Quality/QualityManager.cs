@@ -32,8 +32,6 @@ public sealed class QualityManager : Component, IQualityManager
     public GraphicsSettings Settings { get; private set; } = new();
     public event Action? OnQualityChanged;
 
-    public CQM Contract => _contract;
-
     protected override void OnEnable()
     {
         _contract.QualityManager.Value = this;

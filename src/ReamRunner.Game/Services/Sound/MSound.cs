@@ -22,8 +22,6 @@ public sealed class MSound : Component
     private CData? _data;
     private int _enablePeriod;
 
-    public CSound Contract => _contract;
-
     protected override void OnEnable()
     {
         _enablePeriod++;

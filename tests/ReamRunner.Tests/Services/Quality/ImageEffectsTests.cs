@@ -108,6 +108,22 @@ public class ImageEffectsTests : QualityFixture
     }
 
     [Fact]
+    public void A_resized_window_gets_a_texture_of_its_new_shape()
+    {
+        StartAt(QualityLevel.Medium);
+        var before = MainCamera!.TargetTexture!;
+
+        ((HeadlessPlatform)T.World.Platform).ScreenWidth = 1920;
+        ((HeadlessPlatform)T.World.Platform).ScreenHeight = 1080;
+        T.AdvanceFrames(1);
+
+        var after = MainCamera.TargetTexture!;
+        float scale = QualitySettings.Current.PixelScale;
+        Assert.Equal(((int)(1920 * scale / 2), (int)(1080 * scale / 2)), (after.Width, after.Height));
+        Assert.False(before.IsCreated);
+    }
+
+    [Fact]
     public void A_new_main_camera_takes_the_texture_from_the_old_one()
     {
         StartAt(QualityLevel.High);

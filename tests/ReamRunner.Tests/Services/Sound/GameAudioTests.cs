@@ -62,17 +62,20 @@ public class GameAudioTests
     }
 
     [Theory]
-    [InlineData(true, 1f)]
-    [InlineData(false, 0f)]
-    public void A_note_running_past_the_end_of_a_loop_carries_on_at_its_start(bool loop, float expectedAtStart)
+    [InlineData(true, 1f, 0.25f)]
+    [InlineData(false, 0f, 0f)]
+    public void A_note_running_past_the_end_carries_on_at_the_start_of_a_loop_and_is_dropped_from_a_one_shot(bool loop, float first, float second)
     {
         var buffer = new SampleBuffer(0.01f, loop);
 
-        buffer.Add(buffer.Length, 1f);
-        buffer.Add(-1, 0.5f);
+        var note = buffer.At(buffer.Length - 1);
+        note.Add(0.5f);
+        note.Add(1f);
+        note.Add(0.25f);
 
         var samples = buffer.ToClip("seam", peak: 1f).Samples;
-        Assert.Equal(expectedAtStart, samples[0] / (float)short.MaxValue, 3);
-        Assert.Equal(loop ? 0.5f : 0f, samples[^1] / (float)short.MaxValue, 3);
+        float scale = loop ? 1f : 2f; // a one-shot's loudest sample is the 0.5 it kept
+        Assert.Equal(first * scale, samples[0] / (float)short.MaxValue, 3);
+        Assert.Equal(second * scale, samples[1] / (float)short.MaxValue, 3);
     }
 }

@@ -130,7 +130,7 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        // Past the 2 s opening fade, whose end is a change of its own.
+        // Past the 2 s opening fade and the first ad loads, which both end about then.
         _t.AdvanceSeconds(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
