@@ -54,7 +54,8 @@ internal static class FinaleProps
         return root;
     }
 
-    // Two layers of flames wrap the walls and the roof of a building about three units tall.
+    // Two layers of flames wrap the walls and the roof of a building about three units tall, reaching
+    // past its walls so they show in front of them.
     private static GameObject BuildFire(Transform? parent)
     {
         var fire = new GameObject("Fire", parent);
@@ -62,9 +63,9 @@ internal static class FinaleProps
         var flameDeep = Color.FromHex("#FF7A1AEE");
         var flameEnd = new Color(1f, 0.3f, 0.1f, 0f);
         Flames(fire.Transform, "Flames Low", lift: 0.4f, rate: 110f, life: new MinMax(0.5f, 0.8f), speed: new MinMax(1.2f, 2f),
-            size: new MinMax(0.7f, 1.2f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 1.3f);
+            size: new MinMax(0.8f, 1.4f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 1.7f);
         Flames(fire.Transform, "Flames High", lift: 1.5f, rate: 70f, life: new MinMax(0.5f, 0.8f), speed: new MinMax(1.2f, 2f),
-            size: new MinMax(0.6f, 1f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 0.9f);
+            size: new MinMax(0.7f, 1.2f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 1.3f);
         Flames(fire.Transform, "Embers", lift: 1f, rate: 30f, life: new MinMax(0.8f, 1.4f), speed: new MinMax(2.5f, 4f),
             size: new MinMax(0.06f, 0.12f), color: Color.FromHex("#FFF2A8"), colorRandom: Color.FromHex("#FF9A3C"), end: new Color(1f, 0.5f, 0.2f, 0f), radius: 1.2f);
         Flames(fire.Transform, "Smoke", lift: 2.6f, rate: 14f, life: new MinMax(1.6f, 2.4f), speed: new MinMax(0.8f, 1.3f),
