@@ -31,6 +31,7 @@ public static class GameContent
         ScreenSettings.Load(contentDirectory);
         Services = ServicesContent.Load(contentDirectory);
         SdkTemplates.Register();
+        global::ReamRunner.Content.Services.GraphicsSettingsAsset.Register(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }
@@ -40,15 +41,18 @@ public static class GameContent
     {
         PlaceholderTemplates.Register();
         LobbyWindows.Register();
+        DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();
+        LevelEndWindows.Register();
+        CollectionWindows.Register();
         PaperBuildings.Register();
         FinaleWindows.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
-    public static void RegisterWithTestWindows()
+    public static void RegisterWithTestWindows(string? contentDirectory = null)
     {
-        Register();
+        Register(contentDirectory);
         ScreenSettings.DeveloperMode = true;
         TestWindows.Register();
     }

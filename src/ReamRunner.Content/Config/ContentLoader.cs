@@ -1,4 +1,5 @@
 using ReamRunner.Content.Levels;
+using ReamRunner.Content.Skins;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 
@@ -22,11 +23,15 @@ public static class ContentLoader
 
     public static TuningSet Load(string? directory = null)
     {
+        // The skin pictures first: collection.json names them.
+        SkinContent.Register();
         directory ??= DefaultDirectory;
         // The sound table names generated clips, which must exist before it is read.
         Audio.GameAudio.Register();
         // Tiles and levels first: core.json names their templates.
         var levels = LevelContent.Load(directory);
+        // The player template is built in code; core.json names it.
+        Players.PlayerTemplate.Register();
         return new TuningSet(
             LoadFile<CoreConfig>(directory, CoreFile),
             LoadFile<ColorConfig>(directory, ColorsFile),

@@ -1,4 +1,6 @@
+using ReamRunner.Content.Services;
 using ReamRunner.Content.Placeholders;
+using ReamRunner.Content.Players;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.UI;
@@ -8,6 +10,7 @@ using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
+using ReamRunner.Gameplay.Steering;
 using ReamRunner.Services.RateUs;
 using ReamRunner.Services.Vibrations;
 
@@ -41,11 +44,10 @@ internal static class GameProdScene
         SdkSceneObjects.AddGameAds();
         SdkSceneObjects.AddNotifications();
         SdkSceneObjects.AddOfflineBonus();
+        AddInput();
+        AddSteering(systems);
 
-        var camera = new GameObject("Main Camera") { Tag = CameraTag };
-        camera.Transform.LocalPosition = new Vector3(0f, 7f, -9f);
-        camera.Transform.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        camera.AddComponent<Camera>();
+        var camera = AddCameraRig();
         AddCameraShake(camera);
 
         var light = new GameObject("Directional Light");
@@ -57,7 +59,10 @@ internal static class GameProdScene
         AddSharedPool();
         AddTrack(systems);
         AddFloatingTexts();
-        AddQualityPlaceholder();
+        if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
+        ServiceObjects.AddNetwork();
+        ServiceObjects.AddQuality();
+        AddDesktopSettings();
         AddGame();
         AddRateUs();
     }
@@ -97,6 +102,17 @@ internal static class GameProdScene
     // Floating texts, on the GUI toolkit's dynamic canvas above the windows.
     private static void AddFloatingTexts() => new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();
 
-    // Until the graphics-quality module is in the scene.
-    private static void AddQualityPlaceholder() => new GameObject("Quality").AddComponent<PlaceholderQualityManager>();
+    // Volumes, window mode, frame rate, interface scale and steering the desktop player chose.
+    private static void AddDesktopSettings() => new GameObject("DesktopSettings").AddComponent<UI.Settings.DesktopSettings>();
+
+    // The input image below every window and the manager that turns its touches into gestures.
+    private static void AddInput() => InputLayer.Build();
+
+    // Follows the player along the track and takes the building pose; gives back the camera it carries.
+    private static GameObject AddCameraRig() => CameraRigBuilder.Build().cam!.GameObject;
+
+    // Steers the player while gameplay runs.
+    private static void AddSteering(GameObject systems) =>
+        new GameObject(nameof(SInputHandler), systems.Transform).AddComponent<SInputHandler>();
+
 }

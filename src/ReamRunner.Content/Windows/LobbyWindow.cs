@@ -22,9 +22,10 @@ internal static class LobbyWindow
     /// <summary>One toggle per level of a group: the shipped bonus frequency.</summary>
     public const int GroupSize = 5;
 
-    private const float ToggleSize = 110f;
+    // Five of them leave the settings menu's column on the left clear.
+    private const float ToggleSize = 104f;
     private const float ToggleGap = 30f;
-    private const float ActiveRingSize = 146f;
+    private const float ActiveRingSize = 130f;
     private const float SkinsSize = 170f;
     private const float SkinsTop = 900f;
     private static readonly Vector2 PlaySize = new(620f, 180f);

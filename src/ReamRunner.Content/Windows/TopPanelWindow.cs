@@ -21,7 +21,7 @@ internal static class TopPanelWindow
     /// <summary>Below the settings button; the HUD and the lobby keep clear of this column.</summary>
     public static float MenuTop => Margin + SettingsSize + 24f;
     public static float MenuWidth => SettingsSize;
-    public static float MenuHeight => 3 * MenuButtonSize + 4 * MenuGap;
+    public static float MenuHeight => 4 * MenuButtonSize + 5 * MenuGap;
 
     public static GameObject Build(Transform? parent)
     {
@@ -48,6 +48,8 @@ internal static class TopPanelWindow
         panel.vibrationButton = RoundButton(m, "Vibration", LobbyArt.Vibration, TopCentre, TopCentre, new Vector2(0f, y), MenuButtonSize);
         y += MenuButtonSize + MenuGap;
         panel.rateUsButton = RoundButton(m, "Rate Us", LobbyArt.Star, TopCentre, TopCentre, new Vector2(0f, y), MenuButtonSize);
+        y += MenuButtonSize + MenuGap;
+        panel.desktopSettingsButton = RoundButton(m, "Desktop Settings", LobbyArt.Gear, TopCentre, TopCentre, new Vector2(0f, y), MenuButtonSize);
         panel.devButton = RoundButton(m, "Developer", LobbyArt.Gear, TopCentre, TopCentre, new Vector2(0f, y + MenuButtonSize + MenuGap), MenuButtonSize);
         // The menu opens from the settings button.
         menu.GameObject.SetActive(false);

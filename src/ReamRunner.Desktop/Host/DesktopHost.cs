@@ -34,6 +34,7 @@ public static class DesktopHost
     public static int Run(CommandLine options, Action? registerContent = null, TextWriter? stderr = null)
     {
         stderr ??= Console.Error;
+        if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())
@@ -92,7 +93,7 @@ public static class DesktopHost
         using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);
         Debug.Log($"[DesktopHost] {WindowTitle} {Application.Version} started headless, data folder {dataDir}");
 
-        session.Start(registerContent);
+        session.Start(registerContent, options);
         while (session.Error is null && !session.ShouldStop(options.Frames) && !s_interrupted)
         {
             session.RunFrame(HeadlessFrameSeconds);

@@ -1,4 +1,6 @@
 using ReamRunner.Content;
+using ReamRunner.Framework;
+using ReamRunner.Gameplay.Autoplay;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -26,12 +28,14 @@ internal sealed class GameSession : IDisposable
     /// <summary>What stopped the game, if anything did.</summary>
     public Exception? Error { get; private set; }
 
-    public void Start(Action registerContent)
+    public void Start(Action registerContent, CommandLine? options = null)
     {
         try
         {
+            if (options?.Seed is { } seed) GameRandom.Seed(seed);
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
+            if (options?.Autoplay == true) new GameObject("Autoplay").AddComponent<AutoplayBot>();
         }
         catch (Exception e)
         {

@@ -2,6 +2,7 @@ using Raylib_cs;
 using ReamRunner.Desktop.Audio;
 using ReamRunner.Desktop.Platform;
 using ReamRunner.Engine.Audio;
+using ReamRunner.Gameplay.Input;
 using RColor = Raylib_cs.Color;
 
 namespace ReamRunner.Desktop.Host;
@@ -39,21 +40,30 @@ internal static class WindowView
 
             using var audio = RaylibAudioBackend.Open();
             AudioSystem.Backend = audio;
-            using var session = new GameSession(platform, new RaylibInput(), dataDir, log);
+            using var session = new GameSession(platform, new SteeringKeysInput(new RaylibInput()), dataDir, log);
             using var ui = new UI.UiRenderer();
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
-            session.Start(registerContent);
+            session.Start(registerContent, options);
+            var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
+            bool vSync = true;
             while (!Raylib.WindowShouldClose() && !session.ShouldStop(options.Frames) && !DesktopHost.Interrupted && !platform.QuitRequested)
             {
                 if (targetFps != Application.TargetFrameRate)
                 {
                     targetFps = Application.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
+                }
+                if (vSync != Application.VSync)
+                {
+                    // The window opens with the vsync hint; setting or clearing it changes the swap interval.
+                    vSync = Application.VSync;
+                    if (vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 }
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
 
@@ -64,7 +74,7 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
@@ -83,7 +93,8 @@ internal static class WindowView
     }
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
-    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot)
+    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
+        string? contentError)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -100,6 +111,7 @@ internal static class WindowView
             else PlaceholderView.DrawWorld(session.World, w, h);
             ui.Draw(session.World);
             habits.Draw(session.World, w, h);
+            if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
         Raylib.EndDrawing();

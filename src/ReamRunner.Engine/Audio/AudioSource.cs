@@ -14,6 +14,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _mute;
     private bool _loop;
+    private AudioBus _bus;
 
     /// <summary>The clip <see cref="Play"/> starts. Changing it stops the current one.</summary>
     public AudioClip? clip
@@ -63,8 +64,20 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The volume actually heard: zero while muted.</summary>
-    public float EffectiveVolume => _mute ? 0f : _volume;
+    /// <summary>The master volume this source plays under.</summary>
+    public AudioBus bus
+    {
+        get => _bus;
+        set
+        {
+            if (_bus == value) return;
+            _bus = value;
+            Notify();
+        }
+    }
+
+    /// <summary>The volume actually heard: the source's volume times its bus volume, zero while muted.</summary>
+    public float EffectiveVolume => _mute ? 0f : _volume * AudioSystem.VolumeOf(_bus);
 
     /// <summary>True while the source's clip plays (a loop until stopped); one-shots do not count.</summary>
     public bool isPlaying => _clip is not null && !IsDestroyed && AudioSystem.Backend.IsPlaying(this);
@@ -111,6 +124,8 @@ public sealed class AudioSource : Component
         field = value;
         Notify();
     }
+
+    internal void BusVolumeChanged() => Notify();
 
     private void Notify()
     {

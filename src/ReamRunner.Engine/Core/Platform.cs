@@ -65,8 +65,11 @@ public static class Screen
 
 public static class Application
 {
-    /// <summary>The frame rate the window aims for; headless runs ignore it.</summary>
+    /// <summary>The frame rate the window aims for (0 or less: no limit); headless runs ignore it.</summary>
     public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the window waits for the display's refresh; headless runs ignore it.</summary>
+    public static bool VSync { get; set; } = true;
 
     public static string Version { get; set; } = "1.0.0";
     public static string Identifier { get; set; } = "com.reamrunner.game";

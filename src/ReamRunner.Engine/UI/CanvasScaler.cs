@@ -15,6 +15,20 @@ public sealed class CanvasScaler : UIBehaviour
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
+    public const float MinUserScale = 0.5f;
+    public const float MaxUserScale = 2f;
+
+    private static float s_userScale = 1f;
+
+    /// <summary>
+    /// The player's interface scale, multiplying every scaler's factor (a canvas with a fixed
+    /// factor too). Kept within <see cref="MinUserScale"/>..<see cref="MaxUserScale"/>.
+    /// </summary>
+    public static float UserScale
+    {
+        get => s_userScale;
+        set => s_userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
 
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(ReferenceWidth, ReferenceHeight);
@@ -28,7 +42,9 @@ public sealed class CanvasScaler : UIBehaviour
     /// wider (or taller) window the canvas gains units on that axis, which elements anchored to
     /// the edges spread into.
     /// </summary>
-    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    public float ComputeScaleFactor(int screenWidth, int screenHeight) => BaseScaleFactor(screenWidth, screenHeight) * s_userScale;
+
+    private float BaseScaleFactor(int screenWidth, int screenHeight)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor > 0f ? scaleFactor : 1f;
         if (screenWidth <= 0 || screenHeight <= 0 || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;

@@ -49,6 +49,8 @@ public sealed class MInput : Component
     private readonly ReactiveProperty<Vector2> _currentPointerPosition = new();
     private readonly ReactiveProperty<Vector2> _pointerPositionTimeAgo = new();
     private IDisposable? _registration;
+    private ITimer? _movementResetTimer;
+    private readonly IDisposable _movementResetDisarm;
 
     private int _horizontalSwipesCount, _verticalSwipesCount;
     private float _swipeStartPositionX;
@@ -65,6 +67,8 @@ public sealed class MInput : Component
 
     // The scaled joystick distances in use; the authored ones stay as set, so enabling again does not scale twice.
     private float _sMin, _sMax, _dMin, _dMax, _dAnchorMax, _dAnchorVelocity;
+
+    public MInput() => _movementResetDisarm = new TimerDisarm(this);
 
     public CInput Contract => _contract;
 
@@ -99,6 +103,7 @@ public sealed class MInput : Component
 
     protected override void OnDestroy()
     {
+        _movementResetTimer?.Dispose();
         _registration?.Dispose();
         _registration = null;
     }
@@ -372,12 +377,26 @@ public sealed class MInput : Component
         {
             _contract.CurrentPointerMovement.Value = e.position - _pointerPrevPos;
             _pointerPrevPos = e.position;
-            _absenceOfPointerMovementDisposable.Clear();
-            Observable.Timer(TimeSpan.FromMilliseconds(InputBufferTime))
-                .Subscribe(_ => _contract.CurrentPointerMovement.Value = Vector2.Zero)
-                .AddTo(_absenceOfPointerMovementDisposable);
+            RestartMovementReset();
         }).AddTo(_lifetimeDisposables);
         events.OnPointerUpAsObservable().Subscribe(_ => _contract.CurrentPointerMovement.Value = Vector2.Zero).AddTo(_lifetimeDisposables);
+    }
+
+    // One one-shot timer, re-armed by every drag event: a fresh timer per event would allocate every frame of a drag.
+    private void RestartMovementReset()
+    {
+        _absenceOfPointerMovementDisposable.Clear();
+        _movementResetTimer ??= ObservableSystem.DefaultTimeProvider.CreateTimer(
+            static state => ((MInput)state!)._contract.CurrentPointerMovement.Value = Vector2.Zero,
+            this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _movementResetTimer.Change(TimeSpan.FromMilliseconds(InputBufferTime), Timeout.InfiniteTimeSpan);
+        _absenceOfPointerMovementDisposable.Add(_movementResetDisarm);
+    }
+
+    /// <summary>Disarms the movement reset whenever its disposable is cleared, as often as that happens.</summary>
+    private sealed class TimerDisarm(MInput owner) : IDisposable
+    {
+        public void Dispose() => owner._movementResetTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     private void BindOnDragEvents(PointerEventsTrigger events)

@@ -5,6 +5,9 @@ public interface IQualityManager
 {
     Quality Quality { get; }
 
+    /// <summary>The per-level graphics settings read by <see cref="InitManager"/>.</summary>
+    GraphicsSettings Settings { get; }
+
     /// <summary>Loads the settings, picks the quality (stored, or rated on first start) and applies it. Once, by game flow.</summary>
     void InitManager();
 

@@ -27,6 +27,8 @@ public sealed class MSound : Component
     protected override void OnEnable()
     {
         _enablePeriod++;
+        // The music channel follows the music volume, the others the effects volume.
+        if (musicSource is not null) musicSource.bus = AudioBus.Music;
         StartUpAsync().Forget();
     }
 

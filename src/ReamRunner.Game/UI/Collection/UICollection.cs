@@ -78,6 +78,16 @@ public sealed class UICollection : UIWindowX<CUICollection>
     {
         Open();
         scroll?.GoToScreen(page, immediate: true);
+        ShowPageMarks();
+    }
+
+    // The pager marks pages as it turns them; marks made after it started need telling once.
+    private void ShowPageMarks()
+    {
+        if (paginationParent is null) return;
+        var marks = paginationParent.Children;
+        for (int i = 0; i < marks.Count; i++)
+            if (marks[i].GameObject.GetComponent<Toggle>() is { } toggle) toggle.isOn = i == CurrentPage;
     }
 
     private async Task BuildAsync(int period)
@@ -97,6 +107,7 @@ public sealed class UICollection : UIWindowX<CUICollection>
         if (scroll is not null)
         {
             scroll.UpdateLayout();
+            ShowPageMarks();
             scroll.OnPageChanged.Subscribe(this, static (_, w) => w.UpdateBuyButton()).AddTo(_lifetimeDisposables);
         }
         if (adRewardText is not null) adRewardText.text = _config.Core.collectionAdReward.ToString(CultureInfo.InvariantCulture);

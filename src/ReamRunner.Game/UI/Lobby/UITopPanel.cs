@@ -21,6 +21,7 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
     public Button? vibrationButton;
     public Button? rateUsButton;
     public Button? devButton;
+    public Button? desktopSettingsButton;
     public Color enabledIconColor = Color.White;
     public Color disabledIconColor = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -68,6 +69,9 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
         rateUsButton?.OnClickAsObservable()
             .Subscribe(this, static (_, w) => w._rateUs.RateUs.Execute(Unit.Default))
             .AddTo(_lifetimeDisposables);
+        desktopSettingsButton?.OnClickAsObservable()
+            .Subscribe(this, static (_, w) => w.OpenDesktopSettings())
+            .AddTo(_lifetimeDisposables);
 
         var ui = await Modules.All.ResolveAsync<CUI>();
         if (period != _zonePeriod) return;
@@ -88,6 +92,12 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
         {
             settingsButton?.GameObject.SetActive(true);
         }
+    }
+
+    private void OpenDesktopSettings()
+    {
+        settingsMenu?.SetActive(false);
+        UIManagerX.Windows.Resolve<UI.Settings.CUIDesktopSettings>()?.Open.Execute(Unit.Default);
     }
 
     private void Tint(Button? button, bool on)

@@ -22,6 +22,7 @@ namespace ReamRunner.Tests.Game.Flow;
 public sealed class RecordingQuality : IQualityManager
 {
     public Quality Quality { get; set; } = Quality.Medium;
+    public GraphicsSettings Settings { get; } = new();
     public int InitCalls { get; private set; }
     public int HandlerCount => OnQualityChanged?.GetInvocationList().Length ?? 0;
     public event Action? OnQualityChanged;

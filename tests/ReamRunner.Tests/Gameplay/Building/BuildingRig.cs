@@ -54,7 +54,7 @@ public sealed class BuildingRig : IDisposable
         var body = new GameObject("Player", Level);
         body.Transform.Position = PlayerAt;
         body.Transform.LocalScale = PlayerScale;
-        Player = body.AddComponent<Player>();
+        Player = body.AddComponent<ReamRunner.Gameplay.Player.Player>();
         Game.Player.Value = Player;
 
         Sheet = Resources.Register("Sheet", p => Primitives.Create(PrimitiveType.Cube, null, p, "Sheet"));
@@ -82,7 +82,7 @@ public sealed class BuildingRig : IDisposable
     }
 
     public Transform Level { get; }
-    public Player Player { get; }
+    public ReamRunner.Gameplay.Player.Player Player { get; }
     public Prefab Sheet { get; }
     public Prefab MatchTemplate { get; }
     public Prefab Fire { get; }

@@ -44,11 +44,17 @@ public class NetworkManagerTests : IDisposable
         return Modules.All.Resolve<CNetworkManager>() ?? throw new InvalidOperationException("CNetworkManager was not registered");
     }
 
-    /// <summary>Blocks until the request in flight has ended (on the network's own threads), then lets the check see it.</summary>
+    /// <summary>
+    /// Blocks until something happens on the network's side. Safe from deadlock: the server and
+    /// the requests run on the thread pool and never post back to this thread.
+    /// </summary>
+    private static void WaitFor(Task networkEvent, string failure) => Assert.True(networkEvent.Wait(NetworkWait), failure);
+
+    /// <summary>Waits until the request in flight has ended, then lets the check see it.</summary>
     private WebRequest FinishRequest()
     {
         var request = _manager.CurrentRequest ?? throw new InvalidOperationException("no request in flight");
-        Assert.True(request.Completion.Wait(NetworkWait), "the local request did not end");
+        WaitFor(request.Completion, "the local request did not end");
         _t.AdvanceFrames(1);
         return request;
     }
@@ -130,15 +136,15 @@ public class NetworkManagerTests : IDisposable
 
         network.UpdateConnectionStatus.Execute(Unit.Default);
         var request = _manager.CurrentRequest!;
-        Assert.True(server.Held.Wait(NetworkWait), "the request never reached the server");
+        WaitFor(server.Held, "the request never reached the server");
         _t.AdvanceSeconds(0.4);
         Assert.Equal(Status.None, network.InternetStatus.CurrentValue);
 
         _t.AdvanceSeconds(0.2);
 
         Assert.Equal(Status.NotReachable, network.InternetStatus.CurrentValue);
-        Assert.True(server.Abandoned.Wait(NetworkWait), "the held request was not hung up on");
-        Assert.True(request.Completion.Wait(NetworkWait));
+        WaitFor(server.Abandoned, "the held request was not hung up on");
+        WaitFor(request.Completion, "the request did not end");
         Assert.Equal(WebRequest.AbortedError, request.Error);
         Assert.Equal(1, server.RequestCount);
     }
@@ -153,13 +159,13 @@ public class NetworkManagerTests : IDisposable
 
         network.UpdateConnectionStatus.Execute(Unit.Default);
         var older = _manager.CurrentRequest!;
-        Assert.True(server.Held.Wait(NetworkWait), "the first request never reached the server");
+        WaitFor(server.Held, "the first request never reached the server");
         _t.AdvanceFrames(10);
 
         _manager._timeout = 5f;
         network.UpdateConnectionStatus.Execute(Unit.Default);
         Assert.NotSame(older, _manager.CurrentRequest);
-        Assert.True(server.Abandoned.Wait(NetworkWait), "the older request was not hung up on");
+        WaitFor(server.Abandoned, "the older request was not hung up on");
         // Past the older check's limit: had it run on, it would have reported NotReachable here.
         _t.AdvanceSeconds(1);
         Assert.Equal(Status.None, network.InternetStatus.CurrentValue);
@@ -208,7 +214,7 @@ public class NetworkManagerTests : IDisposable
 
         network.UpdateConnectionStatus.Execute(Unit.Default);
         FinishRequest();
-        Assert.True(server.Held.Wait(NetworkWait), "the retry never reached the server");
+        WaitFor(server.Held, "the retry never reached the server");
         _t.AdvanceFrames(600);
 
         Assert.Equal(Status.None, network.InternetStatus.CurrentValue);
@@ -228,13 +234,13 @@ public class NetworkManagerTests : IDisposable
         using var watch = network.InternetStatus.Subscribe(results.Add);
 
         network.UpdateConnectionStatus.Execute(Unit.Default);
-        Assert.True(server.Held.Wait(NetworkWait), "the request never reached the server");
+        WaitFor(server.Held, "the request never reached the server");
         _manager.Enabled = false;
         _t.AdvanceSeconds(1);
 
         Assert.Equal([Status.None], results);
         Assert.Null(Modules.All.Resolve<CNetworkManager>());
-        Assert.True(server.Abandoned.Wait(NetworkWait), "the request was not hung up on");
+        WaitFor(server.Abandoned, "the request was not hung up on");
         network.UpdateConnectionStatus.Execute(Unit.Default);
         Assert.Null(_manager.CurrentRequest);
         Assert.Equal(1, server.RequestCount);

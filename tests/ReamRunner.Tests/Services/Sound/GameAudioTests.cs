@@ -1,3 +1,4 @@
+using ReamRunner.Content;
 using ReamRunner.Content.Audio;
 using ReamRunner.Content.Config;
 using ReamRunner.Engine;

@@ -36,6 +36,7 @@ public sealed class GiftSkinScreen : UIWindowX
 public sealed class FakeQualityManager : IQualityManager
 {
     public Quality Quality { get; set; } = Quality.High;
+    public GraphicsSettings Settings { get; } = new();
     public List<Quality> Set { get; } = new();
     public event Action? OnQualityChanged;
     public void InitManager() => OnQualityChanged?.Invoke();

@@ -130,7 +130,8 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        _t.AdvanceSeconds(2);
+        // Past the 2 s opening fade, whose end is a change of its own.
+        _t.AdvanceSeconds(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         _t.AdvanceFrames(300);

@@ -46,7 +46,8 @@ public sealed class LobbyFixture : IDisposable
     public readonly Player Player;
     public readonly List<string> Journal = new();
 
-    public LobbyFixture(int levelNumber = 0)
+    /// <param name="registerMoreWindows">Adds further window templates before the canvas loads them.</param>
+    public LobbyFixture(int levelNumber = 0, Action? registerMoreWindows = null)
     {
         Resources.Clear();
         DevToDevHelperTests.ResetAnalytics();
@@ -54,6 +55,7 @@ public sealed class LobbyFixture : IDisposable
         Debug.LogEnabled = false;
 
         LobbyWindows.Register();
+        registerMoreWindows?.Invoke();
         WindowBuilder.Register<CollectionScreen>("UICollection", UIManagerX.WindowsFolder, parent =>
             WindowBuilder.Root<CollectionScreen>("UICollection", parent, UiStyle.ScreenBackground, w => w._zones = [UiZones.Main]).GameObject);
 

@@ -1,0 +1,337 @@
+using ReamRunner.Engine.Physics;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Input;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Gameplay.Autoplay;
+
+/// <summary>
+/// Plays the game through its real input path: it is the world's input source and holds a
+/// simulated finger. During a run it keeps the finger on the input image and slides it to steer
+/// towards paper and away from barriers; on the building screen it holds to build; elsewhere it
+/// presses the screens' buttons that move the game on (play, continue, decline), never the ones
+/// that spend money or watch advertisements.
+/// </summary>
+public sealed class AutoplayBot : Component, IInputSource
+{
+    private const float ClickInterval = 0.6f;
+    private const float IdleTapAfter = 3f;
+    private const float LookAhead = 14f;
+    // Side steps are quick, so only barriers this close are worth leaving paper for.
+    private const float HazardHorizon = 6f;
+    private const float LaneStep = 0.15f;
+    private const float RollHalfWidth = 0.65f;
+    private const float SheetReach = 0.45f;
+    private const float RescanInterval = 1f;
+    private const float SteerGain = 0.6f;
+
+    private readonly List<Collider> _pickups = new(256);
+    private readonly List<Collider> _hazards = new(128);
+    private readonly List<Button> _buttons = new(64);
+    private readonly HashSet<string> _barrierTags = new(StringComparer.Ordinal);
+    private readonly CompositeDisposable _windowSubscriptions = new();
+
+    private IInputSource? _inner;
+    private bool _held;
+    private Vector2 _finger;
+    private bool _clickPending;
+    private float _nextMenuActionAt;
+    private float _lastButtonAt;
+    private bool _holdToBuild;
+    private CUIBuilding? _buildingWindow;
+    private EngineObject? _scannedLevel;
+    private float _nextScanAt;
+    private int _obstacleLayer;
+
+    /// <summary>Buttons pressed so far, by name, in order.</summary>
+    public List<string> Clicked { get; } = new();
+
+    /// <summary>Scores a button by its name and captions: below 1 is never pressed.</summary>
+    public static int ButtonScore(string words)
+    {
+        // "×3" and the like multiply a reward by watching an advertisement.
+        if (words.Contains('×')) return 0;
+        var tokens = Tokens(words);
+        foreach (var t in tokens)
+            if (Array.IndexOf(s_refused, t) >= 0) return 0;
+        int score = 0;
+        foreach (var t in tokens)
+        {
+            if (Array.IndexOf(s_moveOn, t) >= 0) score = Math.Max(score, 3);
+            else if (Array.IndexOf(s_decline, t) >= 0) score = Math.Max(score, 2);
+        }
+        return score;
+    }
+
+    // What moves the game on, what turns an offer down, and what spends money, watches an ad,
+    // gives up the run (the in-game restart) or leaves the game.
+    private static readonly string[] s_moveOn = ["play", "start", "continue", "next", "try", "again", "claim", "collect", "fire", "burn", "unlock", "open", "ok", "tap"];
+    private static readonly string[] s_decline = ["no", "thanks", "nothanks", "decline", "later", "close", "back"];
+    private static readonly string[] s_refused =
+    [
+        "ad", "ads", "x2", "x3", "x4", "x5", "x10", "watch", "video", "free", "revive", "skip", "buy", "upgrade", "speed", "size", "shop",
+        "skins", "collection", "settings", "sound", "vibration", "rate", "us", "developer", "dev", "debug", "reset", "money", "quality", "quit",
+        "exit", "dialog", "fade", "restart",
+    ];
+
+    protected override void OnEnable()
+    {
+        DontDestroyOnLoad(GameObject);
+        var world = GameObject.World;
+        if (world.InputSource != this)
+        {
+            _inner = world.InputSource;
+            world.InputSource = this;
+        }
+        _obstacleLayer = LayerMask.NameToLayer(Steering.SInputHandler.ObstacleLayer);
+    }
+
+    protected override void OnDisable()
+    {
+        var world = GameObject.World;
+        if (world.InputSource == this && _inner is not null) world.InputSource = _inner;
+        _windowSubscriptions.Clear();
+        _buildingWindow = null;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        // Keys and the stick still reach the game; the finger is the bot's alone.
+        _inner?.Poll(frame);
+        frame.PointerPosition = _finger;
+        frame.PointerHeld = _held;
+    }
+
+    protected override void Update()
+    {
+        var game = App.Common.Resolve<CGame>();
+        WatchBuildingWindow();
+
+        if (_holdToBuild)
+        {
+            HoldOnInputImage();
+            return;
+        }
+        var player = game?.Player.Value;
+        if (game is not null && player is { IsAlive: true, IsDead: false, rb: not null } && App.Systems is { ActiveInHierarchy: true })
+        {
+            Steer(game, player);
+            return;
+        }
+        MenuStep();
+    }
+
+    // ---- the building screen ------------------------------------------------------------------
+
+    private void WatchBuildingWindow()
+    {
+        var window = UIManagerX.Windows.Resolve<CUIBuilding>();
+        if (window == _buildingWindow) return;
+        _windowSubscriptions.Clear();
+        _buildingWindow = window;
+        _holdToBuild = false;
+        if (window is null) return;
+        window.ShowHoldToBuild.Subscribe(this, static (show, bot) => bot._holdToBuild = show).AddTo(_windowSubscriptions);
+        // Once a tap is asked for, building is over.
+        window.ShowTapToBurn.Subscribe(this, static (_, bot) => bot._holdToBuild = false).AddTo(_windowSubscriptions);
+        window.ShowTapToContinue.Subscribe(this, static (_, bot) => bot._holdToBuild = false).AddTo(_windowSubscriptions);
+        window.ShowTapToOpenChest.Subscribe(this, static (_, bot) => bot._holdToBuild = false).AddTo(_windowSubscriptions);
+    }
+
+    private void HoldOnInputImage()
+    {
+        _clickPending = false;
+        if (_held) return;
+        if (InputImagePoint.TryFind(out var point))
+        {
+            _finger = point;
+            _held = true;
+        }
+    }
+
+    // ---- steering -------------------------------------------------------------------------------
+
+    private void Steer(CGame game, Player.Player player)
+    {
+        // A press still on the button that started the run lifts first.
+        if (_clickPending)
+        {
+            _held = false;
+            _clickPending = false;
+            return;
+        }
+        if (!_held)
+        {
+            HoldOnInputImage();
+            return;
+        }
+        var core = App.Common.Resolve<CConfig>()?.Core;
+        if (core is null) return;
+
+        Rescan(game, player);
+        float x = player.Transform.Position.X;
+        float target = ChooseLane(player);
+        float maxPixels = core.playerMaxSideSpeed * core.touchSensivityCoef;
+        _finger.X += Math.Clamp((target - x) * core.touchSensivityCoef * SteerGain, -maxPixels, maxPixels);
+    }
+
+    private void Rescan(CGame game, Player.Player player)
+    {
+        var level = (EngineObject?)game.CurrentLevel.Value ?? player.Transform.Parent?.GameObject;
+        if (level == _scannedLevel && Time.UnscaledTime < _nextScanAt) return;
+        _scannedLevel = level;
+        _nextScanAt = Time.UnscaledTime + RescanInterval;
+
+        _barrierTags.Clear();
+        foreach (var tag in player.barriersTagsMap.Keys) _barrierTags.Add(tag);
+        _barrierTags.Add(Player.Player.DeathTag);
+
+        _pickups.Clear();
+        _hazards.Clear();
+        var root = player.Transform.Root.GameObject;
+        foreach (var c in root.GetComponentsInChildren<Collider>())
+        {
+            var go = c.GameObject;
+            if (go.Transform.IsChildOf(player.Transform)) continue;
+            if (go.Layer is LayerMask.Paper or LayerMask.Coins) _pickups.Add(c);
+            else if (_barrierTags.Contains(go.Tag) || go.Layer == _obstacleLayer) _hazards.Add(c);
+        }
+    }
+
+    /// <summary>The lane ahead with the most paper and no barrier, preferring to stay put.</summary>
+    private float ChooseLane(Player.Player player)
+    {
+        var p = player.Transform.Position;
+        float best = p.X, bestScore = float.NegativeInfinity;
+        for (float lane = -Steering.SInputHandler.CorridorHalfWidth; lane <= Steering.SInputHandler.CorridorHalfWidth + 1e-3f; lane += LaneStep)
+        {
+            float score = -0.3f * MathF.Abs(lane - p.X);
+            for (int i = 0; i < _pickups.Count; i++)
+            {
+                var c = _pickups[i];
+                if (!c.IsActiveAndEnabled) continue;
+                var at = c.Bounds.Center;
+                float dz = at.Z - p.Z;
+                if (dz <= 0f || dz > LookAhead || MathF.Abs(at.X - lane) > SheetReach) continue;
+                score += 1f / (1f + 0.15f * dz);
+            }
+            for (int i = 0; i < _hazards.Count; i++)
+            {
+                var c = _hazards[i];
+                if (!c.IsActiveAndEnabled) continue;
+                var b = c.Bounds;
+                if (b.Max.Z < p.Z - 0.3f || b.Min.Z > p.Z + HazardHorizon) continue;
+                if (lane + RollHalfWidth < b.Min.X || lane - RollHalfWidth > b.Max.X) continue;
+                score -= 40f / (1f + 0.3f * MathF.Max(0f, b.Min.Z - p.Z));
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    // ---- menus ----------------------------------------------------------------------------------
+
+    private void MenuStep()
+    {
+        float now = Time.UnscaledTime;
+        if (_clickPending || (_held && !_holdToBuild))
+        {
+            // Lift: a press then a release on the same button is a click.
+            _held = false;
+            _clickPending = false;
+            _nextMenuActionAt = now + ClickInterval;
+            return;
+        }
+        if (now < _nextMenuActionAt) return;
+        _nextMenuActionAt = now + ClickInterval;
+
+        if (FindButton() is { } button)
+        {
+            _finger = ((RectTransform)button.Transform).ScreenRect.Center;
+            _held = true;
+            _clickPending = true;
+            _lastButtonAt = now;
+            Clicked.Add(button.GameObject.Name);
+            Debug.Log($"[Autoplay] Press \"{button.GameObject.Name}\"");
+            return;
+        }
+        // A screen that waits for a tap anywhere.
+        if (now - _lastButtonAt > IdleTapAfter && InputImagePoint.TryFind(out var point))
+        {
+            _finger = point;
+            _held = true;
+            _clickPending = true;
+            _lastButtonAt = now;
+        }
+    }
+
+    /// <summary>The best-scored button that a press at its centre would reach.</summary>
+    private Button? FindButton()
+    {
+        _buttons.Clear();
+        _buttons.AddRange(FindObjectsOfType<Button>());
+        var events = GameObject.World.UiEvents;
+        Button? best = null;
+        int bestScore = 0;
+        foreach (var button in _buttons)
+        {
+            if (!button.IsActiveAndEnabled || !button.IsInteractable() || button.Transform is not RectTransform rect) continue;
+            var center = rect.ScreenRect.Center;
+            if (center.X < 0 || center.Y < 0 || center.X > Screen.Width || center.Y > Screen.Height) continue;
+            if (!Reaches(events.Raycast(center), button.GameObject)) continue;
+            int score = Marker(button) ?? ButtonScore(Words(button));
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = button;
+            }
+        }
+        return best;
+    }
+
+    private static int? Marker(Button button) =>
+        button.GetComponent<AutoplayTarget>() is { IsActiveAndEnabled: true } marker ? AutoplayTarget.BaseScore + marker.priority : null;
+
+    private static string Words(Button button)
+    {
+        var words = button.GameObject.Name;
+        foreach (var label in button.GetComponentsInChildren<Text>()) words += " " + label.text;
+        return words;
+    }
+
+    private static bool Reaches(GameObject? hit, GameObject target)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+
+    /// <summary>Lower-case words of a name or caption: "NoThanksButton" and "NO THANKS" both give "no", "thanks".</summary>
+    internal static List<string> Tokens(string text)
+    {
+        var tokens = new List<string>();
+        var word = new System.Text.StringBuilder();
+        void Flush()
+        {
+            if (word.Length > 0) tokens.Add(word.ToString().ToLowerInvariant());
+            word.Clear();
+        }
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsLetterOrDigit(c)) { Flush(); continue; }
+            bool boundary = i > 0 && char.IsUpper(c) && char.IsLower(text[i - 1]);
+            if (boundary) Flush();
+            word.Append(c);
+        }
+        Flush();
+        return tokens;
+    }
+}

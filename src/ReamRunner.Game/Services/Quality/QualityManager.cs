@@ -1,0 +1,131 @@
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Engine.Storage;
+using ReamRunner.Framework;
+
+namespace ReamRunner.Services.Quality;
+
+/// <summary>
+/// Picks the device's graphics quality once per installation (device rating on first start, the
+/// stored choice afterwards), selects the engine configuration of that name, applies the level's
+/// frame rate and hands the off-screen rendering to <see cref="ImageEffects"/> on the quality camera.
+/// </summary>
+public sealed class QualityManager : Component, IQualityManager
+{
+    public const string SettingsFileName = "graphicsSettings";
+    public const string QualityFileName = "qualitySettings";
+
+    private const float HighDpi = 640f;
+
+    // Designer data: the highest device score of each level; above the last one is Ultra.
+    internal float _lowMaxScores;
+    internal float _mediumMaxScores;
+    internal float _highMaxScores;
+    internal GameObject? _qualityCamera;
+
+    internal IDeviceRating _deviceRating = new CpuDeviceRating();
+    internal bool _isAndroid = OperatingSystem.IsAndroid();
+
+    private readonly CQM _contract = new();
+    private readonly CompositeDisposable _lifetimeDisposables = new();
+
+    public Quality Quality { get; private set; }
+    public GraphicsSettings Settings { get; private set; } = new();
+    public event Action? OnQualityChanged;
+
+    public CQM Contract => _contract;
+
+    protected override void OnEnable()
+    {
+        _contract.QualityManager.Value = this;
+        Modules.All.Register(_contract).AddTo(_lifetimeDisposables);
+    }
+
+    protected override void OnDisable() => _lifetimeDisposables.Clear();
+
+    public void InitManager()
+    {
+        Settings = LoadSettings();
+        ReadQuality();
+        ApplyGraphicsSettings();
+        VarkunLog.Log("Quality level: " + Quality);
+        _qualityCamera?.AddComponent<ImageEffects>();
+    }
+
+    public void SetQuality(Quality quality)
+    {
+        Quality = quality;
+        PlayerPrefs.SetInt(QualityFileName, (int)quality);
+        PlayerPrefs.Save();
+        SelectConfiguration(quality.ToString());
+        OnQualityChanged?.Invoke();
+    }
+
+    private static GraphicsSettings LoadSettings()
+    {
+        if (Resources.Load<string>(SettingsFileName) is not { } json)
+        {
+            VarkunLog.LogError($"[QualityManager] The text resource \"{SettingsFileName}\" is missing: every level takes the default settings.");
+            return new GraphicsSettings();
+        }
+        return GraphicsSettings.FromJson(json);
+    }
+
+    private void ReadQuality()
+    {
+        // A stored number that names no level (a damaged store) is treated as a first start.
+        if (PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName)))
+        {
+            Quality = (Quality)PlayerPrefs.GetInt(QualityFileName);
+        }
+        else
+        {
+            Quality = RecommendedQuality();
+            PlayerPrefs.SetInt(QualityFileName, (int)Quality);
+            PlayerPrefs.Save();
+        }
+        SelectConfiguration(Quality.ToString());
+        OnQualityChanged?.Invoke();
+    }
+
+    private void SelectConfiguration(string name)
+    {
+        int index = Array.IndexOf(QualitySettings.Names, name);
+        if (index < 0)
+        {
+            VarkunLog.LogError($"[QualityManager] No quality configuration named \"{name}\": there is no such configuration in the engine's list.");
+            return;
+        }
+        QualitySettings.SetQualityLevel(index);
+        Settings.SetQualityLevel(name);
+    }
+
+    private Quality RecommendedQuality()
+    {
+        _deviceRating.Run();
+        float score = _deviceRating.AverageScore;
+        if (!(score > 0f))
+        {
+            VarkunLog.Log("Can't calculate Device Rating");
+            return Quality.Low;
+        }
+        VarkunLog.Log("Device Rating: " + score);
+        if (score <= _lowMaxScores) return Quality.Low;
+        if (score <= _mediumMaxScores) return Quality.Medium;
+        if (score <= _highMaxScores) return Quality.High;
+        return Quality.Ultra;
+    }
+
+    private void ApplyGraphicsSettings()
+    {
+        if (Settings.CurrentSettings is { } data)
+        {
+            VarkunLog.LogFormat("Target frame rate: {0}", data.GeneralTargetFps);
+            Application.TargetFrameRate = (int)data.GeneralTargetFps;
+            QualitySettings.VSyncCount = 0;
+            if (_isAndroid && Screen.Dpi > HighDpi && data.GeneralDownsample == GraphicsSettings.GeneralDownsample.Native)
+                data.GeneralDownsample = GraphicsSettings.GeneralDownsample.Downsample2x2;
+        }
+        PlayerPrefs.SetString(SettingsFileName, Settings.ToJson());
+        PlayerPrefs.Save();
+    }
+}

@@ -1,0 +1,6 @@
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.UI.Settings;
+
+/// <summary>The desktop settings window.</summary>
+public sealed class CUIDesktopSettings : WindowContract<CUIDesktopSettings> { }

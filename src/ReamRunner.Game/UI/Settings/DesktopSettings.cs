@@ -1,0 +1,128 @@
+using ReamRunner.Engine.Audio;
+using ReamRunner.Engine.Storage;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
+
+namespace ReamRunner.UI.Settings;
+
+/// <summary>
+/// Reads the desktop settings from the store at start, applies them to the engine (volumes, window
+/// mode, frame rate, vsync, interface scale) and to the steering tuning, and writes every later change back.
+/// </summary>
+public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
+{
+    public const string MusicVolumeKey = "desktop.musicVolume";
+    public const string EffectsVolumeKey = "desktop.effectsVolume";
+    public const string FullScreenKey = "desktop.fullScreen";
+    public const string FrameLimitKey = "desktop.frameLimit";
+    public const string VSyncKey = "desktop.vSync";
+    public const string InterfaceScaleKey = "desktop.interfaceScale";
+    public const string SteeringSensitivityKey = "desktop.steeringSensitivity";
+
+    public const float DefaultVolume = 1f;
+    public const float VolumeStep = 0.1f;
+    public const int Unlimited = 0;
+    public const int DefaultFrameLimit = 60;
+    public const float MinInterfaceScale = 0.8f;
+    public const float MaxInterfaceScale = 1.3f;
+    public const float InterfaceScaleStep = 0.1f;
+    public const float MinSteeringSensitivity = 0.5f;
+    public const float MaxSteeringSensitivity = 2f;
+    public const float SteeringSensitivityStep = 0.1f;
+
+    /// <summary>The frame limits offered, in stepping order.</summary>
+    public static readonly int[] FrameLimits = [30, 60, 120, Unlimited];
+
+    // The shipped sensitivity of each speed entry, so the factor never compounds on itself.
+    private readonly Dictionary<CoreConfig.SpeedConfig, float> _baseSensitivity = new(ReferenceEqualityComparer.Instance);
+    private CoreConfig? _core;
+
+    protected override async Task StartUpAsync()
+    {
+        var config = await ResolveAsync<CConfig>(App.Common);
+        _core = config.Core;
+
+        Load();
+        var c = _contract;
+        c.MusicVolume.Subscribe(static v => AudioSystem.MusicVolume = ClampVolume(v)).AddTo(_lifetimeDisposables);
+        c.EffectsVolume.Subscribe(static v => AudioSystem.EffectsVolume = ClampVolume(v)).AddTo(_lifetimeDisposables);
+        c.FullScreen.Subscribe(static on => { if (Screen.FullScreen != on) Screen.FullScreen = on; }).AddTo(_lifetimeDisposables);
+        c.FrameLimit.Subscribe(static fps => Application.TargetFrameRate = ToTargetFrameRate(NormaliseFrameLimit(fps))).AddTo(_lifetimeDisposables);
+        c.VSync.Subscribe(static on => Application.VSync = on).AddTo(_lifetimeDisposables);
+        c.InterfaceScale.Subscribe(static s => CanvasScaler.UserScale = ClampInterfaceScale(s)).AddTo(_lifetimeDisposables);
+        c.SteeringSensitivity.Subscribe(this, static (s, m) => m.ApplySteering(ClampSteering(s))).AddTo(_lifetimeDisposables);
+
+        // Skip the current value: only the player's changes are written.
+        c.MusicVolume.Skip(1).Subscribe(static v => PlayerPrefs.SetFloat(MusicVolumeKey, ClampVolume(v))).AddTo(_lifetimeDisposables);
+        c.EffectsVolume.Skip(1).Subscribe(static v => PlayerPrefs.SetFloat(EffectsVolumeKey, ClampVolume(v))).AddTo(_lifetimeDisposables);
+        c.FullScreen.Skip(1).Subscribe(static on => PlayerPrefs.SetInt(FullScreenKey, on ? 1 : 0)).AddTo(_lifetimeDisposables);
+        c.FrameLimit.Skip(1).Subscribe(static fps => PlayerPrefs.SetInt(FrameLimitKey, NormaliseFrameLimit(fps))).AddTo(_lifetimeDisposables);
+        c.VSync.Skip(1).Subscribe(static on => PlayerPrefs.SetInt(VSyncKey, on ? 1 : 0)).AddTo(_lifetimeDisposables);
+        c.InterfaceScale.Skip(1).Subscribe(static s => PlayerPrefs.SetFloat(InterfaceScaleKey, ClampInterfaceScale(s))).AddTo(_lifetimeDisposables);
+        c.SteeringSensitivity.Skip(1).Subscribe(static s => PlayerPrefs.SetFloat(SteeringSensitivityKey, ClampSteering(s))).AddTo(_lifetimeDisposables);
+
+        RegisterContract(App.Common);
+    }
+
+    protected override void Update()
+    {
+        // The window's own fullscreen key (F11) changes the mode behind the contract's back.
+        if (_core is not null && Screen.FullScreen != _contract.FullScreen.Value) _contract.FullScreen.Value = Screen.FullScreen;
+    }
+
+    private void Load()
+    {
+        var c = _contract;
+        c.MusicVolume.Value = ClampVolume(PlayerPrefs.GetFloat(MusicVolumeKey, DefaultVolume));
+        c.EffectsVolume.Value = ClampVolume(PlayerPrefs.GetFloat(EffectsVolumeKey, DefaultVolume));
+        // Without a stored choice the window keeps the mode the command line gave it.
+        c.FullScreen.Value = PlayerPrefs.HasKey(FullScreenKey) ? PlayerPrefs.GetInt(FullScreenKey) != 0 : Screen.FullScreen;
+        c.FrameLimit.Value = NormaliseFrameLimit(PlayerPrefs.GetInt(FrameLimitKey, DefaultFrameLimit));
+        c.VSync.Value = PlayerPrefs.GetInt(VSyncKey, 1) != 0;
+        c.InterfaceScale.Value = ClampInterfaceScale(PlayerPrefs.GetFloat(InterfaceScaleKey, 1f));
+        c.SteeringSensitivity.Value = ClampSteering(PlayerPrefs.GetFloat(SteeringSensitivityKey, 1f));
+    }
+
+    private void ApplySteering(float factor)
+    {
+        if (_core is null) return;
+        // Every quality's entry, so a later quality switch keeps the player's factor.
+        foreach (var speed in _core.androidSpeedSettings.Values)
+        {
+            if (!_baseSensitivity.TryGetValue(speed, out float shipped))
+            {
+                shipped = speed.TouchSensivityCoef;
+                _baseSensitivity[speed] = shipped;
+            }
+            speed.TouchSensivityCoef = shipped * factor;
+        }
+    }
+
+    // Stored values come from a file the player can edit: out of range or not a number falls back to a valid one.
+    public static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
+
+    public static float ClampInterfaceScale(float s) => float.IsFinite(s) ? Math.Clamp(s, MinInterfaceScale, MaxInterfaceScale) : 1f;
+
+    public static float ClampSteering(float s) => float.IsFinite(s) ? Math.Clamp(s, MinSteeringSensitivity, MaxSteeringSensitivity) : 1f;
+
+    public static int NormaliseFrameLimit(int fps) => Array.IndexOf(FrameLimits, fps) >= 0 ? fps : DefaultFrameLimit;
+
+    /// <summary>The engine's target: no limit is any value below one.</summary>
+    public static int ToTargetFrameRate(int frameLimit) => frameLimit == Unlimited ? -1 : frameLimit;
+
+    /// <summary>One step up (+1) or down (−1) on a grid from <paramref name="min"/>, kept within the range.</summary>
+    public static float Step(float value, int direction, float step, float min, float max)
+    {
+        // Snapping to the grid keeps repeated steps free of float drift (0.1 + 0.2 …).
+        float index = MathF.Round((value - min) / step) + Math.Sign(direction);
+        return Math.Clamp(MathF.Round((min + index * step) * 100f) / 100f, min, max);
+    }
+
+    /// <summary>The next (+1) or previous (−1) frame limit, stopping at either end.</summary>
+    public static int StepFrameLimit(int current, int direction)
+    {
+        int index = Array.IndexOf(FrameLimits, NormaliseFrameLimit(current)) + Math.Sign(direction);
+        return FrameLimits[Math.Clamp(index, 0, FrameLimits.Length - 1)];
+    }
+}

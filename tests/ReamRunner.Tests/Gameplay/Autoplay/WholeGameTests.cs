@@ -1,0 +1,70 @@
+using R3;
+using ReamRunner.Content;
+using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.Gameplay.Autoplay;
+
+/// <summary>The shipped game, headless, from the boot scene: play is pressed by a finger, then the bot plays.</summary>
+public sealed class WholeGameTests : IDisposable
+{
+    // A level at the shipped speed lasts well under a minute.
+    private const int MaxRunFrames = 90 * 60;
+
+    private readonly GameTestWorld _t = new();
+
+    public WholeGameTests()
+    {
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    [Fact]
+    public void The_bot_plays_the_first_level_to_its_end_and_the_next_screen_opens()
+    {
+        GameContent.Register();
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceSeconds(3); // boot, the game scene, the lobby and its fade
+
+        var game = App.Common.Resolve<CGame>()!;
+        var data = App.Common.Resolve<CData>()!;
+        var ui = Modules.All.Resolve<CUI>()!;
+        Assert.Equal(0, data.CurrentLevelNumber.Value);
+        var completions = new List<(bool Won, int Paper, int Stored)>();
+        game.OnLevelCompleted.Subscribe(won =>
+            completions.Add((won, data.LevelPaperCollected.Value, _t.World.Store.GetInt(MData.Keys.LevelPaperCollected))));
+        var opened = new List<string>();
+        UIManagerX.Windows.Resolve<CUIWin>()?.Open.Subscribe(_ => opened.Add("win"));
+        UIManagerX.Windows.Resolve<CUIFail>()?.Open.Subscribe(_ => opened.Add("fail"));
+        UIManagerX.Windows.Resolve<CUIBuilding>()?.Open.Subscribe(_ => opened.Add("building"));
+
+        var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
+        _t.Click((RectTransform)play.Transform);
+        Assert.NotNull(game.Player.Value);
+        Assert.True(App.Systems!.ActiveInHierarchy);
+        float startZ = game.Player.Value!.Transform.Position.Z;
+
+        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+        for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++) _t.AdvanceFrames();
+
+        var (won, paper, stored) = Assert.Single(completions);
+        Assert.Equal(paper, stored);
+        Assert.True(game.Player.Value!.Transform.Position.Z > startZ + 20f, "the roll ran along the track");
+        _t.AdvanceSeconds(2);
+        Assert.Contains(won ? "building" : "fail", opened);
+        Assert.NotNull(ui.CurrentWindow.Value);
+    }
+}

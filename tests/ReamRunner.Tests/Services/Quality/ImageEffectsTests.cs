@@ -1,0 +1,181 @@
+using System.Numerics;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Engine.Storage;
+using ReamRunner.Services.Quality;
+using QualityLevel = ReamRunner.Services.Quality.Quality;
+
+namespace ReamRunner.Tests.Services.Quality;
+
+/// <summary>
+/// The test settings: Low renders at a quarter, Medium at a half, High natively, Ultra without
+/// the off-screen image. The headless screen is 540×960.
+/// </summary>
+public class ImageEffectsTests : QualityFixture
+{
+    private QualityManager StartAt(QualityLevel quality, bool android = false)
+    {
+        AddCameras();
+        PlayerPrefs.SetInt(QualityManager.QualityFileName, (int)quality);
+        var manager = StartManager(android: android);
+        manager.InitManager();
+        T.AdvanceFrames(1);
+        return manager;
+    }
+
+    private ImageEffects Effects => EffectsCamera!.GetComponent<ImageEffects>() ?? throw new InvalidOperationException("no ImageEffects on the effects camera");
+
+    private static (int, int) ExpectedSize(QualityLevel level, float divisor)
+    {
+        float scale = QualitySettings.Current.PixelScale;
+        Assert.Equal(level.ToString(), QualitySettings.Current.Name);
+        return ((int)(540 * scale / divisor), (int)(960 * scale / divisor));
+    }
+
+    [Theory]
+    [InlineData(QualityLevel.Low, 4f)]
+    [InlineData(QualityLevel.Medium, 2f)]
+    [InlineData(QualityLevel.High, 1f)]
+    public void The_main_camera_draws_into_a_texture_of_the_display_image_size_over_the_downsample(QualityLevel level, float divisor)
+    {
+        StartAt(level);
+
+        var texture = MainCamera!.TargetTexture;
+        Assert.NotNull(texture);
+        Assert.Same(texture, Effects.MainCameraTexture);
+        Assert.Equal(ExpectedSize(level, divisor), (texture.Width, texture.Height));
+        Assert.Equal((ImageEffects.MainCameraTextureName, 24, Math.Max(QualitySettings.AntiAliasing, 1), true),
+            (texture.Name, texture.Depth, texture.AntiAliasing, texture.IsCreated));
+        Assert.Equal((0, CameraClearFlags.Nothing), (EffectsCamera!.GetComponent<Camera>()!.CullingMask, EffectsCamera.GetComponent<Camera>()!.ClearFlags));
+        Assert.True(Logged(ImageEffects.InitializedMessage));
+    }
+
+    [Fact]
+    public void With_post_processing_off_the_main_camera_draws_straight_to_the_display()
+    {
+        StartAt(QualityLevel.Ultra);
+
+        Assert.Null(MainCamera!.TargetTexture);
+        Assert.False(Effects.Enabled);
+        Assert.False(EffectsCamera!.GetComponent<Camera>()!.Enabled);
+        Assert.False(Logged(ImageEffects.InitializedMessage));
+    }
+
+    [Fact]
+    public void On_a_high_dpi_android_screen_a_native_level_renders_at_half_width_and_height()
+    {
+        ((HeadlessPlatform)T.World.Platform).Dpi = 641f;
+
+        StartAt(QualityLevel.High, android: true);
+
+        Assert.Equal(ExpectedSize(QualityLevel.High, 2f), (MainCamera!.TargetTexture!.Width, MainCamera.TargetTexture.Height));
+    }
+
+    [Fact]
+    public void A_quality_change_rebuilds_the_texture_for_the_new_level()
+    {
+        var manager = StartAt(QualityLevel.High);
+        var before = MainCamera!.TargetTexture!;
+
+        manager.SetQuality(QualityLevel.Low);
+
+        var after = MainCamera.TargetTexture!;
+        Assert.NotSame(before, after);
+        Assert.False(before.IsCreated);
+        Assert.Equal(ExpectedSize(QualityLevel.Low, 4f), (after.Width, after.Height));
+    }
+
+    [Fact]
+    public void Before_the_effects_camera_draws_it_follows_the_main_camera_and_copies_its_image_to_the_display()
+    {
+        StartAt(QualityLevel.Medium);
+        var effectsCamera = EffectsCamera!.GetComponent<Camera>()!;
+        MainCamera!.Depth = 3f;
+        MainCamera.Transform.Position = new Vector3(1f, 2f, 3f);
+        T.AdvanceFrames(1);
+
+        effectsCamera.RaisePreRender();
+
+        var texture = MainCamera.TargetTexture!;
+        Assert.Equal((4f, 55f), (effectsCamera.Depth, effectsCamera.FieldOfView));
+        Assert.Equal(new Vector3(1f, 2f, 3f), EffectsCamera.Transform.Position);
+        Assert.Same(texture, Shader.GetGlobalTexture("_InputSampler0"));
+        Assert.Equal(new Vector4(texture.Width, texture.Height, 1f / texture.Width, 1f / texture.Height), Shader.GetGlobalVector("_InputSampler0Size"));
+        var rendering = T.World.Rendering;
+        Assert.Equal(1, rendering.PendingBlitCount);
+        Assert.Equal((texture, (RenderTexture?)null), (rendering.TakeBlit(0).Source, rendering.TakeBlit(0).Destination));
+        Assert.True(MainCamera.Enabled);
+    }
+
+    [Fact]
+    public void A_new_main_camera_takes_the_texture_from_the_old_one()
+    {
+        StartAt(QualityLevel.High);
+        var old = MainCamera!;
+        var texture = old.TargetTexture!;
+        var replacement = new GameObject("Second Camera").AddComponent<Camera>();
+
+        Effects.MainCamera = replacement;
+        EffectsCamera!.GetComponent<Camera>()!.RaisePreRender();
+
+        Assert.Null(old.TargetTexture);
+        Assert.Same(texture, replacement.TargetTexture);
+    }
+
+    [Fact]
+    public void Disabling_gives_the_main_camera_back_to_the_display_and_frees_the_texture()
+    {
+        StartAt(QualityLevel.High);
+        var texture = MainCamera!.TargetTexture!;
+
+        Effects.Enabled = false;
+
+        Assert.Null(MainCamera.TargetTexture);
+        Assert.False(texture.IsCreated);
+        Assert.Null(Effects.MainCameraTexture);
+    }
+
+    [Fact]
+    public void Without_a_main_camera_nothing_is_set_up_and_nothing_is_reported()
+    {
+        PlayerPrefs.SetInt(QualityManager.QualityFileName, (int)QualityLevel.High);
+        var effects = new GameObject("Image Effects Camera");
+        effects.AddComponent<Camera>();
+        var manager = new GameObject("QualityManager").AddComponent<QualityManager>(m =>
+        {
+            m._deviceRating = new FixedRating(250f);
+            m._qualityCamera = effects;
+        });
+
+        manager.InitManager();
+        T.AdvanceFrames(1);
+
+        var imageEffects = effects.GetComponent<ImageEffects>()!;
+        Assert.True(imageEffects.Enabled);
+        Assert.Null(imageEffects.MainCameraTexture);
+        Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception or LogType.Warning);
+        Assert.False(Logged(ImageEffects.InitializedMessage));
+    }
+
+    [Fact]
+    public void Following_the_camera_and_copying_the_image_allocate_nothing_per_frame()
+    {
+        StartAt(QualityLevel.High);
+        var effectsCamera = EffectsCamera!.GetComponent<Camera>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            T.AdvanceFrames(1);
+            effectsCamera.RaisePreRender();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            MainCamera!.Transform.Position = new Vector3(0f, 7f, i * 0.1f);
+            T.AdvanceFrames(1);
+            effectsCamera.RaisePreRender();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

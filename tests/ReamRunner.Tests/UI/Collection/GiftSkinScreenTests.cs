@@ -1,0 +1,181 @@
+using R3;
+using ReamRunner.Engine;
+using ReamRunner.Gameplay.Building;
+using ReamRunner.Services.Analytics;
+using ReamRunner.Tests.UI.LevelEnd;
+using ReamRunner.UI.Collection;
+using ReamRunner.UI.Framework;
+using static ReamRunner.Tests.UI.LevelEnd.EndScreensScene;
+
+namespace ReamRunner.Tests.UI.Collection;
+
+public class GiftSkinScreenTests : IDisposable
+{
+    private EndScreensScene _s = null!;
+
+    public void Dispose() => _s?.Dispose();
+
+    /// <summary>Two buildings of five parts; this much gift progress and this many parts of the current one.</summary>
+    private EndScreensScene Start(int progress, int parts = 0, int building = 0, bool[]? unlocked = null, int buildings = 2)
+    {
+        _s = new EndScreensScene(unlocked: unlocked, buildingParts: Enumerable.Repeat(5, buildings).ToArray(), stored: s =>
+        {
+            s.SetInt("GiftSkinProgress", progress);
+            s.SetInt("CurrentBuildingPartsCollected", parts);
+            s.SetInt("CurrentBuildingId", building);
+        });
+        return _s;
+    }
+
+    private UIGiftSkin Gift => _s.Gift;
+
+    private void TryToOpen() => UIManagerX.Windows.Resolve<CUIGiftSkin>()!.TryToOpen.Execute(Unit.Default);
+
+    [Theory]
+    // stored progress, step → stored after the showing, bar's end value, a gift offered
+    [InlineData(40, 10, 50, 50, false)]
+    [InlineData(90, 10, 0, 100, true)]
+    [InlineData(95, 10, 0, 105, true)]
+    [InlineData(0, 100, 0, 100, true)]
+    public void Each_showing_adds_a_step_to_the_progress_and_a_full_bar_offers_a_gift_and_starts_again(
+        int progress, int step, int stored, int barEnd, bool offered)
+    {
+        Start(progress);
+        _s.Core.giftSkinStep = step;
+
+        TryToOpen();
+
+        Assert.True(Shown(Gift));
+        Assert.True(Gift.progressBarGO!.ActiveSelf);
+        Assert.Equal(progress / 100f, Gift.progressBarFilling!.fillAmount, 3);
+        _s.T.AdvanceSeconds(UIGiftSkin.ProgressSeconds * 0.5);
+        Assert.Equal((progress + step * 0.5f) / 100f, Gift.progressBarFilling.fillAmount, 1);
+        _s.T.AdvanceSeconds(UIGiftSkin.ProgressSeconds * 0.5 + 0.05);
+        Assert.Equal(Math.Min(1f, barEnd / 100f), Gift.progressBarFilling.fillAmount, 3);
+        Assert.Equal($"{barEnd}%", Gift.progressBarLabel!.text);
+
+        Assert.Equal(stored, _s.Data.GiftSkinProgress.Value);
+        Assert.Equal(stored, _s.Store.GetInt("GiftSkinProgress"));
+        Assert.Equal(offered, Gift.adButton!.GameObject.ActiveSelf);
+        Assert.Equal(!offered, Gift.giftBox!.ActiveSelf);
+        Assert.Equal(offered, Gift.Gift is { IsUnlocked: false });
+        if (offered) Assert.Same(Gift.Gift!.Preview, Gift.giftSkinPreview!.sprite);
+        Assert.Equal(0, _s.Data.CurrentBuildingId.Value);
+    }
+
+    [Fact]
+    public void A_complete_building_offers_a_gift_without_progress_and_moves_on_to_the_next_building()
+    {
+        Start(progress: 30, parts: 5);
+
+        TryToOpen();
+
+        Assert.False(Gift.progressBarGO!.ActiveSelf);
+        Assert.True(Gift.adButton!.GameObject.ActiveSelf);
+        Assert.Equal(30, _s.Data.GiftSkinProgress.Value);
+        Assert.Equal(1, _s.Data.CurrentBuildingId.Value);
+        Assert.Equal(0, _s.Data.CurrentBuildingPartsCollected.Value);
+    }
+
+    [Theory]
+    [InlineData(0, 3, 1)]
+    [InlineData(1, 3, 2)]
+    [InlineData(2, 3, 0)]
+    [InlineData(0, 1, 0)]
+    public void Changing_the_building_steps_through_the_buildings_and_wraps_to_the_first(int building, int buildings, int next)
+    {
+        Start(progress: 0, parts: 4, building: building, buildings: buildings);
+
+        Gift.ChangeBuilding();
+
+        Assert.Equal(next, _s.Data.CurrentBuildingId.Value);
+        Assert.Equal(0, _s.Data.CurrentBuildingPartsCollected.Value);
+    }
+
+    [Theory]
+    [InlineData(3, false, new[] { "interstitial", "back", "next level" })]
+    [InlineData(5, true, new[] { "interstitial", "back" })]
+    public void With_every_skin_owned_no_window_opens_and_the_game_moves_on_after_the_interstitial(
+        int parts, bool complete, string[] journal)
+    {
+        Start(progress: 50, parts: parts, unlocked: Enumerable.Repeat(true, 7).ToArray());
+        _s.Open<CUIWin>();
+        _s.Sounds.Clear();
+
+        TryToOpen();
+
+        Assert.False(Shown(Gift));
+        Assert.Equal(journal, _s.Journal);
+        // A complete building shows the win screen again, and the next building is begun.
+        Assert.Equal(complete, Shown(_s.Win));
+        Assert.Equal(complete ? 1 : 0, _s.Data.CurrentBuildingId.Value);
+        Assert.Equal(complete ? 0 : parts, _s.Data.CurrentBuildingPartsCollected.Value);
+    }
+
+    [Fact]
+    public void An_unfinished_advertisement_grants_nothing_and_the_decline_still_leads_on()
+    {
+        Start(progress: 90);
+        TryToOpen();
+        var gift = Gift.Gift!;
+        Assert.False(Gift.noButton!.GameObject.ActiveSelf);
+
+        _s.Click(Gift.adButton!);
+        _s.Ads.OnRewardedClosed.Execute(false);
+        Assert.False(gift.IsUnlocked);
+        Assert.True(Shown(Gift));
+
+        _s.T.AdvanceSeconds(_s.Core.noThanksDelay + 0.1);
+        _s.Click(Gift.noButton);
+
+        Assert.Equal(["rewarded", "interstitial", "back", "next level"], _s.Journal);
+        Assert.False(gift.IsUnlocked);
+        Assert.Empty(_s.Reported);
+    }
+
+    [Fact]
+    public void A_finished_advertisement_unlocks_stores_and_wears_the_gift_then_loads_the_next_level()
+    {
+        Start(progress: 90);
+        TryToOpen();
+        var gift = Gift.Gift!;
+
+        _s.Click(Gift.adButton!);
+        _s.Ads.OnRewardedClosed.Execute(true);
+
+        Assert.True(gift.IsUnlocked);
+        Assert.True(_s.Data.SkinItemsData.Value[gift.Id].IsUnlocked);
+        Assert.Equal(gift.Id, _s.Data.SelectedSkinId.Value);
+        Assert.True(_s.CollectionScreen.GetItem(gift.Id)!.IsUnlocked.Value);
+        Assert.Equal([DevToDevHelper.EventNames.AD_SKIN], _s.Reported);
+        Assert.False(Shown(Gift));
+        Assert.Equal(["rewarded", "next level"], _s.Journal);
+    }
+
+    [Fact]
+    public void A_template_is_measured_without_waking_it()
+    {
+        Start(progress: 0);
+        int woken = 0;
+        var template = Resources.Register("Counting Building", parent =>
+        {
+            var go = new GameObject("Counting Building", parent);
+            go.AddComponent<PaperBuilding>(b => b.gameObjects = [new GameObject("a", go.Transform), new GameObject("b", go.Transform)]);
+            go.AddComponent<WakeCounter>(c => c.OnWake = () => woken++);
+            return go;
+        });
+
+        Assert.Equal(2, BuildingTemplates.PartsCount(template));
+        Assert.Equal(-1, BuildingTemplates.PartsCount(null));
+        Assert.False(BuildingTemplates.IsFinished(null, 99));
+        Assert.Equal(0, woken);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<PaperBuilding>(includeInactive: true), b => b.GameObject.Name == "Counting Building");
+    }
+
+    private sealed class WakeCounter : Component
+    {
+        public Action? OnWake;
+
+        protected internal override void Awake() => OnWake?.Invoke();
+    }
+}
