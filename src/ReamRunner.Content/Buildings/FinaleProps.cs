@@ -54,22 +54,29 @@ internal static class FinaleProps
         return root;
     }
 
+    // Two layers of flames wrap the walls and the roof of a building about three units tall, reaching
+    // past its walls so they show in front of them.
     private static GameObject BuildFire(Transform? parent)
     {
         var fire = new GameObject("Fire", parent);
-        Flames(fire.Transform, "Flames", rate: 90f, life: new MinMax(0.5f, 0.9f), speed: new MinMax(1.6f, 2.6f), size: new MinMax(0.5f, 0.9f),
-            color: Color.FromHex("#FFE14D"), colorRandom: Color.FromHex("#FF7A1A"), end: new Color(1f, 0.35f, 0.1f, 0f), radius: 1.1f);
-        Flames(fire.Transform, "Embers", rate: 25f, life: new MinMax(0.8f, 1.4f), speed: new MinMax(2.5f, 4f), size: new MinMax(0.06f, 0.12f),
-            color: Color.FromHex("#FFF2A8"), colorRandom: Color.FromHex("#FF9A3C"), end: new Color(1f, 0.5f, 0.2f, 0f), radius: 1.2f);
-        Flames(fire.Transform, "Smoke", rate: 14f, life: new MinMax(1.6f, 2.4f), speed: new MinMax(0.8f, 1.3f), size: new MinMax(0.8f, 1.3f),
-            color: new Color(0.35f, 0.33f, 0.33f, 0.45f), colorRandom: new Color(0.55f, 0.52f, 0.5f, 0.35f), end: new Color(1f, 1f, 1f, 0f), radius: 1f,
-            lift: 1.2f);
+        var flame = Color.FromHex("#FFE14DEE");
+        var flameDeep = Color.FromHex("#FF7A1AEE");
+        var flameEnd = new Color(1f, 0.3f, 0.1f, 0f);
+        Flames(fire.Transform, "Flames Low", lift: 0.4f, rate: 110f, life: new MinMax(0.5f, 0.8f), speed: new MinMax(1.2f, 2f),
+            size: new MinMax(0.8f, 1.4f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 1.7f);
+        Flames(fire.Transform, "Flames High", lift: 1.5f, rate: 70f, life: new MinMax(0.5f, 0.8f), speed: new MinMax(1.2f, 2f),
+            size: new MinMax(0.7f, 1.2f), color: flame, colorRandom: flameDeep, end: flameEnd, radius: 1.3f);
+        Flames(fire.Transform, "Embers", lift: 1f, rate: 30f, life: new MinMax(0.8f, 1.4f), speed: new MinMax(2.5f, 4f),
+            size: new MinMax(0.06f, 0.12f), color: Color.FromHex("#FFF2A8"), colorRandom: Color.FromHex("#FF9A3C"), end: new Color(1f, 0.5f, 0.2f, 0f), radius: 1.2f);
+        Flames(fire.Transform, "Smoke", lift: 2.6f, rate: 14f, life: new MinMax(1.6f, 2.4f), speed: new MinMax(0.8f, 1.3f),
+            size: new MinMax(0.9f, 1.4f), color: new Color(0.35f, 0.33f, 0.33f, 0.45f), colorRandom: new Color(0.55f, 0.52f, 0.5f, 0.35f),
+            end: new Color(1f, 1f, 1f, 0f), radius: 0.9f);
         return fire;
     }
 
     // Cones point along +z; turned up so the flames rise.
-    private static void Flames(Transform parent, string name, float rate, MinMax life, MinMax speed, MinMax size,
-        Color color, Color colorRandom, Color end, float radius, float lift = 0f)
+    private static void Flames(Transform parent, string name, float lift, float rate, MinMax life, MinMax speed, MinMax size,
+        Color color, Color colorRandom, Color end, float radius)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = new Vector3(0f, lift, 0f);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using R3;
+using ReamRunner.Content;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Pooling;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Building;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Building;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.Gameplay.Building;
+
+/// <summary>
+/// The shipped game, headless from the boot scene: a level is played and won by script, then the
+/// finale runs through the real input image, the building screen and the window stack.
+/// </summary>
+public sealed class FinaleWholeGameTests : IDisposable
+{
+    private static readonly Vector2 Thumb = new(270f, 520f);
+
+    private readonly GameTestWorld _t = new();
+    private readonly List<string> _opened = new();
+    private CGame _game = null!;
+    private CData _data = null!;
+    private CUI _ui = null!;
+
+    public FinaleWholeGameTests()
+    {
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    private UIBuilding Screen => EngineObject.FindObjectOfType<UIBuilding>()!;
+
+    /// <summary>Boots, presses play, and wins the level having collected <paramref name="sheets"/>.</summary>
+    private PaperBuilding WinWith(int sheets, int builtBefore = 0)
+    {
+        GameContent.Register();
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceSeconds(3);
+        _game = App.Common.Resolve<CGame>()!;
+        _data = App.Common.Resolve<CData>()!;
+        _ui = Modules.All.Resolve<CUI>()!;
+        UIManagerX.Windows.Resolve<CUIWin>()!.Open.Subscribe(_ => _opened.Add("win"));
+        UIManagerX.Windows.Resolve<CUIGiftSkin>()!.TryToOpen.Subscribe(_ => _opened.Add("gift skin"));
+        _data.CurrentBuildingPartsCollected.Value = builtBefore;
+
+        var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
+        _t.Click(play.rectTransform);
+        _game.OnLevelCompleted.Execute(true);
+
+        // The half-second pause (the roll may still pick up sheets), then the roll rolls in for two seconds.
+        _t.AdvanceSeconds(0.6);
+        _data.LevelPaperCollected.Value = sheets;
+        _t.AdvanceSeconds(2);
+        var building = _game.Building.Value!;
+        Assert.True(building.IsBuilding);
+        Assert.Same(Screen, _ui.CurrentWindow.Value);
+        Assert.True(Screen.holdToBuildText!.ActiveSelf);
+        return building;
+    }
+
+    private void Tap(Button? button)
+    {
+        Assert.True(button!.GameObject.ActiveInHierarchy, $"{button.Name} is not shown");
+        _t.Click(button.rectTransform);
+    }
+
+    [Fact]
+    public void Holding_throws_the_level_sheets_into_the_building_and_continue_opens_the_win_screen()
+    {
+        var building = WinWith(sheets: 8, builtBefore: 3);
+        var pool = PoolManager.Pools[PaperBuilding.DefaultPoolName];
+        Assert.Equal(3, building.PartsActivated);
+
+        _t.PressAt(Thumb.X, Thumb.Y);
+        _t.AdvanceSeconds(0.5);
+        Assert.False(Screen.holdToBuildText!.ActiveSelf);
+        Assert.InRange(building.PartsCollected, 7, 9);
+        Assert.True(pool.SpawnedCount >= 4, $"{pool.SpawnedCount} sheets in the air");
+        Assert.Equal(3, _data.CurrentBuildingPartsCollected.Value);
+
+        _t.Release();
+        _t.AdvanceSeconds(0.5);
+        Assert.True(Screen.holdToBuildText.ActiveSelf);
+        _t.PressAt(Thumb.X, Thumb.Y);
+        _t.AdvanceSeconds(3);
+        _t.Release();
+
+        Assert.Equal(11, _data.CurrentBuildingPartsCollected.Value);
+        Assert.Equal(11, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
+        Assert.Equal(0, pool.SpawnedCount);
+        Assert.Equal("40%", Screen.progressBarText!.text);
+        Assert.Null(building.match);
+
+        Tap(Screen.continueButton);
+        Assert.Equal(["win"], _opened);
+        Assert.False(Screen.continueButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_completed_building_is_burnt_by_the_match_and_its_chest_leads_to_the_gift_skin()
+    {
+        var building = WinWith(sheets: 6, builtBefore: 24);
+        _t.PressAt(Thumb.X, Thumb.Y);
+        _t.AdvanceSeconds(0.5 + 2.1);
+        _t.Release();
+        Assert.Equal(building.PartsCount, _data.CurrentBuildingPartsCollected.Value);
+        Assert.False(_game.Player.Value!.GameObject.ActiveSelf);
+
+        Tap(Screen.fireButton);
+        Assert.False(Screen.progressBarGo!.ActiveSelf);
+        _t.AdvanceSeconds(building.matchFlyTime + 0.5);
+        Assert.True(building.IsBurning);
+        Assert.NotNull(building.fireFX);
+
+        _t.AdvanceSeconds(building.burningTime * 2);
+        Assert.NotNull(building.chestGO);
+        Tap(Screen.unlockButton);
+        _t.AdvanceSeconds(0.5);
+        Assert.Empty(_opened);
+        _t.AdvanceSeconds(0.6);
+        Assert.Equal(["gift skin"], _opened);
+    }
+}
