@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Scenes;
@@ -24,8 +25,10 @@ public static class GameContent
     public static void Register(string? contentDirectory = null)
     {
         var world = World.Current;
+        ScreenSettings.DeveloperMode = false;
         RegisterTemplates();
         Tuning = ContentLoader.Load(contentDirectory);
+        ScreenSettings.Load(contentDirectory);
         Services = ServicesContent.Load(contentDirectory);
         SdkTemplates.Register();
         global::ReamRunner.Content.Services.GraphicsSettingsAsset.Register(contentDirectory);
@@ -42,12 +45,15 @@ public static class GameContent
         FloatingTextTemplate.Register();
         LevelEndWindows.Register();
         CollectionWindows.Register();
+        PaperBuildings.Register();
+        FinaleWindows.Register();
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
-    public static void RegisterWithTestWindows()
+    public static void RegisterWithTestWindows(string? contentDirectory = null)
     {
-        Register();
+        Register(contentDirectory);
+        ScreenSettings.DeveloperMode = true;
         TestWindows.Register();
     }
 }

@@ -23,6 +23,6 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        return DesktopHost.Run(options, options.Dev ? GameContent.RegisterWithTestWindows : null);
+        return DesktopHost.Run(options, options.Dev ? () => GameContent.RegisterWithTestWindows(ContentFolders.Find()) : null);
     }
 }

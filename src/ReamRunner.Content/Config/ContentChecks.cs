@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
@@ -85,6 +86,10 @@ public static class ContentChecks
                 : null),
         new("every colour scheme has a sky", c =>
             c.Colors.colorSchemes.FirstOrDefault(s => s.bg is null) is { } scheme ? $"scheme {scheme.id} has no bg" : null),
+        new("every listed building is a building design", BuildingChecks.UnknownBuilding),
+        new("every building has at least one part", BuildingChecks.EmptyBuilding),
+        new("every building part has two material slots", BuildingChecks.MaterialSlots),
+        new("building parts stand on or above the base", BuildingChecks.PartBelowGround),
     ];
 
     public static ContentCheck Get(string name) =>

@@ -1,3 +1,4 @@
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Levels;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
@@ -12,6 +13,9 @@ public sealed record TuningSet(
     SoundConfig Sounds,
     VibrationsConfig Vibrations)
 {
+    /// <summary>The designs behind the building templates that core.json names, by template name.</summary>
+    public Dictionary<string, BuildingDesign> Buildings { get; init; } = PaperBuildings.Designs.ToDictionary(d => d.Name);
+
     /// <summary>The tile and level designs behind the templates that core.json names.</summary>
     public LevelSet Levels { get; init; } = LevelSet.Empty;
 }

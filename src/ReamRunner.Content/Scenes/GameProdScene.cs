@@ -11,6 +11,7 @@ using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Steering;
+using ReamRunner.Services.RateUs;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Content.Scenes;
@@ -58,12 +59,12 @@ internal static class GameProdScene
         AddSharedPool();
         AddTrack(systems);
         AddFloatingTexts();
-        AddRateUsPlaceholder();
         if (GameContent.Tuning is { } sounds) ServiceObjects.AddSound(sounds.Sounds);
         ServiceObjects.AddNetwork();
         ServiceObjects.AddQuality();
         AddDesktopSettings();
         AddGame();
+        AddRateUs();
     }
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
@@ -80,6 +81,9 @@ internal static class GameProdScene
 
     // Builds each level and its player, and moves a run from the lobby to the next level.
     private static void AddGame() => new GameObject("MGame").AddComponent<MGame>();
+
+    // Asks for a rating, or shows the skins, as the level number advances.
+    private static void AddRateUs() => new GameObject("MRateUs").AddComponent<MRateUs>();
 
     // The camera's shake, driven by the barriers through CCamera.
     private static void AddCameraShake(GameObject camera)
@@ -111,6 +115,4 @@ internal static class GameProdScene
     private static void AddSteering(GameObject systems) =>
         new GameObject(nameof(SInputHandler), systems.Transform).AddComponent<SInputHandler>();
 
-    // Until the rate-us manager is in the scene.
-    private static void AddRateUsPlaceholder() => new GameObject("RateUs").AddComponent<PlaceholderRateUs>();
 }

@@ -34,6 +34,7 @@ public static class DesktopHost
     public static int Run(CommandLine options, Action? registerContent = null, TextWriter? stderr = null)
     {
         stderr ??= Console.Error;
+        if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())

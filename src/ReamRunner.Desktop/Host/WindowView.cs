@@ -47,6 +47,7 @@ internal static class WindowView
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
             session.Start(registerContent, options);
+            var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
             bool vSync = true;
@@ -73,7 +74,7 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;
@@ -92,7 +93,8 @@ internal static class WindowView
     }
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
-    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot)
+    private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
+        string? contentError)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -109,6 +111,7 @@ internal static class WindowView
             else PlaceholderView.DrawWorld(session.World, w, h);
             ui.Draw(session.World);
             habits.Draw(session.World, w, h);
+            if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
         Raylib.EndDrawing();

@@ -54,6 +54,7 @@ internal sealed class RaylibInput : IInputSource
         KeyCode.F5 => KeyboardKey.F5,
         KeyCode.F11 => KeyboardKey.F11,
         KeyCode.F12 => KeyboardKey.F12,
+        KeyCode.Z => KeyboardKey.Z,
         _ => throw new ArgumentOutOfRangeException(nameof(code), code, "No raylib key for this engine key."),
     };
 }

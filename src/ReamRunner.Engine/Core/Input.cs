@@ -5,7 +5,7 @@ namespace ReamRunner.Engine;
 /// <summary>The keys the game and its desktop habits use.</summary>
 public enum KeyCode
 {
-    None, Escape, Space, Enter, Left, Right, Up, Down, A, D, W, S, P, R, F1, F3, F5, F11, F12,
+    None, Escape, Space, Enter, Left, Right, Up, Down, A, D, W, S, P, R, F1, F3, F5, F11, F12, Z,
 }
 
 /// <summary>What an input device reports for one frame.</summary>

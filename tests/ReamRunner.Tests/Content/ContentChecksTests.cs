@@ -1,4 +1,5 @@
 using ReamRunner.Content;
+using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
 using ReamRunner.Engine;
@@ -9,10 +10,12 @@ using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Tests.Content;
 
-public class ContentChecksTests
+public class ContentChecksTests : IDisposable
 {
     // The tuning files name templates that are built in code.
     public ContentChecksTests() => GameContent.RegisterTemplates();
+
+    public void Dispose() => Resources.Clear();
 
     public static TheoryData<string> CheckNames => new(ContentChecks.All.Select(c => c.Name));
 
@@ -89,7 +92,25 @@ public class ContentChecksTests
         new("a track material for every colour scheme", "a sixth scheme",
             c => c.Colors.colorSchemes = [.. c.Colors.colorSchemes, c.Colors.colorSchemes[0] with { id = c.Colors.colorSchemes.Length }]),
         new("every colour scheme has a sky", "scheme without bg", c => c.Colors.colorSchemes[1] = c.Colors.colorSchemes[1] with { bg = null }),
+        new("every listed building is a building design", "the flying sheet listed as a building",
+            c => c.Core.buildingPrefabs[1] = Resources.GetPrefab("Buildings/Sheet")),
+        new("every building has at least one part", "a castle of nothing", c => EditBuilding(c, 2, d => d with { Parts = [] })),
+        new("every building part has two material slots", "a part with one material",
+            c => EditPart(c, 0, 5, p => p with { Materials = [p.Materials[0]] })),
+        new("every building part has two material slots", "a part whose second slot is empty",
+            c => EditPart(c, 1, 0, p => p with { Materials = [p.Materials[0], null] })),
+        new("building parts stand on or above the base", "a part under the ground",
+            c => EditPart(c, 2, 3, p => p with { Position = p.Position with { Y = -0.2f } })),
     };
+
+    private static void EditBuilding(TuningSet c, int index, Func<BuildingDesign, BuildingDesign> edit)
+    {
+        string name = c.Core.buildingPrefabs[index].Name;
+        c.Buildings[name] = edit(c.Buildings[name]);
+    }
+
+    private static void EditPart(TuningSet c, int building, int part, Func<PartDesign, PartDesign> edit) =>
+        EditBuilding(c, building, d => d with { Parts = d.Parts.Select((p, i) => i == part ? edit(p) : p).ToArray() });
 
     [Theory]
     [MemberData(nameof(Mistakes))]

@@ -1,0 +1,362 @@
+using ReamRunner.Content.Config;
+using ReamRunner.Game.Config;
+using ReamRunner.Gameplay.Track;
+
+namespace ReamRunner.Content.Levels;
+
+/// <summary>The outcome for one level: passable, or the z (from the player's start) where every line is blocked.</summary>
+public sealed record LevelCheckResult(int Number, string Level, float? BlockedAt, string? Detail = null)
+{
+    public bool Passed => BlockedAt is null;
+
+    /// <summary>"level 3: ok" or "level 7: blocked at z=84.0".</summary>
+    public string Line => BlockedAt is { } z
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {Number}: blocked at z={z:0.0}")
+        : $"level {Number}: ok";
+}
+
+/// <summary>
+/// Proves that a level can be run through: a sweep along z over the corridor's lanes keeps the set
+/// of x the body can be at, widened each step by what the side speed allows and cut by what blocks.
+/// Walls and end walls block. Saws and moving blocks are treated as to be avoided entirely: a line
+/// that pays paper to cross one depends on the sheets taken before it and on the time damage, so a
+/// fair level must leave a clean way past every barrier. Movers start when the level loads, while
+/// the run starts when the player taps, so every start delay is tried; a random level is checked for
+/// every draw of its tiles. Speed pads are ignored: the sweep runs at the base speed.
+/// </summary>
+public sealed class LevelChecker
+{
+    public const float Corridor = LevelChecks.Corridor;
+
+    /// <summary>Sideways resolution; 55 lanes cover ±1.35 and fit one 64-bit mask.</summary>
+    public const float LaneWidth = 0.05f;
+
+    public const float StepZ = 0.05f;
+
+    /// <summary>Start delays are tried this far apart, over the longest mover cycle of the level.</summary>
+    public const float DelayStep = 0.05f;
+
+    /// <summary>The player stands at the level's origin, at the end of the start tile.</summary>
+    public const float StartZ = 0f;
+
+    /// <summary>Half the body's width and depth as the checker assumes it (the roll at its start size).</summary>
+    public const float DefaultBodyHalfWidth = 0.25f;
+
+    /// <summary>The engine's fixed step, at which the side step limit applies; no world runs here.</summary>
+    private const float PhysicsStep = 0.02f;
+
+    private const float SawHalfThickness = 0.15f;
+    private const float SawHalfDepthPerSize = 0.45f;
+    private const float BlockHalfDepth = 0.35f;
+    private const float EndWallHalfDepth = 0.25f;
+    private const float EndWallHalfWidth = TrackProps.FloorHalfWidth;
+
+    private static readonly int LaneCount = (int)MathF.Round(2f * Corridor / LaneWidth) + 1;
+    private static readonly ulong AllLanes = LaneCount >= 64 ? ulong.MaxValue : (1UL << LaneCount) - 1;
+
+    private readonly float _forwardSpeed;
+    private readonly float _sideSpeed;
+    private readonly float _body;
+    private readonly Dictionary<TileDesign, Obstacle[]> _obstacles = new(ReferenceEqualityComparer.Instance);
+
+    /// <param name="forwardSpeed">World units per second along z.</param>
+    /// <param name="sideSpeed">World units per second across.</param>
+    public LevelChecker(float forwardSpeed, float sideSpeed, float bodyHalfWidth = DefaultBodyHalfWidth)
+    {
+        if (forwardSpeed <= 0f) throw new ArgumentOutOfRangeException(nameof(forwardSpeed), forwardSpeed, "The forward speed must be positive.");
+        if (sideSpeed < 0f) throw new ArgumentOutOfRangeException(nameof(sideSpeed), sideSpeed, "The side speed cannot be negative.");
+        _forwardSpeed = forwardSpeed;
+        _sideSpeed = sideSpeed;
+        _body = bodyHalfWidth;
+    }
+
+    /// <summary>At the base forward speed (no upgrades) and the side step limit, which applies once per physics step.</summary>
+    public static LevelChecker For(CoreConfig core) =>
+        new(core.playerSpeed, core.playerMaxSideSpeed / PhysicsStep);
+
+    /// <summary>Every level that core.json lists, numbered from 1 in its order.</summary>
+    public static IReadOnlyList<LevelCheckResult> CheckAll(TuningSet content)
+    {
+        var checker = For(content.Core);
+        var results = new List<LevelCheckResult>();
+        for (int i = 0; i < content.Core.levels.Count; i++)
+        {
+            string name = content.Core.levels[i].Name;
+            results.Add(content.Levels.Levels.TryGetValue(name, out var design)
+                ? checker.Check(i + 1, name, design, content.Levels.Tiles)
+                : new LevelCheckResult(i + 1, name, StartZ, "no level design of that name"));
+        }
+        return results;
+    }
+
+    public LevelCheckResult Check(int number, string name, LevelDesign level, IReadOnlyDictionary<string, TileDesign> tiles)
+    {
+        foreach (var (tileName, tile) in tiles) _names[tile] = tileName;
+        var slots = Slots(level, tiles);
+        float longestCycle = 0f;
+        foreach (var slot in slots)
+            foreach (var tile in slot)
+                foreach (var o in ObstaclesOf(tile))
+                    if (o.Moving) longestCycle = MathF.Max(longestCycle, o.Cycle);
+
+        for (int d = 0; d * DelayStep <= longestCycle; d++)
+        {
+            float delay = d * DelayStep;
+            if (Sweep(slots, delay) is { } blocked)
+                return new LevelCheckResult(number, name, blocked.Z,
+                    $"{blocked.Tile} blocks every line when the run starts {delay:0.00} s after the level loads");
+            if (longestCycle == 0f) break;
+        }
+        return new LevelCheckResult(number, name, null);
+    }
+
+    /// <summary>The tiles each place of the track can hold: start, the middle ones, finish.</summary>
+    private static List<TileDesign[]> Slots(LevelDesign level, IReadOnlyDictionary<string, TileDesign> tiles)
+    {
+        TileDesign[] One(Prefab? p) => p is not null && tiles.TryGetValue(p.Name, out var t) ? [t] : [];
+        TileDesign[] Drawable(List<Prefab> pool) =>
+            pool.Where(p => tiles.TryGetValue(p.Name, out var t) && t.weight > 0).Select(p => tiles[p.Name]).Distinct().ToArray();
+
+        var slots = new List<TileDesign[]> { One(level.startTile) };
+        var pattern = Level.ExpandPattern(level.generator, level.tilesAmount);
+        var special = Drawable(level.specialTiles);
+        var basic = Drawable(level.basicTiles);
+        for (int i = 0; i < level.tilesAmount; i++)
+        {
+            if (level.presetLevel)
+                slots.Add(level.specialTiles.Count > 0 ? One(level.specialTiles[i % level.specialTiles.Count]) : []);
+            else
+                slots.Add(pattern[i] ? special : basic);
+        }
+        var finish = One(level.finishTile);
+        slots.Add(finish);
+        // A place that cannot hold a tile is skipped by the track, so it takes no room.
+        slots.RemoveAll(s => s.Length == 0);
+        return slots;
+    }
+
+    private readonly record struct State(float Start, ulong Lanes, TileDesign? Previous, TileDesign Current);
+
+    private readonly record struct Blocked(float Z, string Tile);
+
+    /// <summary>Runs every draw of the tiles at one start delay; the first place where a draw leaves no lane, or null.</summary>
+    private Blocked? Sweep(List<TileDesign[]> slots, float delay)
+    {
+        if (slots.Count == 0) return null;
+        ulong startLane = 1UL << LaneOf(0f);
+        var frontier = new HashSet<State>();
+        foreach (var first in slots[0]) frontier.Add(new State(Level.FirstSpawnPos, startLane, null, first));
+
+        float goal = float.PositiveInfinity;
+        for (int slot = 0; slot < slots.Count; slot++)
+        {
+            bool last = slot == slots.Count - 1;
+            TileDesign?[] nexts = last ? [null!] : slots[slot + 1];
+            var next = new HashSet<State>();
+            foreach (var state in frontier)
+            {
+                if (last) goal = state.Start + GoalOffset(state.Current);
+                foreach (var following in nexts)
+                {
+                    var (lanes, blockedAt) = SweepTile(state, following, delay, goal);
+                    if (blockedAt is { } z) return new Blocked(z, NameAt(state, following, z));
+                    if (following is not null)
+                        next.Add(new State(state.Start + state.Current.length, lanes, ReachesPastEnd(state.Current) ? state.Current : null, following));
+                }
+            }
+            frontier = next;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Sweeps the span of the current tile, with what reaches into it from its neighbours. Without a
+    /// mover nearby the outcome depends only on the tiles and the lanes, so it is worked out once.
+    /// </summary>
+    private (ulong Lanes, float? BlockedAt) SweepTile(State state, TileDesign? following, float delay, float goal)
+    {
+        float from = MathF.Max(0f, StartZ - state.Start);
+        float to = MathF.Min(state.Current.length, goal - state.Start);
+        if (to <= from) return (state.Lanes, null);
+
+        // Rounded so that runs reaching a tile at the same moment share one sweep.
+        float t0 = MathF.Round((delay + (state.Start + from - StartZ) / _forwardSpeed) * 1000f) / 1000f;
+        bool timed = HasMover(state.Previous) || HasMover(state.Current) || HasMover(following);
+        var key = new SweepKey(state.Lanes, state.Previous, state.Current, following, from, to, timed ? t0 : -1f);
+        if (!_sweeps.TryGetValue(key, out var swept))
+            _sweeps[key] = swept = SweepSpan(state, following, from, to, t0);
+        return (swept.Lanes, swept.BlockedAt is { } local ? state.Start + local : null);
+    }
+
+    private readonly record struct SweepKey(ulong Lanes, TileDesign? Previous, TileDesign Current, TileDesign? Following, float From, float To, float T0);
+
+    private readonly Dictionary<SweepKey, (ulong Lanes, float? BlockedAt)> _sweeps = new();
+
+    /// <summary>Only a tile whose obstacles reach into the next one needs to be remembered behind it.</summary>
+    private bool ReachesPastEnd(TileDesign tile) => ObstaclesOf(tile).Any(o => o.ZMax > tile.length);
+
+    private bool HasMover(TileDesign? tile) => tile is not null && ObstaclesOf(tile).Any(o => o.Moving);
+
+    /// <summary>Local z from <paramref name="from"/> to <paramref name="to"/> of the current tile; a blocked place is local too.</summary>
+    private (ulong Lanes, float? BlockedAt) SweepSpan(State state, TileDesign? following, float from, float to, float t0)
+    {
+        float dt = StepZ / _forwardSpeed;
+        float lanesPerStep = _sideSpeed * dt / LaneWidth;
+        ulong lanes = state.Lanes;
+        for (int step = 0; ; step++)
+        {
+            float local = from + step * StepZ;
+            if (local >= to) break;
+            ulong free = ~BlockedLanes(state, following, local, t0 + step * dt, dt) & AllLanes;
+            lanes &= free;
+            if (lanes == 0) return (0, local);
+            // One lane at a time, so a line never jumps over a blocked lane.
+            int moves = (int)(MathF.Floor((step + 1) * lanesPerStep + 1e-4f) - MathF.Floor(step * lanesPerStep + 1e-4f));
+            for (int m = 0; m < moves; m++) lanes = (lanes | lanes << 1 | lanes >> 1) & free;
+        }
+        return (lanes, null);
+    }
+
+    /// <summary>Lanes blocked at local z of the current tile, by it and by its neighbours.</summary>
+    private ulong BlockedLanes(State state, TileDesign? following, float z, float t, float dt)
+    {
+        ulong blocked = 0;
+        if (state.Previous is { } previous) blocked |= BlockedBy(previous, z + previous.length, t, dt);
+        blocked |= BlockedBy(state.Current, z, t, dt);
+        if (following is not null) blocked |= BlockedBy(following, z - state.Current.length, t, dt);
+        return blocked;
+    }
+
+    private ulong BlockedBy(TileDesign tile, float local, float t, float dt)
+    {
+        ulong blocked = 0;
+        foreach (var o in ObstaclesOf(tile))
+        {
+            if (local < o.ZMin || local > o.ZMax) continue;
+            if (!o.Moving)
+            {
+                blocked |= o.Lanes;
+                continue;
+            }
+            // Where the mover is during this step, both ends, widened by its and the body's half-width.
+            float a = o.XAt(t), b = o.XAt(t + dt);
+            blocked |= LanesBetween(MathF.Min(a, b) - o.HalfWidth - _body, MathF.Max(a, b) + o.HalfWidth + _body);
+        }
+        return blocked;
+    }
+
+    private string NameAt(State state, TileDesign? following, float z)
+    {
+        if (BlockedByTile(following, state.Start + state.Current.length, z)) return TileName(following!);
+        if (BlockedByTile(state.Previous, state.Start - (state.Previous?.length ?? 0), z)) return TileName(state.Previous!);
+        return TileName(state.Current);
+
+        bool BlockedByTile(TileDesign? tile, float start, float at) =>
+            tile is not null && ObstaclesOf(tile).Any(o => at - start >= o.ZMin && at - start <= o.ZMax);
+    }
+
+    private string TileName(TileDesign tile) => _names.TryGetValue(tile, out var n) ? n : "a tile";
+
+    private readonly Dictionary<TileDesign, string> _names = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Where the run counts as arrived: the first finish zone, else just short of an end wall, else the tile's end.</summary>
+    private float GoalOffset(TileDesign tile)
+    {
+        float goal = tile.length;
+        foreach (var item in tile.items)
+        {
+            if (item.type == TileItemType.FinishZone) goal = MathF.Min(goal, item.z);
+            if (item.type == TileItemType.EndWall) goal = MathF.Min(goal, item.z - EndWallHalfDepth - _body);
+        }
+        return goal;
+    }
+
+    private Obstacle[] ObstaclesOf(TileDesign tile)
+    {
+        if (_obstacles.TryGetValue(tile, out var known)) return known;
+        var list = new List<Obstacle>();
+        foreach (var item in tile.items)
+        {
+            switch (item.type)
+            {
+                case TileItemType.Wall:
+                    list.Add(Static(item.z, item.z + item.size, item.x, TrackProps.WallThickness * 0.5f));
+                    break;
+                case TileItemType.EndWall:
+                    list.Add(Static(item.z - EndWallHalfDepth, item.z + EndWallHalfDepth, item.x, EndWallHalfWidth));
+                    break;
+                case TileItemType.Saw:
+                    list.Add(Static(item.z - item.size * SawHalfDepthPerSize, item.z + item.size * SawHalfDepthPerSize, item.x, SawHalfThickness));
+                    break;
+                case TileItemType.MovingSaw:
+                    list.Add(Mover(item, item.size * SawHalfDepthPerSize, SawHalfThickness));
+                    break;
+                case TileItemType.MovingBlock:
+                    list.Add(Mover(item, BlockHalfDepth, item.size * 0.5f));
+                    break;
+            }
+        }
+        return _obstacles[tile] = list.ToArray();
+
+        Obstacle Static(float zMin, float zMax, float x, float halfWidth) => new()
+        {
+            ZMin = zMin - _body,
+            ZMax = zMax + _body,
+            Lanes = LanesBetween(x - halfWidth - _body, x + halfWidth + _body),
+        };
+
+        Obstacle Mover(TileItem item, float halfDepth, float halfWidth) => new()
+        {
+            ZMin = item.z - halfDepth - _body,
+            ZMax = item.z + halfDepth + _body,
+            Moving = true,
+            HalfWidth = halfWidth,
+            From = item.x,
+            To = item.to,
+            Wait = item.wait,
+            MoveTime = item.moveTime,
+        };
+    }
+
+    /// <summary>Lanes whose x lies strictly inside (min, max): a body touching an edge is already inside.</summary>
+    private static ulong LanesBetween(float min, float max)
+    {
+        ulong mask = 0;
+        for (int i = 0; i < LaneCount; i++)
+        {
+            float x = -Corridor + i * LaneWidth;
+            if (x > min + 1e-4f && x < max - 1e-4f) mask |= 1UL << i;
+        }
+        return mask;
+    }
+
+    private static int LaneOf(float x) => Math.Clamp((int)MathF.Round((x + Corridor) / LaneWidth), 0, LaneCount - 1);
+
+    /// <summary>A thing that blocks, in its tile's z (padded by the body) and, for a mover, its travel.</summary>
+    private sealed class Obstacle
+    {
+        public float ZMin, ZMax;
+        public ulong Lanes;
+        public bool Moving;
+        public float HalfWidth, From, To, Wait, MoveTime;
+
+        /// <summary>A leg lasts its wait, or the move itself when that is longer (the next move then starts on arrival).</summary>
+        private float Leg => MathF.Max(Wait, MoveTime);
+
+        public float Cycle => 2f * Leg;
+
+        /// <summary>
+        /// Where the mover is t seconds after the level loaded: it rests at its first place for one
+        /// wait, then slides (taken as linear) to the other, and back one leg later.
+        /// </summary>
+        public float XAt(float t)
+        {
+            if (t < Wait) return From;
+            float phase = (t - Wait) % Cycle;
+            bool outward = phase < Leg;
+            float into = outward ? phase : phase - Leg;
+            float k = MoveTime > 0f ? Math.Clamp(into / MoveTime, 0f, 1f) : 1f;
+            return outward ? From + (To - From) * k : To + (From - To) * k;
+        }
+    }
+}

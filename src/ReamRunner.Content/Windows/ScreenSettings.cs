@@ -1,0 +1,26 @@
+using ReamRunner.Content.Config;
+
+namespace ReamRunner.Content.Windows;
+
+/// <summary>Settings of the building, rate-us and developer screens, read from content/screens.json.</summary>
+public sealed class ScreenSettings
+{
+    public const string File = "screens.json";
+
+    /// <summary>The game's store page, opened by the rate-us screen.</summary>
+    public string storePageUrl = "";
+
+    /// <summary>Shows the developer panel at start (the --dev flag does too).</summary>
+    public bool devPanel;
+
+    /// <summary>The settings read by the last <see cref="Load"/>; the construction values before that.</summary>
+    public static ScreenSettings Current { get; set; } = new();
+
+    /// <summary>Set by the --dev flag: the developer panel shows at start and F12 toggles it.</summary>
+    public static bool DeveloperMode { get; set; }
+
+    public static bool ShowDevPanel => Current.devPanel || DeveloperMode;
+
+    public static ScreenSettings Load(string? contentDirectory = null) =>
+        Current = ContentLoader.LoadFile<ScreenSettings>(contentDirectory ?? ContentLoader.DefaultDirectory, File);
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Input;
+using ReamRunner.UI.Collection;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.UI.Building;
+
+/// <summary>
+/// Accompanies the paper-building finale: how complete the building is, the hold-to-build hint
+/// while the finger is up, and in turn the match, the chest and the way on to the win screen.
+/// Everything but its buttons lets touches through to the input image beneath.
+/// </summary>
+public sealed class UIBuilding : UIWindowX
+{
+    public const string ProgressFormat = "{0}%";
+
+    /// <summary>The gift-skin decision waits this long after the chest starts to open.</summary>
+    public const float ChestOpenDelay = 1f;
+
+    public GameObject? progressBarGo;
+    public Image? progressBar;
+    public Text? progressBarText;
+    public GameObject? holdToBuildText;
+    public Button? fireButton;
+    public Button? unlockButton;
+    public Button? continueButton;
+
+    private CUIBuilding? _contract;
+    private CGame? _game;
+    private CData? _data;
+    private CConfig? _config;
+    private CInput? _input;
+
+    // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
+    private int _zonePeriod;
+
+    public CUIBuilding OwnContract => _contract ??= Contract<CUIBuilding>.Get(GameObject);
+
+    public override Contract GetContract() => OwnContract;
+
+    protected override void OnZoneLoaded()
+    {
+        var c = OwnContract;
+        BindWindowCommands(c.Open, c.Hide, c.Close);
+        Run(BindZoneAsync(++_zonePeriod));
+    }
+
+    protected override void OnZoneUnloaded() => _zonePeriod++;
+
+    private async Task BindZoneAsync(int period)
+    {
+        var game = await App.Common.ResolveAsync<CGame>();
+        var data = await App.Common.ResolveAsync<CData>();
+        var config = await App.Common.ResolveAsync<CConfig>();
+        var input = await Modules.All.ResolveAsync<CInput>();
+        if (period != _zonePeriod || IsDestroyed) return;
+        (_game, _data, _config, _input) = (game, data, config, input);
+        var c = OwnContract;
+        var life = _lifetimeDisposables;
+
+        data.CurrentBuildingPartsCollected.Subscribe(this, static (v, w) => w.ShowProgress(v)).AddTo(life);
+        input.IsPressed.Subscribe(this, static (pressed, w) => w.ShowHoldHint(pressed)).AddTo(life);
+        c.ShowTapToBurn.Subscribe(this, static (f, w) => w.fireButton?.GameObject.SetActive(f)).AddTo(life);
+        c.ShowTapToOpenChest.Subscribe(this, static (f, w) => w.unlockButton?.GameObject.SetActive(f)).AddTo(life);
+        c.ShowTapToContinue.Subscribe(this, static (f, w) => w.continueButton?.GameObject.SetActive(f)).AddTo(life);
+        c.ShowHoldToBuild.Subscribe(this, static (f, w) => w.holdToBuildText?.SetActive(f)).AddTo(life);
+        fireButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.LightTheMatch()).AddTo(life);
+        unlockButton?.OnClickAsObservable().Subscribe(this, static (_, w) => Run(w.OpenChestAsync())).AddTo(life);
+        continueButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Continue()).AddTo(life);
+    }
+
+    protected override void OnShowBegin()
+    {
+        progressBarGo?.SetActive(true);
+        base.OnShowBegin();
+    }
+
+    private void ShowProgress(int partsCollected)
+    {
+        var core = _config!.Core;
+        int id = _data!.CurrentBuildingId.Value;
+        int parts = id >= 0 && id < core.buildingPrefabs.Count ? BuildingTemplates.PartsCount(core.buildingPrefabs[id]) : -1;
+        // A building without parts is a content error; show it empty rather than divide by zero.
+        float share = parts > 0 ? (float)partsCollected / parts : 0f;
+        int percent = parts > 0 ? (int)(partsCollected * 100f / parts) : 0;
+        if (progressBar is not null) progressBar.fillAmount = share;
+        if (progressBarText is not null) progressBarText.text = string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
+    }
+
+    // The hint comes back whenever the finger is lifted while the building still takes sheets.
+    private void ShowHoldHint(bool pressed) =>
+        holdToBuildText?.SetActive(!pressed && _game?.Building.Value is { IsBuilding: true });
+
+    private void LightTheMatch()
+    {
+        progressBarGo?.SetActive(false);
+        _game?.Building.Value?.LaunchMatch();
+        fireButton?.GameObject.SetActive(false);
+    }
+
+    private async Task OpenChestAsync()
+    {
+        unlockButton?.GameObject.SetActive(false);
+        _game?.Building.Value?.OpenChest();
+        await Await.Seconds(ChestOpenDelay, DestroyToken);
+        UIManagerX.Windows.Resolve<CUIGiftSkin>()?.TryToOpen.Execute(Unit.Default);
+    }
+
+    private void Continue()
+    {
+        UIManagerX.Windows.Resolve<CUIWin>()?.Open.Execute(Unit.Default);
+        continueButton?.GameObject.SetActive(false);
+    }
+}

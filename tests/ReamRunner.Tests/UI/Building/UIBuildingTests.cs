@@ -1,0 +1,168 @@
+using R3;
+using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Building;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.UI.Building;
+
+public class UIBuildingTests : IDisposable
+{
+    private readonly FinaleScreensFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private UIBuilding Screen => _f.Window<UIBuilding>();
+    private CUIBuilding Contract => UIManagerX.Windows.Resolve<CUIBuilding>()!;
+    private static RectTransform Rect(Button? b) => b!.rectTransform;
+
+    private void OpenScreen()
+    {
+        _f.Open(UIManagerX.Windows.Resolve<CUIBase>()!.Open);
+        _f.Open(Contract.Open);
+    }
+
+    [Theory]
+    // building, parts collected -> fill, text
+    [InlineData(0, 7, 0.35f, "35%")]
+    [InlineData(0, 0, 0f, "0%")]
+    [InlineData(0, 20, 1f, "100%")]
+    [InlineData(0, 19, 0.95f, "95%")]
+    [InlineData(1, 2, 0.6667f, "66%")]
+    [InlineData(1, 1, 0.3333f, "33%")]
+    public void Progress_shows_the_share_of_the_current_building_and_its_percentage_truncated(int building, int collected, float fill, string text)
+    {
+        _f.Data.CurrentBuildingId.Value = building;
+        _f.Data.CurrentBuildingPartsCollected.Value = collected;
+
+        Assert.Equal(fill, Screen.progressBar!.fillAmount, 3);
+        Assert.Equal(text, Screen.progressBarText!.text);
+    }
+
+    [Fact]
+    public void The_hold_hint_shows_while_the_finger_is_up_only_while_the_building_takes_sheets()
+    {
+        OpenScreen();
+        var b = _f.PlaceBuilding();
+        _f.T.AdvanceFrames(1);
+        var hint = Screen.holdToBuildText!;
+        Assert.False(hint.ActiveSelf);
+
+        _f.Data.LevelPaperCollected.Value = 3;
+        b.StartBuilding();
+        Assert.True(hint.ActiveSelf);
+
+        _f.Input.IsPressed.Value = true;
+        Assert.False(hint.ActiveSelf);
+        _f.Input.IsPressed.Value = false;
+        Assert.True(hint.ActiveSelf);
+
+        _f.Input.IsPressed.Value = true;
+        _f.T.AdvanceSeconds(0.5);
+        Assert.False(b.IsBuilding);
+        _f.Input.IsPressed.Value = false;
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_flag_command_shows_and_hides_its_own_element()
+    {
+        OpenScreen();
+        (ReactiveCommand<bool> Command, GameObject Element)[] flags =
+        [
+            (Contract.ShowTapToBurn, Screen.fireButton!.GameObject),
+            (Contract.ShowTapToOpenChest, Screen.unlockButton!.GameObject),
+            (Contract.ShowTapToContinue, Screen.continueButton!.GameObject),
+            (Contract.ShowHoldToBuild, Screen.holdToBuildText!),
+        ];
+        Assert.All(flags, f => Assert.False(f.Element.ActiveSelf));
+
+        foreach (var (command, element) in flags)
+        {
+            command.Execute(true);
+            Assert.Equal([element], flags.Select(f => f.Element).Where(e => e.ActiveSelf));
+            command.Execute(false);
+            Assert.False(element.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_fire_button_hides_the_progress_launches_the_match_and_hides_itself_and_the_progress_returns_next_time()
+    {
+        OpenScreen();
+        var b = _f.PlaceBuilding(1);
+        _f.Data.LevelPaperCollected.Value = 3;
+        _f.Input.IsPressed.Value = true;
+        b.StartBuilding();
+        _f.T.AdvanceSeconds(2.5);
+        Assert.NotNull(b.match);
+        Contract.ShowTapToBurn.Execute(true);
+
+        _f.T.Click(Rect(Screen.fireButton));
+
+        Assert.False(Screen.fireButton!.GameObject.ActiveSelf);
+        Assert.False(Screen.progressBarGo!.ActiveSelf);
+        Assert.True(b.match!.IsFlying);
+
+        Contract.Close.Execute(Unit.Default);
+        _f.Open(Contract.Open);
+        Assert.True(Screen.progressBarGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_chest_button_opens_the_chest_and_asks_for_the_gift_skin_one_second_later()
+    {
+        OpenScreen();
+        var b = _f.PlaceBuilding(1);
+        b.StartBurning(null, b.gameObjects[0].Transform.Position);
+        _f.T.AdvanceSeconds(10.5);
+        Contract.ShowTapToOpenChest.Execute(true);
+
+        _f.T.Click(Rect(Screen.unlockButton));
+        float clicked = _f.T.World.Clock.GameTime;
+
+        Assert.False(Screen.unlockButton!.GameObject.ActiveSelf);
+        Assert.Equal("Open", b.chestGO!.GetComponent<ReamRunner.Engine.Rendering.Animator>()!.CurrentStateName);
+        _f.T.AdvanceSeconds(0.9);
+        Assert.DoesNotContain(_f.Journal, j => j.StartsWith("gift skin"));
+        _f.T.AdvanceSeconds(0.2);
+        var asked = Assert.Single(_f.Journal, j => j.StartsWith("gift skin"));
+        float at = float.Parse(asked["gift skin at ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(at - clicked, 0.99f, 1.05f);
+    }
+
+    [Fact]
+    public void The_continue_button_opens_the_win_screen_and_hides_itself()
+    {
+        OpenScreen();
+        Contract.ShowTapToContinue.Execute(true);
+
+        _f.T.Click(Rect(Screen.continueButton));
+
+        Assert.Equal(["win"], _f.Journal);
+        Assert.False(Screen.continueButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_anywhere_but_on_a_button_reaches_what_lies_beneath_the_screen()
+    {
+        OpenScreen();
+        Contract.ShowHoldToBuild.Execute(true);
+        _f.T.AdvanceFrames(1);
+
+        var hint = Screen.holdToBuildText!.GetRectTransform().ScreenRect.Center;
+        var progress = Screen.progressBarGo!.GetRectTransform().ScreenRect.Center;
+        foreach (var at in new[] { new System.Numerics.Vector2(270, 480), progress, hint })
+        {
+            var hit = _f.T.World.UiEvents.Raycast(at);
+            Assert.True(hit is null || !hit.Transform.IsChildOf(Screen.Transform), $"{hit?.Name} at {at}");
+        }
+
+        Contract.ShowHoldToBuild.Execute(false);
+        Contract.ShowTapToContinue.Execute(true);
+        _f.T.AdvanceFrames(1);
+        var key = _f.T.World.UiEvents.Raycast(hint);
+        Assert.Same(Screen.continueButton!.GameObject, key?.GetComponentInParent<Button>()?.GameObject);
+    }
+}
