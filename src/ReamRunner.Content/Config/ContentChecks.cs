@@ -55,6 +55,8 @@ public static class ContentChecks
         new("at least one collection page", c => c.CollectionPages.Count >= 1 ? null : "no collection pages"),
         new("every collection page has skins and prices", c => PageProblem(c.CollectionPages)),
         new("every skin can be picked at random", c => WeightProblem(c.CollectionPages)),
+        // The roll and its trail wear the textures; the collection, gift and skip screens show the preview.
+        new("every skin has a preview and textures for the roll and its trail", c => SkinPictureProblem(c.CollectionPages)),
         new("a sound entry for every sound type", c =>
             Enum.GetValues<SoundType>().Where(t => c.Sounds.soundClips.All(s => s.type != t)).ToArray() is { Length: > 0 } missing
                 ? $"no entry for {string.Join(", ", missing)}"
@@ -133,6 +135,16 @@ public static class ContentChecks
             if (pages[i].skinItemConfigs.Count == 0) return $"page {i} has no skins";
             if (pages[i].skinPrices.Count == 0) return $"page {i} has no prices";
             if (pages[i].skinPrices.Any(p => p <= 0)) return $"page {i} has a price below 1";
+        }
+        return null;
+    }
+
+    private static string? SkinPictureProblem(IReadOnlyList<CollectionPageConfig> pages)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            int skin = pages[i].skinItemConfigs.FindIndex(s => s.preview is null || s.playerTexture is null || s.trailTexture is null);
+            if (skin >= 0) return $"page {i} skin {skin} lacks a picture";
         }
         return null;
     }

@@ -37,8 +37,15 @@ internal static class ServiceObjects
         });
     }
 
+    /// <summary>Recorded and replayed sessions skip the real web check, whose timing no replay can reproduce.</summary>
+    public static bool NetworkAlwaysConnected { get; set; }
+
     public static void AddNetwork() =>
-        new GameObject("NetworkManager").AddComponent<NetworkManager>(m => m._timeout = NetworkTimeout);
+        new GameObject("NetworkManager").AddComponent<NetworkManager>(m =>
+        {
+            m._timeout = NetworkTimeout;
+            m._stateAlwaysConnected = NetworkAlwaysConnected;
+        });
 
     /// <summary>
     /// The quality manager, the camera that copies the main camera's off-screen image onto the

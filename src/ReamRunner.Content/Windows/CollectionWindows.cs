@@ -1,6 +1,7 @@
 using ReamRunner.Engine.UI;
 using ReamRunner.UI.Collection;
 using ReamRunner.UI.Framework;
+using ReamRunner.UI.Lobby;
 using static ReamRunner.Content.Windows.ScreenWidgets;
 
 namespace ReamRunner.Content.Windows;
@@ -61,6 +62,12 @@ public static class CollectionWindows
         {
             w._zones = [UiZones.Main];
             w.sortOrder = SortOrder;
+            // Opened after a level over the finished level's screens: closing it goes back to the lobby of the new one.
+            if (Resources.LoadPrefab(LobbyWindow.Name) is { } lobby)
+            {
+                w._shouldSkipOnBack = true;
+                w._skipUntil = new WindowTemplate(lobby, typeof(UILobby));
+            }
         });
         var t = window.Transform;
 

@@ -87,7 +87,7 @@ public static class DesktopHost
 
     private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
     {
-        var size = options.Windowed ?? new WindowSize(DefaultWidth, DefaultHeight);
+        var size = SessionInput.ReplayScreenOf(options) ?? options.Windowed ?? new WindowSize(DefaultWidth, DefaultHeight);
         using var audio = new HeadlessAudioBackend(record: false);
         AudioSystem.Backend = audio;
         using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);

@@ -28,14 +28,21 @@ internal sealed class GameSession : IDisposable
     /// <summary>What stopped the game, if anything did.</summary>
     public Exception? Error { get; private set; }
 
+    /// <summary>Where input and time steps come from: live, recorded or replayed.</summary>
+    public SessionInput? Input { get; private set; }
+
     public void Start(Action registerContent, CommandLine? options = null)
     {
         try
         {
-            if (options?.Seed is { } seed) GameRandom.Seed(seed);
+            options ??= new CommandLine();
+            Input = SessionInput.Create(options, World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+            Content.Services.ServiceObjects.NetworkAlwaysConnected = Input.NeedsDeterminism;
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
-            if (options?.Autoplay == true) new GameObject("Autoplay").AddComponent<AutoplayBot>();
+            // A replay carries the bot's input already.
+            if (options.Autoplay && !Input.IsReplay) new GameObject("Autoplay").AddComponent<AutoplayBot>();
+            Input.Attach(World);
         }
         catch (Exception e)
         {
@@ -49,7 +56,7 @@ internal sealed class GameSession : IDisposable
         if (Error is not null) return;
         try
         {
-            Loop.RunFrame(realDeltaSeconds);
+            Loop.RunFrame(Input?.NextDelta(realDeltaSeconds) ?? realDeltaSeconds);
         }
         catch (Exception e)
         {
@@ -57,7 +64,7 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit;
+    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { ReplayFinished: true };
 
     private void Fail(Exception e)
     {
@@ -69,6 +76,14 @@ internal sealed class GameSession : IDisposable
     /// <summary>Quits the world: its listeners hear it, the scenes go, the store is saved.</summary>
     public void Dispose()
     {
+        try
+        {
+            Input?.Finish();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogType.Error, $"Could not write the recording: {e.Message}", "");
+        }
         try
         {
             World.Dispose();

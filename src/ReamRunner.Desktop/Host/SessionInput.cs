@@ -10,22 +10,24 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class SessionInput
 {
-    private readonly InputRecorder? _recorder;
-    private readonly InputReplayer? _replayer;
+    private readonly InputRecording? _recording;
     private readonly string? _recordPath;
+    private readonly InputReplayer? _replayer;
+    private InputRecorder? _recorder;
 
-    private SessionInput(IInputSource source, int seed, InputRecorder? recorder, string? recordPath, InputReplayer? replayer, (int, int)? screen)
+    private SessionInput(int seed, InputRecording? recording, string? recordPath, InputReplayer? replayer, (int, int)? screen)
     {
-        Source = source;
         Seed = seed;
-        _recorder = recorder;
+        _recording = recording;
         _recordPath = recordPath;
         _replayer = replayer;
         ReplayScreen = screen;
     }
 
-    public IInputSource Source { get; }
     public int Seed { get; }
+
+    /// <summary>Recording and replaying need the same answers from the outside world every time, so the network check reports connected at once.</summary>
+    public bool NeedsDeterminism => _recording is not null || _replayer is not null;
 
     /// <summary>The screen size a replay was recorded at; the replay runs at the same size.</summary>
     public (int Width, int Height)? ReplayScreen { get; }
@@ -35,8 +37,24 @@ internal sealed class SessionInput
     /// <summary>A replay is over once its last recorded frame has run.</summary>
     public bool ReplayFinished => _replayer is { Finished: true };
 
+    /// <summary>The screen a replay must run at, so the recorded pointer lands on the same buttons; null when not replaying or unreadable (the session reports that).</summary>
+    public static WindowSize? ReplayScreenOf(CommandLine options)
+    {
+        if (options.ReplayFile is null) return null;
+        try
+        {
+            using var reader = new StreamReader(options.ReplayFile);
+            var r = InputRecording.Load(reader);
+            return new WindowSize(r.ScreenWidth, r.ScreenHeight);
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A malformed recording throws a <see cref="FormatException"/> naming the line.</summary>
-    public static SessionInput Create(CommandLine options, IInputSource live, int screenWidth, int screenHeight)
+    public static SessionInput Create(CommandLine options, int screenWidth, int screenHeight)
     {
         if (options.ReplayFile is { } replayPath)
         {
@@ -45,16 +63,22 @@ internal sealed class SessionInput
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
-            return new SessionInput(replayer, recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight));
+            return new SessionInput(recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight));
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
-        if (options.RecordFile is { } recordPath)
-        {
-            var recorder = new InputRecorder(live, new InputRecording { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-            return new SessionInput(recorder, seed, recorder, recordPath, null, null);
-        }
-        return new SessionInput(live, seed, null, null, null, null);
+        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        return new SessionInput(seed, record, options.RecordFile, null, null);
+    }
+
+    /// <summary>
+    /// Once the scene and the bot are in place: a recording writes down what the world's input
+    /// source (the bot included) delivers; a replay becomes the world's only input.
+    /// </summary>
+    public void Attach(World world)
+    {
+        if (_replayer is not null) world.InputSource = _replayer;
+        else if (_recording is not null) world.InputSource = _recorder = new InputRecorder(world.InputSource, _recording);
     }
 
     /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one (written down when recording).</summary>

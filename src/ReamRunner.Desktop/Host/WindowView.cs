@@ -21,7 +21,8 @@ internal static class WindowView
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        var size = options.Windowed ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var replaySize = SessionInput.ReplayScreenOf(options);
+        var size = replaySize ?? options.Windowed ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -34,7 +35,7 @@ internal static class WindowView
         {
             // Escape belongs to the game (back and pause), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.Windowed is null) FitToMonitor();
+            if (options.Windowed is null && replaySize is null) FitToMonitor();
             var platform = new RaylibPlatform(dataDir);
             if (options.Fullscreen) platform.IsFullscreen = true;
 

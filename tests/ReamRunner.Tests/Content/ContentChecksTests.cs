@@ -64,6 +64,8 @@ public class ContentChecksTests : IDisposable
         new("every collection page has skins and prices", "no prices on page 2", c => c.CollectionPages[1].skinPrices.Clear()),
         new("every collection page has skins and prices", "no skins on page 1", c => c.CollectionPages[0].skinItemConfigs.Clear()),
         new("every skin can be picked at random", "weight 0", c => c.CollectionPages[1].skinItemConfigs[5].weight = 0),
+        new("every skin has a preview and textures for the roll and its trail", "no trail texture",
+            c => c.CollectionPages[0].skinItemConfigs[2] = c.CollectionPages[0].skinItemConfigs[2] with { trailTexture = null }),
         new("a sound entry for every sound type", "no click", c => c.Sounds.soundClips.RemoveAll(s => s.type == SoundType.ButtonClick)),
         new("sound volumes are between 0 and 1", "loud music", c => c.Sounds.music.volume = 1.5f),
         new("a vibration for every id the game uses", "no barrier pulse",

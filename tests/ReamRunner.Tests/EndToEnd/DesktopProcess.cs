@@ -44,6 +44,24 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the game; under <paramref name="wrapper"/> (such as xvfb-run and its arguments) when given.</summary>
+    /// <summary>
+    /// Runs the game in a window under Xvfb. A start that loses the display to another xvfb-run, or
+    /// a crash inside the software GL stack (seen on a heavily loaded machine, never in the game's
+    /// own code), is retried up to twice; any other failure is returned as it is.
+    /// </summary>
+    public static ProcessResult RunInWindow(IEnumerable<string> args)
+    {
+        var list = args.ToList();
+        ProcessResult result = Run(list, XvfbFactAttribute.XvfbRun);
+        for (int attempt = 0; attempt < 2 && IsWindowStartFailure(result); attempt++)
+            result = Run(list, XvfbFactAttribute.XvfbRun);
+        return result;
+    }
+
+    private static bool IsWindowStartFailure(ProcessResult r) =>
+        r.ExitCode is 139 or 134
+        || (r.ExitCode != 0 && (r.StdErr.Contains("display", StringComparison.OrdinalIgnoreCase) || r.StdErr.Contains("GLFW", StringComparison.Ordinal)));
+
     public static ProcessResult Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -18,9 +18,7 @@ public sealed class DesktopProcessTests : IDisposable
 
         string[] args = ["--frames", "120", "--screenshot", shot + "@100", "--data-dir", _dataDir];
 
-        var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
-        // Two xvfb-run -a started at once can pick the same display number; the loser cannot connect.
-        if (result.ExitCode != 0 && result.StdErr.Contains("Failed to open display")) result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+        var result = DesktopProcess.RunInWindow(args);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         Assert.True(File.Exists(Path.Combine(_dataDir, DesktopHost.LogFileName)), "no log file in the data folder");

@@ -23,9 +23,6 @@ public sealed class TestWindowsOnScreenTests : IDisposable
         Assert.True(close, $"{where}: expected {expected.ToHex()}, drew ({actual.R}, {actual.G}, {actual.B})");
     }
 
-    private static bool IsDisplayRace(string stderr) =>
-        stderr.Contains("display", StringComparison.OrdinalIgnoreCase) || stderr.Contains("xvfb", StringComparison.OrdinalIgnoreCase);
-
     [XvfbFact]
     public void With_the_developer_flag_the_test_panel_is_drawn_once_the_fade_has_cleared()
     {
@@ -33,9 +30,7 @@ public sealed class TestWindowsOnScreenTests : IDisposable
         // Past the game's own fade-in (2 s) after it builds its first level.
         string[] args = ["--dev", "--frames", "170", "--screenshot", shot + "@160", "--data-dir", _dataDir];
 
-        var result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
-        // Two xvfb-run -a started at once (other test runs on the machine) can race for one display.
-        if (result.ExitCode != 0 && IsDisplayRace(result.StdErr)) result = DesktopProcess.Run(args, XvfbFactAttribute.XvfbRun);
+        var result = DesktopProcess.RunInWindow(args);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var png = PngImage.Load(shot);

@@ -1,0 +1,81 @@
+using Microsoft.Data.Sqlite;
+
+namespace ReamRunner.Tests.EndToEnd;
+
+/// <summary>
+/// A session recorded with --record and played back with --replay ends in the same saved state.
+/// The recordings stay in the test's folder, so a failing run can be replayed by hand.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "ream-runner-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private string Dir(string name) => Path.Combine(_root, name);
+
+    /// <summary>Every saved key and value, read straight from the settings file.</summary>
+    private static SortedDictionary<string, string> Store(string dataDir)
+    {
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "settings.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var values = new object[r.FieldCount];
+            r.GetValues(values);
+            rows[Convert.ToString(values[0])!] = string.Join("|", values.Skip(1));
+        }
+        return rows;
+    }
+
+    private void AssertReplayMatches(string recordDir, string recording)
+    {
+        var replay = DesktopProcess.Run(["--headless", "--replay", recording, "--data-dir", Dir("replayed")]);
+        Assert.True(replay.ExitCode == 0, $"replay exit {replay.ExitCode}\n{replay.StdErr}");
+
+        var recorded = Store(recordDir);
+        Assert.True(recorded.ContainsKey("Money") && recorded.ContainsKey("CurrentLevelNumber"), "the recorded session saved no progress");
+        Assert.Equal(recorded, Store(Dir("replayed")));
+    }
+
+    [Fact]
+    public void A_headless_autoplayed_session_replays_to_the_same_store()
+    {
+        string recording = Path.Combine(_root, "session.replay");
+        var run = DesktopProcess.Run(["--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--record", recording, "--data-dir", Dir("recorded")]);
+        Assert.True(run.ExitCode == 0, $"record exit {run.ExitCode}\n{run.StdErr}");
+
+        AssertReplayMatches(Dir("recorded"), recording);
+        // The bot won a level in that time: the replay had real play to reproduce.
+        Assert.NotEqual("0", Store(Dir("recorded"))["CurrentLevelNumber"]);
+    }
+
+    [XvfbFact]
+    public void A_session_autoplayed_in_the_window_replays_headless_to_the_same_store()
+    {
+        string recording = Path.Combine(_root, "window.replay");
+        string[] args = ["--autoplay", "--seed", "11", "--frames", "600", "--record", recording, "--data-dir", Dir("window")];
+        var run = DesktopProcess.RunInWindow(args);
+        Assert.True(run.ExitCode == 0, $"record exit {run.ExitCode}\n{run.StdErr}");
+
+        AssertReplayMatches(Dir("window"), recording);
+    }
+
+    [Fact]
+    public void A_malformed_recording_stops_with_its_line_and_exit_code_1()
+    {
+        Directory.CreateDirectory(_root);
+        string bad = Path.Combine(_root, "bad.replay");
+        File.WriteAllText(bad, "ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n");
+        var run = DesktopProcess.Run(["--headless", "--replay", bad, "--data-dir", Dir("bad")]);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("line 4", run.StdErr);
+    }
+}
