@@ -47,9 +47,8 @@ public sealed class WholeGameTests : IDisposable
         game.OnLevelCompleted.Subscribe(won =>
             completions.Add((won, data.LevelPaperCollected.Value, _t.World.Store.GetInt(MData.Keys.LevelPaperCollected))));
         var opened = new List<string>();
-        UIManagerX.Windows.Resolve<CUIWin>()?.Open.Subscribe(_ => opened.Add("win"));
-        UIManagerX.Windows.Resolve<CUIFail>()?.Open.Subscribe(_ => opened.Add("fail"));
-        UIManagerX.Windows.Resolve<CUIBuilding>()?.Open.Subscribe(_ => opened.Add("building"));
+        UIManagerX.Windows.Resolve<CUIFail>()!.Open.Subscribe(_ => opened.Add("fail"));
+        UIManagerX.Windows.Resolve<CUIBuilding>()!.Open.Subscribe(_ => opened.Add("building"));
 
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
         _t.Click((RectTransform)play.Transform);
@@ -61,10 +60,13 @@ public sealed class WholeGameTests : IDisposable
         for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++) _t.AdvanceFrames();
 
         var (won, paper, stored) = Assert.Single(completions);
+        Assert.True(paper > 0, "the bot steered into no paper");
         Assert.Equal(paper, stored);
         Assert.True(game.Player.Value!.Transform.Position.Z > startZ + 20f, "the roll ran along the track");
-        _t.AdvanceSeconds(2);
-        Assert.Contains(won ? "building" : "fail", opened);
-        Assert.NotNull(ui.CurrentWindow.Value);
+
+        // After the short pause at the end: the building scene for a win, the fail screen otherwise.
+        _t.AdvanceSeconds(1);
+        Assert.Equal([won ? "building" : "fail"], opened);
+        Assert.IsType(won ? typeof(CUIBuilding) : typeof(CUIFail), ui.CurrentWindow.Value?.GetContract());
     }
 }
