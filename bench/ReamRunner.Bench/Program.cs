@@ -4,10 +4,26 @@ namespace ReamRunner.Bench;
 
 public static class Program
 {
-    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N]";
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level";
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--level")
+        {
+            // Twice: the first run pays for the JIT, the second is the one reported.
+            LevelBenchmark.Run(seed: 1, maxFrames: 6000);
+            var l = LevelBenchmark.Run(seed: 1, maxFrames: 6000);
+            var ci = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(ci, $"startup_ms: {l.StartupMs:F1} ms"));
+            Console.WriteLine(string.Create(ci, $"level_load_ms: {l.LevelLoadMs:F2} ms"));
+            Console.WriteLine(string.Create(ci, $"level_frames: {l.Frames} frames"));
+            Console.WriteLine(string.Create(ci, $"level_result: {(l.Won is null ? "unfinished" : l.Won.Value ? "won" : "lost")} text"));
+            Console.WriteLine(string.Create(ci, $"frame_us: {l.FrameMeanUs:F1} us"));
+            Console.WriteLine(string.Create(ci, $"frame_us_worst: {l.FrameWorstUs:F1} us"));
+            Console.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {l.AllocBytesPerFrame:F1} bytes"));
+            return 0;
+        }
+
         var options = new BenchOptions();
         for (int i = 0; i < args.Length; i++)
         {

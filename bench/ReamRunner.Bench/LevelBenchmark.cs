@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using ReamRunner.Content;
+using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Autoplay;
+
+namespace ReamRunner.Bench;
+
+/// <param name="StartupMs">From creating the world to the first frame with the lobby built.</param>
+/// <param name="LevelLoadMs">One level rebuilt through RestartLevel.</param>
+/// <param name="Won">How the bot's run ended (null: it did not end within the frame budget).</param>
+public readonly record struct LevelResult(double StartupMs, double LevelLoadMs, long Frames, double FrameMeanUs, double FrameWorstUs, double AllocBytesPerFrame, bool? Won);
+
+/// <summary>The real game, headless: boot to the lobby, reload a level, then the bot plays the level to its end.</summary>
+public static class LevelBenchmark
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private const int MaxStartupFrames = 600;
+
+    public static LevelResult Run(int seed, int maxFrames)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameRandom.Seed(seed);
+            long started = Stopwatch.GetTimestamp();
+            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(540, 960, dataDir) });
+            var loop = new GameLoop(world);
+            GameContent.Register();
+            world.Scenes.LoadSceneNow(GameContent.BootScene);
+            CGame? game = null;
+            for (int i = 0; i < MaxStartupFrames && game?.CurrentLevel.Value is null; i++)
+            {
+                loop.RunFrame(FrameSeconds);
+                game = App.Common.Resolve<CGame>();
+            }
+            double startupMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (game is null) throw new InvalidOperationException("the game did not reach its lobby");
+
+            long loadStart = Stopwatch.GetTimestamp();
+            game.RestartLevel.Execute(Unit.Default);
+            double levelLoadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+
+            bool? won = null;
+            using var ended = game.OnLevelCompleted.Subscribe(w => won = w);
+            new GameObject("Autoplay").AddComponent<AutoplayBot>();
+
+            // The bot presses play within the first second; the level then runs to its end.
+            long frames = 0, worstTicks = 0, totalTicks = 0, allocated = 0;
+            while (won is null && frames < maxFrames)
+            {
+                long alloc = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                loop.RunFrame(FrameSeconds);
+                long dt = Stopwatch.GetTimestamp() - t;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - alloc;
+                totalTicks += dt;
+                worstTicks = Math.Max(worstTicks, dt);
+                frames++;
+            }
+            double us = 1_000_000.0 / Stopwatch.Frequency;
+            return new LevelResult(startupMs, levelLoadMs, frames, totalTicks * us / Math.Max(1, frames), worstTicks * us, allocated / (double)Math.Max(1, frames), won);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
