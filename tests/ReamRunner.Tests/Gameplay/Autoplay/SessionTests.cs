@@ -80,12 +80,12 @@ public sealed class SessionTests : IDisposable
         Assert.True(mostParts > 0 || buildingsDone > 1, "no sheet reached a building");
         Assert.True(data.Money.Value > 0, "three won levels paid nothing");
 
-        // A failed run: the run ends lost as the player reports it, the bot turns the offer down and tries again.
+        // A failed run: the roll runs out of paper on the track, the bot turns the offers down and tries again.
         RunUntil(t, () => opened[^1] == "gameplay", "the next run");
         t.AdvanceSeconds(1);
         int level = data.CurrentLevelNumber.Value;
         int failsBefore = opened.Count(w => w == "fail");
-        game.OnLevelCompleted.Execute(false);
+        game.Player.Value!.currentScale = 0.001f;
         RunUntil(t, () => opened.Count(w => w == "fail") > failsBefore, "the fail screen");
         int lobbiesBefore = opened.Count(w => w == "lobby");
         RunUntil(t, () => opened.Count(w => w == "lobby") > lobbiesBefore, "the restart");
