@@ -33,6 +33,7 @@ public sealed record CommandLine
           --replay FILE             play back input recorded in FILE
           --dev                     developer options
           --check-levels            check the level content and exit
+          --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
           --help                    show this text
         """;
 
@@ -49,6 +50,7 @@ public sealed record CommandLine
     public string? ReplayFile { get; init; }
     public bool Dev { get; init; }
     public bool CheckLevels { get; init; }
+    public bool BenchRender { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -123,6 +125,7 @@ public sealed record CommandLine
             "--autoplay" => r with { Autoplay = true },
             "--dev" => r with { Dev = true },
             "--check-levels" => r with { CheckLevels = true },
+            "--bench-render" => r with { BenchRender = true },
             "--help" => r with { Help = true },
             _ => throw new CommandLineException($"unknown option {name}"),
         };

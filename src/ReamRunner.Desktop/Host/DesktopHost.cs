@@ -35,6 +35,7 @@ public static class DesktopHost
     {
         stderr ??= Console.Error;
         if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
+        if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())
