@@ -1,6 +1,5 @@
 using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
-using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
@@ -39,7 +38,6 @@ public static class GameContent
     /// <summary>The templates built in code, which the tuning files name: call before loading them.</summary>
     public static void RegisterTemplates()
     {
-        PlaceholderTemplates.Register();
         LobbyWindows.Register();
         DesktopSettingsWindow.Register();
         FloatingTextTemplate.Register();

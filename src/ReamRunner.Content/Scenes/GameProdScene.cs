@@ -1,5 +1,4 @@
 using ReamRunner.Content.Services;
-using ReamRunner.Content.Placeholders;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
