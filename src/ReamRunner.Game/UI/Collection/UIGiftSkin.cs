@@ -44,10 +44,9 @@ public sealed class UIGiftSkin : UIWindowX
 
     private CUIGiftSkin? _contract;
     private readonly AdWait _adWait = new();
-    private Task _ready = Task.CompletedTask;
+    private readonly DeferredShow _show = new();
     private Tween? _progressTween;
     private int _zonePeriod;
-    private int _showPeriod;
 
     public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
 
@@ -61,7 +60,7 @@ public sealed class UIGiftSkin : UIWindowX
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
         c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
-        _ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(++_zonePeriod);
     }
 
     protected override void OnZoneUnloaded()
@@ -86,7 +85,7 @@ public sealed class UIGiftSkin : UIWindowX
 
     private async Task TryToOpenWhenReady()
     {
-        await _ready;
+        await _show.Ready;
         TryToOpen();
     }
 
@@ -106,19 +105,13 @@ public sealed class UIGiftSkin : UIWindowX
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        ShowWhenReady(++_showPeriod).Forget();
+        _show.Request(Show);
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
-        _showPeriod++;
-    }
-
-    private async Task ShowWhenReady(int period)
-    {
-        await _ready;
-        if (period == _showPeriod) Show();
+        _show.Cancel();
     }
 
     private void Show()

@@ -32,9 +32,8 @@ public sealed class UIRevive : UIWindowX
 
     private CUIRevive? _contract;
     private readonly AdWait _adWait = new();
-    private Task _ready = Task.CompletedTask;
+    private readonly DeferredShow _show = new();
     private int _zonePeriod;
-    private int _showPeriod;
     private int _fillRun;
 
     public CUIRevive OwnContract => _contract ??= Contract<CUIRevive>.Get(GameObject);
@@ -45,7 +44,7 @@ public sealed class UIRevive : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        _ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(++_zonePeriod);
     }
 
     protected override void OnZoneUnloaded()
@@ -70,19 +69,13 @@ public sealed class UIRevive : UIWindowX
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        ShowWhenReady(++_showPeriod).Forget();
+        _show.Request(Show);
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
-        _showPeriod++;
-    }
-
-    private async Task ShowWhenReady(int period)
-    {
-        await _ready;
-        if (period == _showPeriod) Show();
+        _show.Cancel();
     }
 
     private void Show()

@@ -38,10 +38,9 @@ public sealed class UIWin : UIWindowX<CUIWin>
     public int x3Reward;
 
     private readonly AdWait _adWait = new();
-    private Task _ready = Task.CompletedTask;
+    private readonly DeferredShow _show = new();
     private IDisposable? _noThanksTimer;
     private int _zonePeriod;
-    private int _showPeriod;
 
     // The finish-zone bonus is paid once per run: showing the screen again (a window over it
     // closed) must show the multiplied reward, not multiply it again.
@@ -50,7 +49,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
-        _ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(++_zonePeriod);
     }
 
     protected override void OnZoneUnloaded()
@@ -77,19 +76,13 @@ public sealed class UIWin : UIWindowX<CUIWin>
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        ShowWhenReady(++_showPeriod).Forget();
+        _show.Request(Show);
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
-        _showPeriod++;
-    }
-
-    private async Task ShowWhenReady(int period)
-    {
-        await _ready;
-        if (period == _showPeriod) Show();
+        _show.Cancel();
     }
 
     private void Show()
