@@ -105,6 +105,7 @@ public sealed class FailureReplayTests : IDisposable
             }));
         }
         Assert.IsType<Failure>(kept.InnerException);
+        Assert.DoesNotContain("by hand", kept.Message);
 
         GameTestWorld.ResetGameState();
         Resources.Clear();
@@ -132,6 +133,7 @@ public sealed class FailureReplayTests : IDisposable
         {
             t.AdvanceFrames(5);
             t.TapAt(100, 200);
+            t.NoteUnrecorded("paper set by hand");
             t.AdvanceFrames(3);
             throw new Failure("broken on purpose");
         }));
@@ -141,6 +143,7 @@ public sealed class FailureReplayTests : IDisposable
             Assert.Equal(file, kept.File);
             Assert.Equal("broken on purpose", Assert.IsType<Failure>(kept.InnerException).Message);
             Assert.Contains($"dotnet run --project src/ReamRunner.Desktop -- --replay {file}", kept.Message);
+            Assert.Contains("by hand from frame 8: paper set by hand", kept.Message);
             var loaded = InputRecording.Load(new StreamReader(file));
             Assert.Equal((GameTestWorld.Seed, 540, 960), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
             Assert.Equal(10, loaded.Frames.Count);

@@ -22,6 +22,7 @@ public sealed class RecordedGameWorld : GameTestWorld
     public const string FolderName = "replays";
 
     private readonly bool _networkWas;
+    private string? _firstUnrecorded;
 
     public RecordedGameWorld(IKeyValueStore? store = null) : base(Fresh(store))
     {
@@ -46,6 +47,12 @@ public sealed class RecordedGameWorld : GameTestWorld
         return new WorldOptions { Platform = new HeadlessPlatform(dataPath: dataDir), Input = new ScriptedInput(), Store = store };
     }
 
+    /// <summary>
+    /// Notes a change the test makes to the game's state by hand, not through input: a replay
+    /// cannot repeat it, so the failure message says from which frame the replay goes its own way.
+    /// </summary>
+    public void NoteUnrecorded(string change) => _firstUnrecorded ??= $"frame {World.Clock.FrameCount + 1}: {change}";
+
     /// <summary>Runs the test body; a failure inside it keeps the recording and names it in the failure.</summary>
     public void RunOrKeepReplay(object test, Action body, [CallerMemberName] string testMethod = "")
     {
@@ -58,7 +65,7 @@ public sealed class RecordedGameWorld : GameTestWorld
         {
             Directory.CreateDirectory(Folder);
             using (var writer = new StreamWriter(file)) Recording.Save(writer);
-            throw new ReplayKeptException(file, e);
+            throw new ReplayKeptException(file, _firstUnrecorded, e);
         }
         // What an earlier failing run left is no longer what this test does.
         File.Delete(file);
@@ -77,12 +84,13 @@ public sealed class RecordedGameWorld : GameTestWorld
 }
 
 /// <summary>A whole-game test failed; its session is in <see cref="File"/>, the failure itself is the inner exception.</summary>
-public sealed class ReplayKeptException(string file, Exception inner) : Exception(Describe(file), inner)
+public sealed class ReplayKeptException(string file, string? firstUnrecorded, Exception inner) : Exception(Describe(file, firstUnrecorded), inner)
 {
     public string File { get; } = file;
 
     // The test began with an empty store, so the replay must too: a fresh data folder.
-    private static string Describe(string file) =>
+    private static string Describe(string file, string? firstUnrecorded) =>
         $"The session is kept in {file}\n" +
-        $"Watch it from the repository root: dotnet run --project src/ReamRunner.Desktop -- --replay {file} --data-dir \"$(mktemp -d)\"";
+        $"Watch it from the repository root: dotnet run --project src/ReamRunner.Desktop -- --replay {file} --data-dir \"$(mktemp -d)\"" +
+        (firstUnrecorded is null ? "" : $"\nThe test set the game's state by hand from {firstUnrecorded}; the replay differs from then on.");
 }
