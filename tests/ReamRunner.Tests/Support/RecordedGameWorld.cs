@@ -73,7 +73,7 @@ public sealed class RecordedGameWorld : GameTestWorld
 
     public override void Dispose()
     {
-        // Once only: a test that restarts the game ends this world itself, before a later one sets the network switch.
+        // Once only: a test that restarts the game ends this world itself, and a second reset would reach into the next world's state.
         if (World.Input.Recorder is null) return;
         World.Input.Recorder = null;
         base.Dispose();
