@@ -72,7 +72,7 @@ internal static class BuildingDesigns
         for (int i = 0; i < Boulders; i++)
         {
             float a = i * MathF.Tau / Boulders;
-            p.Ball($"Boulder {i + 1}", new Vector3(MathF.Cos(a) * 1.05f, 0.3f, MathF.Sin(a) * 1.05f), 0.4f, Stone, StoneFold);
+            p.Ball($"Boulder {i + 1}", new Vector3(MathF.Cos(a) * 1.05f, 0.3f, MathF.Sin(a) * 1.05f), 0.4f, StoneCard, StoneFold);
         }
         p.Drum("Quay", new Vector3(0, 0.36f, 0), 1.9f, 0.12f, Kraft, KraftFold);
 
