@@ -27,7 +27,8 @@ public sealed class RecordedGameWorld : GameTestWorld
     public RecordedGameWorld(IKeyValueStore? store = null) : base(Fresh(store))
     {
         if (store is InMemoryKeyValueStore { Count: > 0 }) throw new InvalidOperationException("A replay starts with an empty store: this one holds values.");
-        Recording = new InputRecording { Seed = Seed, ScreenWidth = World.Platform.ScreenWidth, ScreenHeight = World.Platform.ScreenHeight };
+        var platform = World.Platform;
+        Recording = new InputRecording { Seed = Seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
         World.Input.Recorder = new InputRecorder(Recording);
         // Read when the game scene is built, so it is set before any test loads it.
         _networkWas = ServiceObjects.NetworkAlwaysConnected;
