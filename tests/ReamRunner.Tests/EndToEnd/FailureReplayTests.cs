@@ -117,7 +117,10 @@ public sealed class FailureReplayTests : IDisposable
 
         var recorded = Contents(store);
         var replayed = Contents(_dataDir);
-        Assert.Equal(recorded, replayed);
+        var differing = recorded.Keys.Union(replayed.Keys)
+            .Where(k => recorded.GetValueOrDefault(k) != replayed.GetValueOrDefault(k))
+            .Select(k => $"{k}: {recorded.GetValueOrDefault(k) ?? "none"} recorded, {replayed.GetValueOrDefault(k) ?? "none"} replayed");
+        Assert.Empty(differing);
         Assert.Equal(Row(0, played.Money), replayed[MData.Keys.Money]);
         Assert.Equal(Row(0, played.Level), replayed[MData.Keys.CurrentLevelNumber]);
         Assert.Equal(Row(0, played.Paper), replayed.GetValueOrDefault(MData.Keys.LevelPaperCollected, Row(0, 0)));
