@@ -69,7 +69,7 @@ public class SBarriersHandler : BaseSystem
         _camera = await App.Common.ResolveAsync<CCamera>();
 
         _player = _game.Player.Value;
-        appliedBarriers = new List<Collider>();
+        appliedBarriers = new List<Collider>(8);
         if (_player is null) return;
         WarmFlights();
 
