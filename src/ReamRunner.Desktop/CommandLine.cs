@@ -34,6 +34,7 @@ public sealed record CommandLine
           --dev                     developer options
           --check-levels            check the level content and exit
           --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
+          --startup-probe           print the time from process start to the first drawn lobby frame, and exit
           --help                    show this text
         """;
 
@@ -51,6 +52,7 @@ public sealed record CommandLine
     public bool Dev { get; init; }
     public bool CheckLevels { get; init; }
     public bool BenchRender { get; init; }
+    public bool StartupProbe { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -126,6 +128,7 @@ public sealed record CommandLine
             "--dev" => r with { Dev = true },
             "--check-levels" => r with { CheckLevels = true },
             "--bench-render" => r with { BenchRender = true },
+            "--startup-probe" => r with { StartupProbe = true },
             "--help" => r with { Help = true },
             _ => throw new CommandLineException($"unknown option {name}"),
         };

@@ -23,6 +23,7 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
+        if (!options.CheckLevels && !options.BenchRender) JitProfile.Start(options.DataDir);
         return DesktopHost.Run(options, options.Dev ? () => GameContent.RegisterWithTestWindows(ContentFolders.Find()) : null);
     }
 }

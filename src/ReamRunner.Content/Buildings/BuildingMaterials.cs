@@ -10,6 +10,12 @@ internal static class BuildingMaterials
     public static readonly Material Brick = Card("Brick", "#E9896A", PaperTextures.Bricks);
     public static readonly Material BrickFold = Card("BrickFold", "#C96A4E", PaperTextures.Card);
     public static readonly Material RoofRed = Card("RoofRed", "#D9534F", PaperTextures.Shingles);
+    // Small pieces show their folded border, so a wall of them reads as laid card by card.
+    public static readonly Material BrickCard = Card("BrickCard", "#E9896A", PaperTextures.Card);
+    public static readonly Material StoneCard = Card("StoneCard", "#C9CCD6", PaperTextures.Card);
+    public static readonly Material TileRed = Card("TileRed", "#D9534F", PaperTextures.Card);
+    public static readonly Material TileBlue = Card("TileBlue", "#4F7FD9", PaperTextures.Card);
+    public static readonly Material TileBlueFold = Card("TileBlueFold", "#3A62AE", PaperTextures.Card);
     public static readonly Material RoofBlue = Card("RoofBlue", "#4F7FD9", PaperTextures.Shingles);
     public static readonly Material Kraft = Card("Kraft", "#C8A272", PaperTextures.Card);
     public static readonly Material KraftFold = Card("KraftFold", "#A9834F", PaperTextures.Card);

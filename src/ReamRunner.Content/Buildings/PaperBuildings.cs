@@ -62,8 +62,9 @@ public static class PaperBuildings
         float halfX = 0f, halfZ = 0f;
         foreach (var part in design.Parts)
         {
-            halfX = MathF.Max(halfX, MathF.Abs(part.Position.X) + part.Size.X / 2);
-            halfZ = MathF.Max(halfZ, MathF.Abs(part.Position.Z) + part.Size.Z / 2);
+            var (min, max) = part.Bounds;
+            halfX = MathF.Max(halfX, MathF.Max(-min.X, max.X));
+            halfZ = MathF.Max(halfZ, MathF.Max(-min.Z, max.Z));
         }
         FinaleProps.Piece(root, "Pad", PaperShapes.Box, new Vector3(0f, PadHeight / 2, 0f),
             new Vector3(2 * (halfX + PadMargin), PadHeight, 2 * (halfZ + PadMargin)), BuildingMaterials.Pad, BuildingMaterials.Pad);

@@ -10,11 +10,22 @@ namespace ReamRunner.Content.Buildings;
 internal static class PaperShapes
 {
     private const int Segments = 20;
+    private const int ArcSegments = 4;
+
+    /// <summary>Arcs that close a ring.</summary>
+    public const int ArcsPerRing = 10;
+
+    /// <summary>An arc's wall, as a share of the ring's diameter.</summary>
+    public const float ArcWall = 0.06f;
+
+    /// <summary>From a ring's axis to the middle of an arc's wall, for a ring of diameter 1.</summary>
+    public const float ArcMidRadius = 0.5f - ArcWall / 2f;
 
     private static readonly Lazy<Mesh> s_box = new(BuildBox);
     private static readonly Lazy<Mesh> s_cylinder = new(BuildCylinder);
     private static readonly Lazy<Mesh> s_cone = new(BuildCone);
     private static readonly Lazy<Mesh> s_roof = new(() => MeshShapes.Roof(1f, 1f, 1f));
+    private static readonly Lazy<Mesh> s_arc = new(BuildArc);
 
     /// <summary>1 × 1 × 1 about its centre.</summary>
     public static Mesh Box => s_box.Value;
@@ -30,6 +41,12 @@ internal static class PaperShapes
 
     public static Mesh Sphere => Mesh.Sphere;
 
+    /// <summary>
+    /// One of <see cref="ArcsPerRing"/> curved pieces of a hollow ring of outer diameter 1 and
+    /// height 1, about the middle of its wall; the ring's axis is at x = −<see cref="ArcMidRadius"/>.
+    /// </summary>
+    public static Mesh Arc => s_arc.Value;
+
     public static Mesh Of(PartShape shape) => shape switch
     {
         PartShape.Box => Box,
@@ -37,6 +54,7 @@ internal static class PaperShapes
         PartShape.Cone => Cone,
         PartShape.Roof => Roof,
         PartShape.Sphere => Sphere,
+        PartShape.Arc => Arc,
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
 
@@ -78,6 +96,46 @@ internal static class PaperShapes
         b.BeginSubMesh();
         AddDisc(b, 0f, 0.5f, -Vector3.UnitY);
         return b.ToMesh("PaperCone");
+    }
+
+    private static Mesh BuildArc()
+    {
+        const float Outer = 0.5f, Inner = 0.5f - ArcWall;
+        float half = MathF.PI / ArcsPerRing;
+        var axis = new Vector3(-ArcMidRadius, 0f, 0f);
+        Vector3 Radial(float angle) => new(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        Vector3 At(float angle, float radius, float y) => axis + Radial(angle) * radius + Vector3.UnitY * y;
+
+        var b = new MeshBuilder();
+        for (int i = 0; i < ArcSegments; i++)
+        {
+            float a0 = -half + 2f * half * i / ArcSegments, a1 = -half + 2f * half * (i + 1) / ArcSegments;
+            float u0 = i / (float)ArcSegments, u1 = (i + 1) / (float)ArcSegments;
+            var n0 = Radial(a0);
+            var n1 = Radial(a1);
+            int bl = b.AddVertex(At(a0, Outer, -0.5f), n0, new Vector2(u0, 1));
+            int tl = b.AddVertex(At(a0, Outer, 0.5f), n0, new Vector2(u0, 0));
+            int tr = b.AddVertex(At(a1, Outer, 0.5f), n1, new Vector2(u1, 0));
+            int br = b.AddVertex(At(a1, Outer, -0.5f), n1, new Vector2(u1, 1));
+            b.AddTriangle(bl, tl, tr);
+            b.AddTriangle(bl, tr, br);
+        }
+        b.BeginSubMesh();
+        for (int i = 0; i < ArcSegments; i++)
+        {
+            float a0 = -half + 2f * half * i / ArcSegments, a1 = -half + 2f * half * (i + 1) / ArcSegments;
+            var mid = Radial((a0 + a1) / 2f);
+            // The inside of the wall, then its top and bottom edges.
+            b.AddQuadFacing(At(a0, Inner, -0.5f), At(a0, Inner, 0.5f), At(a1, Inner, 0.5f), At(a1, Inner, -0.5f), -mid);
+            b.AddQuadFacing(At(a0, Inner, 0.5f), At(a0, Outer, 0.5f), At(a1, Outer, 0.5f), At(a1, Inner, 0.5f), Vector3.UnitY);
+            b.AddQuadFacing(At(a0, Inner, -0.5f), At(a0, Outer, -0.5f), At(a1, Outer, -0.5f), At(a1, Inner, -0.5f), -Vector3.UnitY);
+        }
+        foreach (float end in new[] { -half, half })
+        {
+            var side = new Vector3(-MathF.Sin(end), 0f, MathF.Cos(end)) * MathF.Sign(end);
+            b.AddQuadFacing(At(end, Inner, -0.5f), At(end, Inner, 0.5f), At(end, Outer, 0.5f), At(end, Outer, -0.5f), side);
+        }
+        return b.ToMesh("PaperArc");
     }
 
     private static void AddSide(MeshBuilder b, float bottomRadius, float topRadius, float bottom, float top)

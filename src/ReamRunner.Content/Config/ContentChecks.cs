@@ -92,6 +92,9 @@ public static class ContentChecks
         new("every building has at least one part", BuildingChecks.EmptyBuilding),
         new("every building part has two material slots", BuildingChecks.MaterialSlots),
         new("building parts stand on or above the base", BuildingChecks.PartBelowGround),
+        new("building parts rise from the ground up", BuildingChecks.PartsOutOfOrder),
+        new("every building part is a piece of its own that shows", BuildingChecks.UnseenPart),
+        new($"a building has at most {BuildingChecks.MaxParts} parts", BuildingChecks.TooManyParts),
     ];
 
     public static ContentCheck Get(string name) =>

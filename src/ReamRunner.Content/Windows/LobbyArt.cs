@@ -46,7 +46,7 @@ internal static class LobbyArt
         || InRect(p, 0.18f, 0.32f, 0.25f, 0.68f) || InRect(p, 0.75f, 0.32f, 0.82f, 0.68f)
         || InRect(p, 0.05f, 0.4f, 0.11f, 0.6f) || InRect(p, 0.89f, 0.4f, 0.95f, 0.6f));
 
-    public static Sprite Star => Icon("star", p => InPolygon(p, StarPoints()));
+    public static Sprite Star => Icon("star", p => InPolygon(p, s_starPoints));
 
     public static Sprite Restart => Icon("restart", p =>
     {
@@ -94,7 +94,9 @@ internal static class LobbyArt
     private static Sprite Paint(string name, int width, int height, Func<Vector2, bool> inside)
     {
         var texture = new Texture2D("ui " + name, width, height);
-        for (int y = 0; y < height; y++)
+        var pixels = texture.Pixels;
+        // Rows at once on every core; the lobby waits for these at start-up.
+        Parallel.For(0, height, y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -102,14 +104,16 @@ internal static class LobbyArt
                 for (int sy = 0; sy < Samples; sy++)
                     for (int sx = 0; sx < Samples; sx++)
                         if (inside(new Vector2((x + (sx + 0.5f) / Samples) / width, (y + (sy + 0.5f) / Samples) / height))) hits++;
-                texture.SetPixel(x, y, Color.White.WithAlpha(hits / (float)(Samples * Samples)));
+                pixels[y * width + x] = Color.White.WithAlpha(hits / (float)(Samples * Samples));
             }
-        }
+        });
         texture.Apply();
         return new Sprite(name, texture);
     }
 
     private static readonly Vector2 Centre = new(0.5f);
+    // After the centre: static fields are set in the order they are written.
+    private static readonly Vector2[] s_starPoints = StarPoints();
 
     private static float Len(Vector2 v) => v.Length();
 
@@ -139,7 +143,7 @@ internal static class LobbyArt
         return MathF.Abs(MathF.Atan2(d.Y, d.X)) <= halfAngleDegrees * MathF.PI / 180f;
     }
 
-    private static bool InPolygon(Vector2 p, Vector2[] points)
+    private static bool InPolygon(Vector2 p, ReadOnlySpan<Vector2> points)
     {
         bool inside = false;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
@@ -151,7 +155,7 @@ internal static class LobbyArt
         return inside;
     }
 
-    private static bool NearPolyline(Vector2 p, Vector2[] points, float halfWidth)
+    private static bool NearPolyline(Vector2 p, ReadOnlySpan<Vector2> points, float halfWidth)
     {
         for (int i = 0; i + 1 < points.Length; i++)
         {

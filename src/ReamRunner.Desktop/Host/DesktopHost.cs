@@ -99,6 +99,11 @@ public static class DesktopHost
         {
             session.RunFrame(HeadlessFrameSeconds);
             audio.Update();
+            if (options.StartupProbe && StartupProbe.LobbyShown)
+            {
+                StartupProbe.Report(Console.Out);
+                break;
+            }
         }
 
         if (session.Error is { } error)

@@ -36,7 +36,8 @@ internal sealed class GameSession : IDisposable
         try
         {
             options ??= new CommandLine();
-            Input = SessionInput.Create(options, World.Platform.ScreenWidth, World.Platform.ScreenHeight);
+            Input = SessionInput.Create(options, World.Platform.ScreenWidth, World.Platform.ScreenHeight, World.Platform.GraphicsDeviceName);
+            if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
             Content.Services.ServiceObjects.NetworkAlwaysConnected = Input.NeedsDeterminism;
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);

@@ -1,40 +1,70 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Raylib_cs;
 using ReamRunner.Content;
 using ReamRunner.Desktop.Platform;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Framework;
 using ReamRunner.Game.Flow;
+using ReamRunner.Services.Quality;
 
 namespace ReamRunner.Desktop.Host;
 
 /// <summary>
-/// <c>--bench-render</c>: start to the first drawn lobby frame in a real window, then the time to
-/// draw the same lobby scene with the game's renderer and with a bare raylib loop over the same
-/// meshes, without a frame limit. Prints <c>name: value unit</c> lines.
+/// <c>--bench-render</c>: start-up of fresh game processes to the first drawn lobby frame (in a
+/// window and headless, a first launch and a second one that finds the first one's save and JIT
+/// profile), then the time to draw the lobby scene with the game's renderer, at the quality the
+/// game chose and at each level, against a bare raylib loop over the same meshes, without a frame
+/// limit. Prints <c>name: value unit</c> lines.
 /// </summary>
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 120;
     private const int MeasuredFrames = 300;
     private const double FrameSeconds = 1.0 / 60.0;
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMinutes(2);
 
     public static int Run(TextWriter output, TextWriter stderr)
     {
-        long started = Stopwatch.GetTimestamp();
         if (!DisplayProbe.CanOpenWindow())
         {
             stderr.WriteLine(DesktopHost.NoWindowMessage);
             return DesktopHost.ExitFailed;
         }
+        var c = CultureInfo.InvariantCulture;
+        foreach (bool headless in (bool[])[false, true])
+        {
+            string dataDir = TempFolder();
+            try
+            {
+                string name = headless ? "startup_headless" : "startup_window";
+                for (int launch = 0; launch < 2; launch++)
+                {
+                    if (ProbeStartup(headless, dataDir, stderr) is not { } ms) return DesktopHost.ExitFailed;
+                    output.WriteLine(string.Create(c, $"{name}{(launch == 0 ? "" : "_again")}_ms: {ms:F1} ms"));
+                }
+            }
+            finally
+            {
+                DeleteFolder(dataDir);
+            }
+        }
+        return MeasureDrawing(output);
+    }
+
+    private static int MeasureDrawing(TextWriter output)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The game's window, without waiting for the display.
+        Raylib.SetConfigFlags(WindowView.WindowFlags & ~ConfigFlags.VSyncHint);
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.WindowTitle);
+        string dataDir = TempFolder();
         try
         {
             Raylib.SetTargetFPS(0);
-            string dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-render-bench-" + Guid.NewGuid().ToString("N"));
-            using var world = new World(new WorldOptions { Platform = new RaylibPlatform(dataDir), Input = new ScriptedInput(), Store = new InMemoryKeyValueStore() });
+            var platform = new RaylibPlatform(dataDir);
+            using var world = new World(new WorldOptions { Platform = platform, Input = new ScriptedInput(), Store = new InMemoryKeyValueStore() });
             var loop = new GameLoop(world);
             using var ui = new UI.UiRenderer();
             using var ours = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
@@ -43,33 +73,72 @@ internal static class RenderBenchmark
             world.Scenes.LoadSceneNow(GameContent.BootScene);
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            double startupMs = 0;
-            for (int i = 0; i < 600 && startupMs == 0; i++)
+            for (int i = 0; i < 600 && App.Common.Resolve<CGame>()?.CurrentLevel.Value is null; i++) loop.RunFrame(FrameSeconds);
+            for (int i = 0; i < 60; i++) loop.RunFrame(FrameSeconds); // the lobby's fade-in
+
+            var c = CultureInfo.InvariantCulture;
+            output.WriteLine($"graphics_device: {(platform.GraphicsDeviceName.Length > 0 ? platform.GraphicsDeviceName.Replace(' ', '_') : "unknown")} text");
+            var quality = Modules.All.Resolve<CQM>()?.QualityManager.Value;
+            if (quality is not null)
             {
-                loop.RunFrame(FrameSeconds);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                ours.Draw(world, w, h);
-                ui.Draw(world);
-                Raylib.EndDrawing();
-                if (App.Common.Resolve<CGame>()?.CurrentLevel.Value is not null) startupMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                var chosen = quality.Quality;
+                foreach (var level in Enum.GetValues<Quality>())
+                {
+                    quality.SetQuality(level);
+                    for (int i = 0; i < 3; i++) loop.RunFrame(FrameSeconds);
+                    double ms = Measure(() => ours.Draw(world, w, h));
+                    output.WriteLine(string.Create(c, $"render_frame_ms_{level.ToString().ToLowerInvariant()}: {ms:F3} ms"));
+                }
+                quality.SetQuality(chosen);
+                for (int i = 0; i < 3; i++) loop.RunFrame(FrameSeconds);
+                output.WriteLine($"quality: {chosen} text");
             }
 
             double oursMs = Measure(() => ours.Draw(world, w, h));
             double bareMs = Measure(() => bare.Draw(world, w, h));
-            var c = CultureInfo.InvariantCulture;
-            output.WriteLine(string.Create(c, $"startup_window_ms: {startupMs:F1} ms"));
             output.WriteLine(string.Create(c, $"render_frame_ms: {oursMs:F3} ms"));
             output.WriteLine(string.Create(c, $"bare_frame_ms: {bareMs:F3} ms"));
             output.WriteLine(string.Create(c, $"render_ratio: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
             world.Dispose();
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
             return DesktopHost.ExitOk;
         }
         finally
         {
             Raylib.CloseWindow();
+            DeleteFolder(dataDir);
         }
+    }
+
+    /// <summary>Runs this executable with <c>--startup-probe</c> and reads the time it printed.</summary>
+    private static double? ProbeStartup(bool headless, string dataDir, TextWriter stderr)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the dotnet host, the game's assembly is the first argument.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        start.ArgumentList.Add("--startup-probe");
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        if (headless) start.ArgumentList.Add("--headless");
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(ProbeTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            stderr.WriteLine($"The start-up probe did not reach the lobby within {ProbeTimeout.TotalSeconds:F0} s.");
+            return null;
+        }
+        foreach (var line in stdout.Result.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 3 && parts[0] == "startup_ms:" && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+                return ms;
+        }
+        stderr.WriteLine($"The start-up probe exited with {process.ExitCode} without a time: {errors.Result.Trim()}");
+        return null;
     }
 
     /// <summary>Mean wall time of a whole drawn frame (draw, swap) over the measured frames, after a warm-up.</summary>
@@ -85,5 +154,17 @@ internal static class RenderBenchmark
             Raylib.EndDrawing();
         }
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasuredFrames;
+    }
+
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "ream-runner-render-bench-" + Guid.NewGuid().ToString("N"));
+
+    private static void DeleteFolder(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -32,6 +32,9 @@ internal sealed class SessionInput
     /// <summary>The screen size a replay was recorded at; the replay runs at the same size.</summary>
     public (int Width, int Height)? ReplayScreen { get; }
 
+    /// <summary>The renderer a replayed session was recorded on; a headless replay reports it, so the same graphics quality is chosen.</summary>
+    public string ReplayGraphicsDevice { get; private init; } = "";
+
     public bool IsReplay => _replayer is not null;
 
     /// <summary>A replay is over once its last recorded frame has run.</summary>
@@ -54,7 +57,8 @@ internal sealed class SessionInput
     }
 
     /// <summary>A malformed recording throws a <see cref="FormatException"/> naming the line.</summary>
-    public static SessionInput Create(CommandLine options, int screenWidth, int screenHeight)
+    /// <param name="graphicsDevice">The renderer this session runs on, written into a recording.</param>
+    public static SessionInput Create(CommandLine options, int screenWidth, int screenHeight, string graphicsDevice = "")
     {
         if (options.ReplayFile is { } replayPath)
         {
@@ -63,11 +67,11 @@ internal sealed class SessionInput
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
-            return new SessionInput(recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight));
+            return new SessionInput(recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight)) { ReplayGraphicsDevice = recording.GraphicsDevice };
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
-        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight };
+        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight, GraphicsDevice = graphicsDevice };
         return new SessionInput(seed, record, options.RecordFile, null, null);
     }
 

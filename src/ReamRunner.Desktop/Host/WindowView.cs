@@ -12,6 +12,8 @@ internal static class WindowView
 {
     private static readonly RColor s_background = new(150, 196, 232, 255);
 
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+
     public static int Run(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
     {
         if (!DisplayProbe.CanOpenWindow())
@@ -20,7 +22,7 @@ internal static class WindowView
             return DesktopHost.ExitFailed;
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowFlags);
         var replaySize = SessionInput.ReplayScreenOf(options);
         var size = replaySize ?? options.Windowed ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
@@ -76,6 +78,11 @@ internal static class WindowView
                 audio.Update();
 
                 if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
+                if (options.StartupProbe && StartupProbe.LobbyShown)
+                {
+                    StartupProbe.Report(Console.Out);
+                    break;
+                }
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;

@@ -7,7 +7,14 @@ internal sealed class RaylibPlatform : IPlatform
 {
     private const float BaseDpi = 96f;
 
-    public RaylibPlatform(string dataPath) => PersistentDataPath = dataPath;
+    public RaylibPlatform(string dataPath)
+    {
+        PersistentDataPath = dataPath;
+        GraphicsDeviceName = GraphicsDevice.RendererName();
+    }
+
+    /// <summary>Read once the window's context exists.</summary>
+    public string GraphicsDeviceName { get; }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

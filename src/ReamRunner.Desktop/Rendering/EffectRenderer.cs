@@ -30,6 +30,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
     private readonly int _viewPos, _fogColor, _fogParams;
     private readonly RlTexture _softDot;
     private readonly Font _font;
+    private byte[] _textPixels = [];
     private readonly Dictionary<TextMesh, TextImage> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextMesh> _deadTexts = new();
     private long _frame;
@@ -248,13 +249,13 @@ internal sealed unsafe class EffectRenderer : IDisposable
         if (image.Version == text.Version && image.FontSize == fontSize) return image;
         if (image.Texture.Id != 0) Raylib.UnloadTexture(image.Texture);
         var img = Raylib.ImageTextEx(_font, text.Text, fontSize, TextSpacing, new RlColor(255, 255, 255, 255));
-        image.Texture = Raylib.LoadTextureFromImage(img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int bytes = MipChain.Bytes(img.Width, img.Height);
+        if (_textPixels.Length < bytes) _textPixels = new byte[bytes];
+        new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(_textPixels);
+        MipChain.Build(_textPixels, img.Width, img.Height);
+        image.Texture = MipChain.Upload(_textPixels.AsSpan(0, bytes), img.Width, img.Height, TextureWrap.Clamp);
         Raylib.UnloadImage(img);
-        var tex = image.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        image.Texture = tex;
-        Raylib.SetTextureFilter(image.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(image.Texture, TextureWrap.Clamp);
         image.Version = text.Version;
         image.FontSize = fontSize;
         return image;

@@ -102,7 +102,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private void Upload(EngineTexture texture, TextureEntry entry)
     {
         int w = texture.Width, h = texture.Height;
-        int bytes = w * h * 4;
+        int bytes = MipChain.Bytes(w, h);
         if (_pixels.Length < bytes) _pixels = new byte[bytes];
         var source = texture.Pixels;
         for (int i = 0; i < source.Length; i++)
@@ -113,25 +113,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             _pixels[i * 4 + 2] = ToByte(c.B);
             _pixels[i * 4 + 3] = ToByte(c.A);
         }
-        fixed (byte* data = _pixels)
-        {
-            if (entry.Texture.Id != 0 && entry.Texture.Width == w && entry.Texture.Height == h)
-            {
-                Raylib.UpdateTexture(entry.Texture, data);
-            }
-            else
-            {
-                if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
-                uint id = Rlgl.LoadTexture(data, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-                entry.Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-        }
         // Mipmaps keep tiled paper patterns from shimmering at a distance.
-        var t = entry.Texture;
-        Raylib.GenTextureMipmaps(ref t);
-        entry.Texture = t;
-        Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+        MipChain.Build(_pixels, w, h);
+        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+        entry.Texture = MipChain.Upload(_pixels.AsSpan(0, bytes), w, h, TextureWrap.Repeat);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

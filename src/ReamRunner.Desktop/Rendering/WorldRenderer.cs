@@ -45,7 +45,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     private float[] _transparentKeys = new float[64];
     private int _cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts;
     private bool _disposed;
-    private bool _imageCleared;
+
+    // What the off-screen image holds this frame. A full-screen copy into it is not made at once:
+    // the copy's source is shown instead, unless something is drawn over it afterwards. On software
+    // GL every pass over a full-size target costs as much as drawing the scene's meshes.
+    private enum ImageState { Undefined, Drawn, Forwarded }
+    private ImageState _imageState;
+    private RlTexture _forwarded;
+    private uint _forwardedTarget;
+    private int _forwardedWidth, _forwardedHeight;
 
     /// <param name="font">Font of world text; raylib's built-in one when none.</param>
     public WorldRenderer(Font? font = null)
@@ -71,7 +79,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _cameras = _drawn = _culled = _drawCalls = _casters = _trailSegments = _particles = _texts = 0;
 
         EnsureImage(screenWidth, screenHeight, quality.PixelScale);
-        _imageCleared = false;
+        _imageState = ImageState.Undefined;
+        _forwardedTarget = 0;
 
         // Copies asked for outside drawing take what the textures hold from the last frame.
         RunBlits(rw);
@@ -92,13 +101,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         rw.ClearBlits();
 
-        if (!_imageCleared)
+        switch (_imageState)
         {
-            Raylib.BeginTextureMode(_image);
-            Raylib.ClearBackground(Black);
-            Raylib.EndTextureMode();
+            case ImageState.Drawn:
+                Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
+                break;
+            case ImageState.Forwarded:
+                Copy(_forwarded, _forwardedWidth, _forwardedHeight, screenWidth, screenHeight);
+                break;
+            default:
+                Raylib.ClearBackground(Black);
+                break;
         }
-        Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
 
         _meshes.EndFrame();
         _textures.EndFrame();
@@ -116,6 +130,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         var view = new CameraView(camera, aspect);
         var sun = rw.Sun;
         bool draws = camera.CullingMask != 0;
+        bool intoImage = target.Id == _image.Id;
+        // A camera that neither clears nor draws (the one that only presents a copy) leaves no mark.
+        if (!draws && camera.ClearFlags == CameraClearFlags.Nothing) return;
         bool shadows = draws && quality.Shadows && quality.ShadowResolution > 0 && sun is { Shadows: true, Intensity: > 0f };
 
         var pass = new PassUniforms
@@ -144,13 +161,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             pass.LightViewProjection = _shadow.ViewProjection;
         }
 
+        if (!intoImage && target.Id == _forwardedTarget) MakeImage();
         Raylib.BeginTextureMode(target);
-        // Each extra pass over a render target costs a full flush on software GL, so the image is
-        // cleared here, with the first camera, rather than in a pass of its own.
-        bool intoImage = target.Id == _image.Id;
-        if (intoImage && !_imageCleared && camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
-            Raylib.ClearBackground(Black);
-        if (intoImage) _imageCleared = true;
+        if (intoImage) PrepareImageForDrawing(camera.ClearFlags);
         Clear(camera, env, width, height);
         if (!draws)
         {
@@ -361,18 +374,41 @@ public sealed unsafe class WorldRenderer : IDisposable
             var source = _textures.GetTarget(blit.Source);
             if (blit.Destination is { } destination)
             {
-                Raylib.BeginTextureMode(_textures.GetTarget(destination));
+                var target = _textures.GetTarget(destination);
+                if (target.Id == _forwardedTarget) MakeImage();
+                Raylib.BeginTextureMode(target);
                 Copy(source.Texture, blit.Source.Width, blit.Source.Height, destination.Width, destination.Height);
+                Raylib.EndTextureMode();
             }
             else
             {
-                Raylib.BeginTextureMode(_image);
-                Copy(source.Texture, blit.Source.Width, blit.Source.Height, _imageWidth, _imageHeight);
-                _imageCleared = true;
+                // The whole image would be replaced: remember the source and show it at the end.
+                _imageState = ImageState.Forwarded;
+                _forwarded = source.Texture;
+                _forwardedTarget = source.Id;
+                _forwardedWidth = blit.Source.Width;
+                _forwardedHeight = blit.Source.Height;
             }
-            Raylib.EndTextureMode();
         }
         rw.ClearBlits();
+    }
+
+    /// <summary>Called with the image bound, before a camera draws into it: it gets the pixels it is to draw over.</summary>
+    private void PrepareImageForDrawing(CameraClearFlags clear)
+    {
+        bool keepsPixels = clear is CameraClearFlags.Depth or CameraClearFlags.Nothing;
+        if (_imageState == ImageState.Forwarded && keepsPixels) Copy(_forwarded, _forwardedWidth, _forwardedHeight, _imageWidth, _imageHeight);
+        else if (_imageState == ImageState.Undefined && keepsPixels) Raylib.ClearBackground(Black);
+        _imageState = ImageState.Drawn;
+        _forwardedTarget = 0;
+    }
+
+    /// <summary>Turns a remembered copy into real pixels of the image, before its source is drawn over.</summary>
+    private void MakeImage()
+    {
+        Raylib.BeginTextureMode(_image);
+        PrepareImageForDrawing(CameraClearFlags.Nothing);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>Replaces the current target's pixels with a render texture's, flipped upright and filtered to size.</summary>

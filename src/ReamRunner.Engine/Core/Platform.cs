@@ -21,6 +21,10 @@ public interface IPlatform
     bool IsFullscreen { get; set; }
     string PersistentDataPath { get; }
     bool IsHeadless { get; }
+
+    /// <summary>The renderer the graphics driver names (GL_RENDERER); empty when unknown or headless.</summary>
+    string GraphicsDeviceName => "";
+
     void OpenUrl(string url);
     void Quit();
 }
@@ -42,6 +46,10 @@ public sealed class HeadlessPlatform : IPlatform
     public bool IsFullscreen { get; set; }
     public string PersistentDataPath { get; }
     public bool IsHeadless => true;
+
+    /// <summary>No renderer; a test may name one.</summary>
+    public string GraphicsDeviceName { get; set; } = "";
+
     public List<string> OpenedUrls { get; } = new();
     public bool QuitCalled { get; private set; }
     public void OpenUrl(string url) => OpenedUrls.Add(url);
@@ -60,6 +68,24 @@ public static class Screen
     {
         get => P.IsFullscreen;
         set => P.IsFullscreen = value;
+    }
+}
+
+/// <summary>What is known of the machine's graphics.</summary>
+public static class SystemInfo
+{
+    // Rasterisers that run on the CPU: every pixel costs CPU time, so the game draws fewer of them.
+    private static readonly string[] s_softwareRenderers = ["llvmpipe", "softpipe", "lavapipe", "swiftshader", "software rasterizer", "gdi generic", "microsoft basic render"];
+
+    public static string GraphicsDeviceName => World.Current.Platform.GraphicsDeviceName;
+
+    public static bool IsSoftwareRenderer => IsSoftware(GraphicsDeviceName);
+
+    public static bool IsSoftware(string deviceName)
+    {
+        foreach (var name in s_softwareRenderers)
+            if (deviceName.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 }
 

@@ -11,10 +11,15 @@ namespace ReamRunner.Engine.Replay;
 public sealed class InputRecording
 {
     public const string Magic = "ream-runner-replay 1";
+    private const string DevicePrefix = "device ";
 
     public int Seed { get; init; }
     public int ScreenWidth { get; init; }
     public int ScreenHeight { get; init; }
+
+    /// <summary>The renderer the session ran on (it picks the graphics quality); empty when unknown or headless.</summary>
+    public string GraphicsDevice { get; init; } = "";
+
     public List<Frame> Frames { get; } = new();
 
     /// <summary>One frame: its time step and, if it changed, the whole input of that frame.</summary>
@@ -46,6 +51,7 @@ public sealed class InputRecording
         w.WriteLine(Magic);
         w.WriteLine(string.Format(c, "seed {0}", Seed));
         w.WriteLine(string.Format(c, "screen {0} {1}", ScreenWidth, ScreenHeight));
+        if (GraphicsDevice.Length > 0) w.WriteLine(DevicePrefix + GraphicsDevice.ReplaceLineEndings(" "));
         foreach (var f in Frames)
         {
             if (f.Input is { } i)
@@ -71,13 +77,22 @@ public sealed class InputRecording
         var screen = Next().Split(' ');
         if (seed.Length != 2 || seed[0] != "seed" || screen.Length != 3 || screen[0] != "screen")
             throw new FormatException($"{name}: the seed and screen lines are missing");
+        // The device line is optional: recordings from before it stay readable.
+        string first = Next();
+        string device = "";
+        if (first.StartsWith(DevicePrefix, StringComparison.Ordinal))
+        {
+            device = first[DevicePrefix.Length..];
+            first = Next();
+        }
         var rec = new InputRecording
         {
             Seed = int.Parse(seed[1], c),
             ScreenWidth = int.Parse(screen[1], c),
             ScreenHeight = int.Parse(screen[2], c),
+            GraphicsDevice = device,
         };
-        for (string line = Next(); line != "end"; line = Next())
+        for (string line = first; line != "end"; line = Next())
         {
             var p = line.Split(' ');
             try

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ReamRunner.Content;
 using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
@@ -102,7 +103,22 @@ public class ContentChecksTests : IDisposable
         new("every building part has two material slots", "a part whose second slot is empty",
             c => EditPart(c, 1, 0, p => p with { Materials = [p.Materials[0], null] })),
         new("building parts stand on or above the base", "a part under the ground",
-            c => EditPart(c, 2, 3, p => p with { Position = p.Position with { Y = -0.2f } })),
+            c => EditPart(c, 2, 0, p => p with { Position = p.Position with { Y = -0.2f } })),
+        new("building parts rise from the ground up", "the chimney cap listed first",
+            c => EditBuilding(c, 0, d => d with { Parts = [d.Parts[^1], .. d.Parts.SkipLast(1)] })),
+        new("building parts rise from the ground up", "two courses of the lighthouse swapped",
+            c => EditBuilding(c, 1, d => d with { Parts = [.. d.Parts.Take(25), .. d.Parts.Skip(35).Take(10), .. d.Parts.Skip(25).Take(10), .. d.Parts.Skip(45)] })),
+        new("every building part is a piece of its own that shows", "a piece given twice",
+            c => EditBuilding(c, 2, d => d with { Parts = [.. d.Parts.Take(50), d.Parts[49], .. d.Parts.Skip(50)] })),
+        new("every building part is a piece of its own that shows", "the chimney cap shrunk to a crumb",
+            c => EditPart(c, 0, ^1, p => p with { Size = new Vector3(0.05f, 0.01f, 0.05f) })),
+        new("every building part is a piece of its own that shows", "a window lost inside a base slab",
+            c => EditBuilding(c, 0, d => d with { Parts = [.. d.Parts.Take(6), d.Parts[0] with { Name = "Lost Window", Size = d.Parts[0].Size * 0.5f }, .. d.Parts.Skip(6)] })),
+        new($"a building has at most {BuildingChecks.MaxParts} parts", "a castle with 100 more flags up its pole",
+            c => EditBuilding(c, 2, d => d with
+            {
+                Parts = [.. d.Parts, .. Enumerable.Range(0, 100).Select(i => d.Parts[^1] with { Name = $"Flag {i}", Position = d.Parts[^1].Position + new Vector3(0, 1f + 0.3f * i, 0) })],
+            })),
     };
 
     private static void EditBuilding(TuningSet c, int index, Func<BuildingDesign, BuildingDesign> edit)
@@ -111,8 +127,8 @@ public class ContentChecksTests : IDisposable
         c.Buildings[name] = edit(c.Buildings[name]);
     }
 
-    private static void EditPart(TuningSet c, int building, int part, Func<PartDesign, PartDesign> edit) =>
-        EditBuilding(c, building, d => d with { Parts = d.Parts.Select((p, i) => i == part ? edit(p) : p).ToArray() });
+    private static void EditPart(TuningSet c, int building, Index part, Func<PartDesign, PartDesign> edit) =>
+        EditBuilding(c, building, d => d with { Parts = d.Parts.Select((p, i) => i == part.GetOffset(d.Parts.Count) ? edit(p) : p).ToArray() });
 
     [Theory]
     [MemberData(nameof(Mistakes))]

@@ -44,6 +44,23 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
+    public void The_startup_probe_stops_at_the_lobby_prints_its_time_and_leaves_a_jit_profile_for_the_next_start()
+    {
+        var result = DesktopProcess.Run(["--startup-probe", "--headless", "--verbose", "--data-dir", _dataDir]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        var line = Assert.Single(result.StdOut.Split('\n'), l => l.StartsWith("startup_ms: ", StringComparison.Ordinal));
+        var parts = line.Trim().Split(' ');
+        Assert.Equal("ms", parts[2]);
+        Assert.InRange(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 1.0, 120_000.0);
+        // It stopped at the lobby, long before a level could be played.
+        string log = File.ReadAllText(Path.Combine(_dataDir, DesktopHost.LogFileName));
+        Assert.Contains("Quality level: ", log);
+        Assert.Matches(@"Stopped after \d{1,2} frames", log);
+        Assert.True(new FileInfo(Path.Combine(_dataDir, JitProfile.FileName)) is { Exists: true, Length: > 0 }, "no JIT profile in the data folder");
+    }
+
+    [Fact]
     public void Without_a_display_it_says_to_use_headless_and_exits_1()
     {
         var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };

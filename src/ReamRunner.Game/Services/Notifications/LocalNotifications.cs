@@ -66,6 +66,8 @@ public sealed class LocalNotificationStore : ILocalNotifications
     {
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+        // Metadata written at compile time: reflecting over the types costs a tenth of a second at start-up.
+        TypeInfoResolver = LocalNotificationsJsonContext.Default,
     };
 
     private readonly string _path;
@@ -136,10 +138,13 @@ public sealed class LocalNotificationStore : ILocalNotifications
         }
     }
 
-    private sealed class State
+    internal sealed class State
     {
         public int LastId { get; set; }
         public List<NotificationChannel> Channels { get; set; } = new();
         public List<ScheduledNotification> Scheduled { get; set; } = new();
     }
 }
+
+[JsonSerializable(typeof(LocalNotificationStore.State))]
+internal sealed partial class LocalNotificationsJsonContext : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace ReamRunner.Services.Quality;
 
@@ -10,6 +11,8 @@ public sealed class GraphicsSettings
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // Metadata written at compile time: reflecting over the types costs a tenth of a second at start-up.
+        TypeInfoResolver = GraphicsSettingsJsonContext.Default,
     };
 
     private string? _currentLevel;
@@ -68,3 +71,7 @@ public sealed class GraphicsSettings
         public bool PostProcessEnabled = true;
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(GraphicsSettings))]
+internal sealed partial class GraphicsSettingsJsonContext : JsonSerializerContext;

@@ -16,6 +16,9 @@ public sealed class QualityManager : Component, IQualityManager
 
     private const float HighDpi = 640f;
 
+    /// <summary>The highest quality chosen on its own for a software rasteriser; the developer panel may still pick more.</summary>
+    public const Quality SoftwareRendererQuality = Quality.Medium;
+
     // Designer data: the highest device score of each level; above the last one is Ultra.
     internal float _lowMaxScores;
     internal float _mediumMaxScores;
@@ -98,6 +101,18 @@ public sealed class QualityManager : Component, IQualityManager
     }
 
     private Quality RecommendedQuality()
+    {
+        var rated = RatedQuality();
+        // The rating times the CPU alone; a rasteriser running on that CPU pays for every pixel too.
+        if (rated > SoftwareRendererQuality && SystemInfo.IsSoftwareRenderer)
+        {
+            VarkunLog.Log($"Software renderer {SystemInfo.GraphicsDeviceName}: quality {SoftwareRendererQuality} instead of {rated}");
+            return SoftwareRendererQuality;
+        }
+        return rated;
+    }
+
+    private Quality RatedQuality()
     {
         _deviceRating.Run();
         float score = _deviceRating.AverageScore;

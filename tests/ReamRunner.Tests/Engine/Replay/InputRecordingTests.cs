@@ -37,7 +37,7 @@ public class InputRecordingTests
     public void A_replayed_session_reaches_the_same_state_through_a_saved_file()
     {
         var scripted = new ScriptedInput();
-        var recording = new InputRecording { Seed = 7, ScreenWidth = 540, ScreenHeight = 960 };
+        var recording = new InputRecording { Seed = 7, ScreenWidth = 540, ScreenHeight = 960, GraphicsDevice = "llvmpipe (LLVM 15.0.6, 256 bits)" };
         var recorder = new InputRecorder(scripted, recording);
         // Uneven time steps, as a real window gives them.
         double Delta(int i) => 1.0 / 60 + (i % 7) * 0.003;
@@ -61,7 +61,18 @@ public class InputRecordingTests
         Assert.True(original.Sum > 0);
         Assert.Equal(original, replayed);
         Assert.True(replayer.Finished);
-        Assert.Equal((7, 540, 960), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+        Assert.Equal((7, 540, 960, "llvmpipe (LLVM 15.0.6, 256 bits)"), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight, loaded.GraphicsDevice));
+    }
+
+    [Theory]
+    [InlineData("ream-runner-replay 1\nseed 3\nscreen 540 960\nf 0.02\nend\n", "", 1)]
+    [InlineData("ream-runner-replay 1\nseed 3\nscreen 540 960\ndevice Mesa Intel(R) UHD 620\nf 0.02\nf 0.02\nend\n", "Mesa Intel(R) UHD 620", 2)]
+    [InlineData("ream-runner-replay 1\nseed 3\nscreen 540 960\ndevice llvmpipe\nend\n", "llvmpipe", 0)]
+    public void The_device_line_is_optional_so_older_recordings_still_load(string text, string device, int frames)
+    {
+        var loaded = InputRecording.Load(new StringReader(text));
+
+        Assert.Equal((device, frames), (loaded.GraphicsDevice, loaded.Frames.Count));
     }
 
     [Theory]

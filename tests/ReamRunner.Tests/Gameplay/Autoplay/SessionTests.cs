@@ -3,10 +3,12 @@ using ReamRunner.Content;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Framework;
+using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Tests.Support;
+using ReamRunner.UI.Collection;
 using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
@@ -65,10 +67,8 @@ public sealed class SessionTests : IDisposable
         });
         var results = new List<bool>();
         game.OnLevelCompleted.Subscribe(results.Add);
-        int mostParts = 0;
-        data.CurrentBuildingPartsCollected.Subscribe(p => mostParts = Math.Max(mostParts, p));
-        int buildingsDone = 0;
-        data.CurrentBuildingId.Subscribe(_ => buildingsDone++);
+        int buildingsSeen = 0;
+        data.CurrentBuildingId.Subscribe(_ => buildingsSeen++);
 
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
         RunUntil(t, () => data.CurrentLevelNumber.Value >= 3, "level number 3");
@@ -76,8 +76,10 @@ public sealed class SessionTests : IDisposable
         Assert.True(results.Count(won => won) >= 3, $"won {results.Count(won => won)} of {results.Count} runs");
         Assert.True(opened.Count(w => w == "building") >= 3 && opened.Count(w => w == "win") >= 3, string.Join(",", opened));
         Assert.True(opened.Contains("giftskin"), string.Join(",", opened));
-        // Sheets flew in: parts were built, or whole buildings were completed and burned.
-        Assert.True(mostParts > 0 || buildingsDone > 1, "no sheet reached a building");
+        // A building takes more than three levels' sheets: the first one stands part-built, nothing has burned yet.
+        int parts = BuildingTemplates.PartsCount(App.Common.Resolve<CConfig>()!.Core.buildingPrefabs[0]);
+        Assert.Equal(1, buildingsSeen);
+        Assert.InRange(data.CurrentBuildingPartsCollected.Value, 1, parts - 1);
         Assert.True(data.Money.Value > 0, "three won levels paid nothing");
 
         // A failed run: the roll runs out of paper on the track, the bot turns the offers down and tries again.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using R3;
 using ReamRunner.Content;
+using ReamRunner.Content.Buildings;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.UI;
@@ -80,16 +81,17 @@ public sealed class FinaleWholeGameTests : IDisposable
     [Fact]
     public void Holding_throws_the_level_sheets_into_the_building_and_continue_opens_the_win_screen()
     {
-        var building = WinWith(sheets: 8, builtBefore: 3);
+        // The cottage a few levels in: 60 parts stand, 8 more sheets come.
+        var building = WinWith(sheets: 8, builtBefore: 60);
         var pool = PoolManager.Pools[PaperBuilding.DefaultPoolName];
-        Assert.Equal(3, building.PartsActivated);
+        Assert.Equal(60, building.PartsActivated);
 
         _t.PressAt(Thumb.X, Thumb.Y);
         _t.AdvanceSeconds(0.5);
         Assert.False(Screen.holdToBuildText!.ActiveSelf);
-        Assert.InRange(building.PartsCollected, 7, 9);
+        Assert.InRange(building.PartsCollected, 64, 66);
         Assert.True(pool.SpawnedCount >= 4, $"{pool.SpawnedCount} sheets in the air");
-        Assert.Equal(3, _data.CurrentBuildingPartsCollected.Value);
+        Assert.Equal(60, _data.CurrentBuildingPartsCollected.Value);
 
         _t.Release();
         _t.AdvanceSeconds(0.5);
@@ -98,10 +100,11 @@ public sealed class FinaleWholeGameTests : IDisposable
         _t.AdvanceSeconds(3);
         _t.Release();
 
-        Assert.Equal(11, _data.CurrentBuildingPartsCollected.Value);
-        Assert.Equal(11, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
+        Assert.Equal(68, _data.CurrentBuildingPartsCollected.Value);
+        Assert.Equal(68, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
         Assert.Equal(0, pool.SpawnedCount);
-        Assert.Equal("40%", Screen.progressBarText!.text);
+        // 68 of the cottage's 197 parts, rounded down.
+        Assert.Equal("34%", Screen.progressBarText!.text);
         Assert.Null(building.match);
 
         Tap(Screen.continueButton);
@@ -112,7 +115,7 @@ public sealed class FinaleWholeGameTests : IDisposable
     [Fact]
     public void A_completed_building_is_burnt_by_the_match_and_its_chest_leads_to_the_gift_skin()
     {
-        var building = WinWith(sheets: 6, builtBefore: 24);
+        var building = WinWith(sheets: 6, builtBefore: PaperBuildings.DesignOf("Buildings/Cottage")!.Parts.Count - 3);
         _t.PressAt(Thumb.X, Thumb.Y);
         _t.AdvanceSeconds(0.5 + 2.1);
         _t.Release();

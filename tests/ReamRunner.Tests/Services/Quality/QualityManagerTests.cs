@@ -39,6 +39,25 @@ public class QualityManagerTests : QualityFixture
         Assert.Equal(["set qualitySettings", "save"], Store.Journal.Take(2));
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 350f, QualityLevel.Medium)]
+    [InlineData("SwiftShader Device (Subzero)", 250f, QualityLevel.Medium)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 50f, QualityLevel.Low)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 350f, QualityLevel.Ultra)]
+    [InlineData("", 350f, QualityLevel.Ultra)]
+    public void A_software_rasteriser_is_not_rated_above_Medium(string device, float score, QualityLevel expected)
+    {
+        ((HeadlessPlatform)T.World.Platform).GraphicsDeviceName = device;
+        var manager = StartManager(new FixedRating(score));
+
+        manager.InitManager();
+
+        Assert.Equal(expected, manager.Quality);
+        Assert.Equal((int)expected, PlayerPrefs.GetInt(QualityManager.QualityFileName, -1));
+        Assert.Equal(expected != QualityLevel.Low && SystemInfo.IsSoftware(device) && score > 200f,
+            Log.Any(l => l.Text.StartsWith($"Software renderer {device}: quality Medium instead of ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_device_that_cannot_be_rated_gets_Low()
     {
