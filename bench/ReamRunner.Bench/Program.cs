@@ -20,7 +20,11 @@ public static class Program
             Console.WriteLine(string.Create(ci, $"level_result: {(l.Won is null ? "unfinished" : l.Won.Value ? "won" : "lost")} text"));
             Console.WriteLine(string.Create(ci, $"frame_us: {l.FrameMeanUs:F1} us"));
             Console.WriteLine(string.Create(ci, $"frame_us_worst: {l.FrameWorstUs:F1} us"));
+            Console.WriteLine(string.Create(ci, $"frame_us_worst_steady: {l.SteadyFrameWorstUs:F1} us"));
+            Console.WriteLine(string.Create(ci, $"steady_frames: {l.SteadyFrames} frames"));
             Console.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {l.AllocBytesPerFrame:F1} bytes"));
+            Console.WriteLine(string.Create(ci, $"play_start_alloc_bytes: {l.PlayStartAllocBytes} bytes"));
+            Console.WriteLine(string.Create(ci, $"level_end_alloc_bytes: {l.LevelEndAllocBytes} bytes"));
             return 0;
         }
 

@@ -31,7 +31,6 @@ public static class TrackEffects
         return go;
     }
 
-    /// <summary>Not pooled: it destroys itself once played.</summary>
     public static GameObject MagnetBurst(Transform? parent)
     {
         var go = new GameObject("MagnetBurst", parent);
@@ -51,9 +50,9 @@ public static class TrackEffects
             p.ShapeRadius = 0.3f;
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.MaxParticles = 32;
-            p.StopAction = ParticleStopAction.Destroy;
             p.SharedMaterial = TrackMaterials.Sparkle;
         });
+        go.AddComponent<DespawnAfterPlay>(); // spawned from the shared pool, and back into it once played
         return go;
     }
 }

@@ -1,5 +1,6 @@
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
+using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.CameraRig;
 using ReamRunner.Gameplay.Track;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
@@ -218,9 +219,9 @@ public static class PlayerTemplate
             ps.Bursts = [new ParticleBurst(0f, 8)];
             ps.GravityModifier = 1f;
             ps.SimulationSpace = ParticleSimulationSpace.World;
-            ps.StopAction = ParticleStopAction.Destroy;
             ps.SharedMaterial = s_scrapMaterial;
         });
+        go.AddComponent<DespawnAfterPlay>(); // spawned from the shared pool, and back into it once played
         return go;
     }
 }

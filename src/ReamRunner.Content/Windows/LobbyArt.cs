@@ -10,7 +10,6 @@ namespace ReamRunner.Content.Windows;
 internal static class LobbyArt
 {
     private const int IconPixels = 96;
-    private const int Samples = 3;
     // Rounded panels are painted at this share of their canvas size: enough for smooth corners.
     private const float PanelPixelsPerUnit = 0.35f;
 
@@ -91,25 +90,8 @@ internal static class LobbyArt
         return s_cache[name] = Paint(name, IconPixels, IconPixels, inside);
     }
 
-    private static Sprite Paint(string name, int width, int height, Func<Vector2, bool> inside)
-    {
-        var texture = new Texture2D("ui " + name, width, height);
-        var pixels = texture.Pixels;
-        // Rows at once on every core; the lobby waits for these at start-up.
-        Parallel.For(0, height, y =>
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                        if (inside(new Vector2((x + (sx + 0.5f) / Samples) / width, (y + (sy + 0.5f) / Samples) / height))) hits++;
-                pixels[y * width + x] = Color.White.WithAlpha(hits / (float)(Samples * Samples));
-            }
-        });
-        texture.Apply();
-        return new Sprite(name, texture);
-    }
+    private static Sprite Paint(string name, int width, int height, Func<Vector2, bool> inside) =>
+        new(name, CoveragePainter.Paint("ui " + name, width, height, (x, y) => inside(new Vector2(x / width, y / height))));
 
     private static readonly Vector2 Centre = new(0.5f);
     // After the centre: static fields are set in the order they are written.

@@ -10,7 +10,6 @@ namespace ReamRunner.Content.Windows;
 internal static class ScreenArt
 {
     private const int IconPixels = 128;
-    private const int Samples = 3;
     private static readonly Dictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
     // The shapes the lobby has too come from its set, so every screen draws them alike.
@@ -62,17 +61,7 @@ internal static class ScreenArt
     private static Sprite Paint(string key, int width, int height, Func<float, float, bool> inside)
     {
         if (s_cache.TryGetValue(key, out var cached)) return cached;
-        var texture = new Texture2D("Screen art " + key, width, height);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                        if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, hits / (float)(Samples * Samples)));
-            }
-        texture.Apply();
+        var texture = CoveragePainter.Paint("Screen art " + key, width, height, inside);
         var sprite = new Sprite(key, texture);
         s_cache[key] = sprite;
         return sprite;

@@ -53,7 +53,8 @@ public sealed class EngineTimeProvider : TimeProvider
     private const long Frequency = 10_000_000;
 
     private readonly Func<double> _now;
-    private readonly List<EngineTimer> _timers = new();
+    // Room for the timers a run keeps armed at once, so arming one in play does not grow the list.
+    private readonly List<EngineTimer> _timers = new(32);
 
     public EngineTimeProvider(Func<double> now) => _now = now;
 

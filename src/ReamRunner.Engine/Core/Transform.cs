@@ -25,6 +25,9 @@ public class Transform : Component
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as the list itself, for walks that must not box an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -135,24 +135,29 @@ public readonly struct ContactPoint
     public Collider OtherCollider { get; }
 }
 
-/// <summary>A collision between two solid colliders, as seen by one of them.</summary>
+/// <summary>
+/// A collision between two solid colliders, as seen by one of them. Valid in the callback that
+/// receives it: once the contact has ended and its exit was told, physics uses it for another.
+/// </summary>
 public sealed class Collision
 {
     private readonly ContactPoint[] _contacts = new ContactPoint[1];
 
-    internal Collision(Collider self, Collider other)
+    internal Collision(Collider self, Collider other) => Reset(self, other);
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; private set; } = null!;
+
+    public Collider ThisCollider { get; private set; } = null!;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+
+    internal void Reset(Collider self, Collider other)
     {
         ThisCollider = self;
         Collider = other;
     }
-
-    /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
-
-    public Collider ThisCollider { get; }
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public GameObject GameObject => Collider.GameObject;
-    public Transform Transform => Collider.Transform;
 
     /// <summary>Velocity of this side relative to the other when the contact was last measured.</summary>
     public Vector3 RelativeVelocity { get; private set; }

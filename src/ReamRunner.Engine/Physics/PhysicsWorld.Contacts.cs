@@ -57,8 +57,8 @@ public sealed partial class PhysicsWorld
         var contact = new Contact(key, a, b, trigger, stamp);
         if (!trigger)
         {
-            contact.ForA = new Collision(a, b);
-            contact.ForB = new Collision(b, a);
+            contact.ForA = TakeCollision(a, b);
+            contact.ForB = TakeCollision(b, a);
             contact.UpdateCollisions(data);
         }
         _contactIndex[key] = _contacts.Count;
@@ -87,11 +87,27 @@ public sealed partial class PhysicsWorld
     {
         (_deferredExits, _deferredRunning) = (_deferredRunning, _deferredExits);
         for (int i = 0; i < _deferredRunning.Count; i++) Deliver(_deferredRunning[i], enter: false);
+        for (int i = 0; i < _deferredRunning.Count; i++) Release(_deferredRunning[i]);
         _deferredRunning.Clear();
         for (int i = 0; i < _exits.Count; i++) Deliver(_exits[i], enter: false);
+        for (int i = 0; i < _exits.Count; i++) Release(_exits[i]);
         _exits.Clear();
         for (int i = 0; i < _enters.Count; i++) Deliver(_enters[i], enter: true);
         _enters.Clear();
+    }
+
+    private Collision TakeCollision(Collider self, Collider other)
+    {
+        if (!_spareCollisions.TryPop(out var collision)) return new Collision(self, other);
+        collision.Reset(self, other);
+        return collision;
+    }
+
+    // An ended contact's exit has been told: its collisions serve the next contact that begins.
+    private void Release(in ContactEvent e)
+    {
+        if (e.ForA is { } a) _spareCollisions.Push(a);
+        if (e.ForB is { } b) _spareCollisions.Push(b);
     }
 
     private static void Deliver(in ContactEvent e, bool enter)

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private List<ContactEvent> _deferredExits = new(64), _deferredRunning = new(64);
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly List<Collider> _moved = new(256);
+    private readonly Stack<Collision> _spareCollisions = new(64);
     private int _stepStamp, _queryStamp;
 
     internal PhysicsWorld(World world)

@@ -60,6 +60,18 @@ public sealed class SpawnPool : Component
         }
     }
 
+    /// <summary>
+    /// Makes sure <paramref name="count"/> instances are idle and have woken once, so the first
+    /// spawns in play build nothing. The instances are spawned (under <paramref name="parent"/>,
+    /// so its list of children has room for them too) and taken back before any frame runs them.
+    /// </summary>
+    public void Prewarm(Prefab prefab, int count, Transform? parent = null)
+    {
+        var woken = new Transform[count];
+        for (int i = 0; i < count; i++) woken[i] = Spawn(prefab, parent);
+        for (int i = count - 1; i >= 0; i--) Despawn(woken[i]);
+    }
+
     public Transform Spawn(Prefab prefab, Transform? parent = null) => Spawn(prefab, Vector3.Zero, Quaternion.Identity, parent);
 
     /// <summary>Spawns the template at a world position and rotation, under <paramref name="parent"/> (the pool when null).</summary>

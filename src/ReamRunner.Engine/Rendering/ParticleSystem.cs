@@ -61,9 +61,11 @@ public sealed class ParticleSystem : Component, IRegistered
     private const float Gravity = 9.81f;
     private const int MaxBursts = 64;
 
-    private Particle[] _particles = [];
+    // Made with the system, not when it first plays: an effect woken in play (an aura switched on) then allocates nothing.
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
-    private int _maxParticles = 100;
+    private const int DefaultMaxParticles = 100;
+    private int _maxParticles = DefaultMaxParticles;
     private float _time;
     private float _delayLeft;
     private bool _playing, _emitting;
@@ -132,7 +134,7 @@ public sealed class ParticleSystem : Component, IRegistered
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             _maxParticles = value;
-            if (_particles.Length != 0) _particles = new Particle[value];
+            if (_particles.Length != value) _particles = new Particle[value];
             _count = 0;
         }
     }
@@ -181,7 +183,6 @@ public sealed class ParticleSystem : Component, IRegistered
     /// <summary>Starts a new cycle; a system that is already emitting carries on.</summary>
     public void Play()
     {
-        EnsureAllocated();
         if (_emitting) return;
         _playing = true;
         _emitting = true;
@@ -205,7 +206,6 @@ public sealed class ParticleSystem : Component, IRegistered
     /// <summary>Emits <paramref name="count"/> particles at once (not scaled by quality).</summary>
     public void Emit(int count)
     {
-        EnsureAllocated();
         if (count <= 0) return;
         var rot = Transform.Rotation;
         var origin = Transform.Position;
@@ -216,7 +216,6 @@ public sealed class ParticleSystem : Component, IRegistered
     public void Simulate(float deltaTime)
     {
         if (deltaTime <= 0f) return;
-        EnsureAllocated();
         Integrate(deltaTime);
         if (_emitting)
         {
@@ -234,7 +233,6 @@ public sealed class ParticleSystem : Component, IRegistered
 
     protected internal override void Awake()
     {
-        EnsureAllocated();
         _rng = RandomSeed != 0 ? RandomSeed : (uint)InstanceId * 2654435761u | 1u;
     }
 
@@ -248,11 +246,6 @@ public sealed class ParticleSystem : Component, IRegistered
 
     protected internal override void Update() =>
         Simulate(UseUnscaledTime ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);
-
-    private void EnsureAllocated()
-    {
-        if (_particles.Length == 0) _particles = new Particle[_maxParticles];
-    }
 
     private void Integrate(float dt)
     {

@@ -18,6 +18,10 @@ public enum LoopType
 public abstract class Tween
 {
     internal bool Active;
+    /// <summary>In the runner's lists: from its launch until the tick after it ended.</summary>
+    internal bool Listed;
+    /// <summary>The runner's tick in which it was replayed while still listed; that tick passes it by.</summary>
+    internal long ReplayedInTick = -1;
     internal bool Playing = true;
     internal bool Started;
     internal bool Unscaled;
@@ -54,6 +58,21 @@ public abstract class Tween
 
     /// <summary>Sets the value at eased progress <paramref name="eased"/> of loop <paramref name="loop"/> (0 unless incremental).</summary>
     private protected abstract void Apply(float eased, int loop);
+
+    /// <summary>Plays an ended tween again from the start, its settings and callbacks kept.</summary>
+    internal bool Replay()
+    {
+        if (Active || _runner is null) return false;
+        Active = true;
+        Playing = true;
+        Started = false;
+        _elapsed = _delayElapsed = 0;
+        _completedLoops = 0;
+        // Replayed from its own completion it is still listed; like a new tween it starts at the next tick.
+        if (!Listed) _runner.Add(this);
+        else ReplayedInTick = _runner.TickNumber;
+        return true;
+    }
 
     internal bool TargetDestroyed => Target is EngineObject { IsDestroyed: true };
 
@@ -137,7 +156,8 @@ public abstract class Tween
         Active = false;
         Invoke(OnStepCompleteAction);
         Invoke(OnCompleteAction);
-        Invoke(OnKillAction);
+        if (!Active) Invoke(OnKillAction); // not when the completion played it again
+
     }
 
     /// <summary>Jumps to the end of the last loop (of the current one when looping forever) and completes.</summary>

@@ -87,6 +87,21 @@ public static class TweenExtensions
     /// <summary>Jumps to the end and completes.</summary>
     public static void Complete(this Tween? tween) => tween?.CompleteNow();
 
+    /// <summary>
+    /// Plays an ended tween again from its target's value then, with its settings and callbacks, so
+    /// something that moves over and over keeps one tween instead of making one per move. False
+    /// (and nothing happens) while it still runs, or for null; it may be called from its own completion.
+    /// </summary>
+    public static bool TryReplay(this Tween? tween) => tween is not null && tween.Replay();
+
+    /// <summary><see cref="TryReplay(Tween?)"/> of a vector tween, to a new end value.</summary>
+    public static bool TryReplay(this Tweener? tween, System.Numerics.Vector3 endValue)
+    {
+        if (tween is not ValueTweener<System.Numerics.Vector3, Vector3Math> vector || vector.Active) return false;
+        vector.EndValue = endValue;
+        return vector.Replay();
+    }
+
     public static bool IsActive(this Tween? tween) => tween is { Active: true } && !tween.TargetDestroyed;
 
     public static bool IsPlaying(this Tween? tween) => tween.IsActive() && tween!.Playing;

@@ -10,6 +10,9 @@ public sealed class TweenRunner
     private readonly List<Tween> _added = new(32);
     private bool _ticking;
 
+    /// <summary>Counts ticks, and while ticking is the current one.</summary>
+    internal long TickNumber { get; private set; }
+
     internal TweenRunner(World world) { }
 
     /// <summary>The ease of new tweens unless they set one.</summary>
@@ -29,6 +32,7 @@ public sealed class TweenRunner
 
     internal void Add(Tween tween)
     {
+        tween.Listed = true;
         if (_ticking) _added.Add(tween);
         else _tweens.Add(tween);
     }
@@ -36,21 +40,32 @@ public sealed class TweenRunner
     internal void Tick(float deltaTime, float unscaledDeltaTime)
     {
         _ticking = true;
+        TickNumber++;
         try
         {
             for (int i = 0; i < _tweens.Count; i++)
             {
                 var t = _tweens[i];
-                if (t.Active) t.Advance(t.Unscaled ? unscaledDeltaTime : deltaTime);
+                if (t.Active && t.ReplayedInTick != TickNumber) t.Advance(t.Unscaled ? unscaledDeltaTime : deltaTime);
             }
         }
         finally
         {
             _ticking = false;
         }
-        _tweens.RemoveAll(static t => !t.Active);
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Active) _tweens[kept++] = t;
+            else t.Listed = false;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
         for (int i = 0; i < _added.Count; i++)
+        {
             if (_added[i].Active) _tweens.Add(_added[i]);
+            else _added[i].Listed = false;
+        }
         _added.Clear();
     }
 

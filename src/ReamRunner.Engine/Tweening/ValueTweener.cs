@@ -43,7 +43,7 @@ internal sealed class ValueTweener<T, TMath> : Tweener where TMath : struct, ITw
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly T _endValue;
+    private T _endValue;
     private T _start = default!, _end = default!, _change = default!;
 
     public ValueTweener(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
@@ -52,6 +52,9 @@ internal sealed class ValueTweener<T, TMath> : Tweener where TMath : struct, ITw
         _setter = setter;
         _endValue = endValue;
     }
+
+    /// <summary>The value a replay goes to.</summary>
+    internal T EndValue { set => _endValue = value; }
 
     private protected override void Startup()
     {

@@ -31,6 +31,7 @@ public sealed class AutoplayBot : Component, IInputSource
     private readonly List<Collider> _pickups = new(256);
     private readonly List<Collider> _hazards = new(128);
     private readonly List<Button> _buttons = new(64);
+    private readonly List<Collider> _scanned = new(512);
     private readonly HashSet<string> _barrierTags = new(StringComparer.Ordinal);
     private readonly CompositeDisposable _windowSubscriptions = new();
 
@@ -192,13 +193,16 @@ public sealed class AutoplayBot : Component, IInputSource
         _pickups.Clear();
         _hazards.Clear();
         var root = player.Transform.Root.GameObject;
-        foreach (var c in root.GetComponentsInChildren<Collider>())
+        _scanned.Clear();
+        root.GetComponentsInChildren(_scanned);
+        foreach (var c in _scanned)
         {
             var go = c.GameObject;
             if (go.Transform.IsChildOf(player.Transform)) continue;
             if (go.Layer is LayerMask.Paper or LayerMask.Coins) _pickups.Add(c);
             else if (_barrierTags.Contains(go.Tag) || go.Layer == _obstacleLayer) _hazards.Add(c);
         }
+        _scanned.Clear();
     }
 
     /// <summary>The lane ahead with the most paper and no barrier, preferring to stay put.</summary>

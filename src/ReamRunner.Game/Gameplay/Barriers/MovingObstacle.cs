@@ -28,6 +28,7 @@ public class MovingObstacle : Component
     public bool movingNow;
 
     private Action? _onArrived;
+    private Tweener? _move;
 
     protected override void Start() => lastStateChangeTime = Time.GameTime;
 
@@ -43,6 +44,9 @@ public class MovingObstacle : Component
         lastStateChangeTime = now;
         movingNow = true;
         atPos1 = !atPos1;
-        movingGO.Transform.DOLocalMove(target.LocalPosition, movingTime).OnComplete(_onArrived ??= () => movingNow = false);
+        // One tween per mover, played again for every move.
+        var mover = movingGO.Transform;
+        if (_move?.Target != mover || !_move.TryReplay(target.LocalPosition))
+            _move = mover.DOLocalMove(target.LocalPosition, movingTime).OnComplete(_onArrived ??= () => movingNow = false);
     }
 }

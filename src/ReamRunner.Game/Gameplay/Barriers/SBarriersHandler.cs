@@ -51,7 +51,12 @@ public class SBarriersHandler : BaseSystem
     /// <summary>The barrier colliders touched now.</summary>
     public List<Collider> appliedBarriers = new();
 
-    private CancellationTokenSource? _throwing;
+    private bool _throwing;
+    private int _throwGeneration;
+    private readonly Queue<int> _waitGenerations = new(4);
+    private Action? _throwStep;
+    private readonly Dictionary<Transform, Flight> _flights = new();
+    private readonly List<Transform> _staleSheets = new();
 
     protected override async Task OnSystemEnable()
     {
@@ -64,8 +69,9 @@ public class SBarriersHandler : BaseSystem
         _camera = await App.Common.ResolveAsync<CCamera>();
 
         _player = _game.Player.Value;
-        appliedBarriers = new List<Collider>();
+        appliedBarriers = new List<Collider>(8);
         if (_player is null) return;
+        WarmFlights();
 
         _player.OnDeath.Subscribe(this, static (_, s) => s.OnPlayerDeath()).AddTo(LifetimeDisposables);
         if (_player.collectCollider is { } collect)
@@ -122,25 +128,34 @@ public class SBarriersHandler : BaseSystem
 
     private void StartThrowing()
     {
-        _throwing = new CancellationTokenSource();
-        Run(ThrowSheets(_throwing.Token));
+        _throwing = true;
+        int generation = ++_throwGeneration;
+        ThrowSheet();
+        WaitToThrow(generation);
     }
 
     private void StopThrowing()
     {
-        if (_throwing is null) return;
-        _throwing.Cancel();
-        _throwing.Dispose();
-        _throwing = null;
+        if (!_throwing) return;
+        _throwing = false;
+        _throwGeneration++;
     }
 
-    private async Task ThrowSheets(CancellationToken token)
+    // One kept delegate per wait instead of a routine and a cancellation source per contact; a wait left
+    // over from an ended contact finds the generation moved on and stops.
+    private void WaitToThrow(int generation)
     {
-        while (!token.IsCancellationRequested)
-        {
-            ThrowSheet();
-            await Await.Seconds(paperThrowPeriod, token);
-        }
+        // Every wait is as long, so they end in the order they began.
+        _waitGenerations.Enqueue(generation);
+        Await.Seconds(paperThrowPeriod).OnCompleted(_throwStep ??= ThrowStep);
+    }
+
+    private void ThrowStep()
+    {
+        int generation = _waitGenerations.Dequeue();
+        if (!_throwing || generation != _throwGeneration) return;
+        ThrowSheet();
+        WaitToThrow(generation);
     }
 
     private void ThrowSheet()
@@ -152,45 +167,112 @@ public class SBarriersHandler : BaseSystem
         var p0 = p + ThrowStart;
         var p2 = p + ThrowEnd;
         var p1 = (p0 + p2) * 0.5f + new Vector3(0f, Vector3.Distance(p0, p2) * 0.5f, 0f);
-        var curve = new BezierCurve();
-        curve.BuildCurve(p0, p1, p2, curveRes);
 
         var parent = player.Transform.Parent;
         Transform sheet = _pool is { IsDestroyed: false } pool
             ? pool.Spawn(prefab, p0, Quaternion.Identity, parent)
             : EngineObject.Instantiate(prefab, p0, Quaternion.Identity, parent).Transform;
         sheet.LocalScale = new Vector3(paperScaleCoef);
-        new Flight(this, sheet, curve, FlightSeconds).Next();
+        FlightOf(sheet).Start(p0, p1, p2);
+    }
+
+    // A pooled sheet keeps its flight, curve and tweens from one throw to the next.
+    private Flight FlightOf(Transform sheet)
+    {
+        if (!_flights.TryGetValue(sheet, out var flight) || flight.IsStale) _flights[sheet] = flight = new Flight(this, sheet);
+        return flight;
+    }
+
+    /// <summary>Builds the sheets, their flights and tweens that a long contact keeps in the air at once.</summary>
+    private void WarmFlights()
+    {
+        if (_pool is not { IsDestroyed: false } pool || _config!.Core.FlyingPaperPrefab is not { } prefab || pool.Prefabs.ContainsKey(prefab.Name)) return;
+        int count = (int)MathF.Ceiling(FlightSeconds * 1.5f / MathF.Max(paperThrowPeriod, 1e-3f)) + 1;
+        var sheets = new Transform[count];
+        for (int i = 0; i < count; i++)
+        {
+            sheets[i] = pool.Spawn(prefab, _player!.Transform.Parent);
+            FlightOf(sheets[i]).Warm();
+        }
+        for (int i = count - 1; i >= 0; i--) pool.Despawn(sheets[i]);
+        foreach (var (sheet, _) in _flights)
+            if (sheet.IsDestroyed) _staleSheets.Add(sheet);
+        foreach (var sheet in _staleSheets) _flights.Remove(sheet);
+        _staleSheets.Clear();
     }
 
     /// <summary>One sheet travelling its curve point by point.</summary>
-    private sealed class Flight(SBarriersHandler owner, Transform sheet, BezierCurve curve, float seconds)
+    private sealed class Flight
     {
-        private Action? _next;
+        private readonly SBarriersHandler _owner;
+        private readonly Transform _sheet;
+        private readonly BezierCurve _curve = new();
+        private readonly Action _next;
+        private Tweener? _move;
+        // A segment's turn starts while the last one still has its final step to take, so two take turns.
+        private readonly Tweener?[] _turns = new Tweener?[2];
 
-        public void Next()
+        public Flight(SBarriersHandler owner, Transform sheet)
         {
-            if (sheet.IsDestroyed) return;
-            if (curve.CurrentPoint == curve.Points.Length)
+            _owner = owner;
+            _sheet = sheet;
+            _next = Next;
+        }
+
+        public bool IsStale => _sheet.IsDestroyed;
+
+        /// <summary>Makes the tweens now and stops them at once, so a throw in play makes none.</summary>
+        public void Warm()
+        {
+            var at = _sheet.Position;
+            _curve.BuildCurve(at, at, at, _owner.curveRes);
+            _move ??= NewMove(at);
+            _move.Kill();
+            for (int i = 0; i < _turns.Length; i++)
+            {
+                _turns[i] ??= NewTurn();
+                _turns[i].Kill();
+            }
+        }
+
+        public void Start(Vector3 p0, Vector3 p1, Vector3 p2)
+        {
+            _curve.CurrentPoint = 0;
+            _curve.BuildCurve(p0, p1, p2, _owner.curveRes);
+            Next();
+        }
+
+        private void Next()
+        {
+            if (_sheet.IsDestroyed) return;
+            if (_curve.CurrentPoint == _curve.Points.Length)
             {
                 Land();
                 return;
             }
-            var target = curve.Points[curve.CurrentPoint++];
-            float segment = seconds / owner.curveRes;
-            sheet.DOMove(target, segment).SetEase(Ease.Linear).OnComplete(_next ??= Next);
-            sheet.DOLocalRotate(new Vector3(-(owner.rotationsCount * 360f / owner.curveRes), 0f, 0f), segment, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
+            int segmentIndex = _curve.CurrentPoint;
+            var target = _curve.Points[_curve.CurrentPoint++];
+            if (!_move.TryReplay(target)) _move = NewMove(target);
+            ref var turn = ref _turns[segmentIndex & 1];
+            if (!turn.TryReplay()) turn = NewTurn();
         }
+
+        private float SegmentSeconds => FlightSeconds / _owner.curveRes;
+
+        private Tweener NewMove(Vector3 target) => _sheet.DOMove(target, SegmentSeconds).SetEase(Ease.Linear).OnComplete(_next);
+
+        private Tweener NewTurn() =>
+            _sheet.DOLocalRotate(new Vector3(-(_owner.rotationsCount * 360f / _owner.curveRes), 0f, 0f), SegmentSeconds, RotateMode.LocalAxisAdd).SetEase(Ease.Linear);
 
         private void Land()
         {
-            if (owner._pool is { IsDestroyed: false } pool && pool.IsSpawned(sheet))
+            if (_owner._pool is { IsDestroyed: false } pool && pool.IsSpawned(_sheet))
             {
-                sheet.SetParent(pool.Group);
-                sheet.LocalScale = Vector3.One;
-                pool.Despawn(sheet);
+                _sheet.SetParent(pool.Group);
+                _sheet.LocalScale = Vector3.One;
+                pool.Despawn(_sheet);
             }
-            else Destroy(sheet.GameObject);
+            else Destroy(_sheet.GameObject);
         }
     }
 }

@@ -34,8 +34,21 @@ public class Coin : Component
         var game = await App.Common.ResolveAsync<CGame>();
         if (!IsAlive) return;
         game.StartGameplay.Take(1)
-            .Subscribe(this, static (_, coin) => Observable.EveryUpdate().Subscribe(coin, static (_, c) => c.Tick()).AddTo(coin.lifetimeDisposables))
+            .Subscribe(this, static (_, coin) =>
+            {
+                coin.WarmBursts();
+                Observable.EveryUpdate().Subscribe(coin, static (_, c) => c.Tick()).AddTo(coin.lifetimeDisposables);
+            })
             .AddTo(lifetimeDisposables);
+    }
+
+    // Coins in a row and a magnet's pull end several bursts close together; the first coin of a run builds them.
+    private const int BurstWarmCount = 8;
+
+    private void WarmBursts()
+    {
+        if (_pool is { IsDestroyed: false } pool && coinfFX is not null && !pool.Prefabs.ContainsKey(coinfFX.Name))
+            pool.Prewarm(coinfFX, BurstWarmCount);
     }
 
     private void Tick()

@@ -1,4 +1,5 @@
 using ReamRunner.Engine.Physics;
+using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Tweening;
 using ReamRunner.Framework;
@@ -21,11 +22,18 @@ public class SBoostersHandler : BaseSystem
     public const string ChestOpenTrigger = "open";
     private const int PullVibration = 0;
     private const float PullSeconds = 0.3f;
+    // Coins pulled at once by one magnet: a few rows of them, each a third of a second in flight.
+    private const int PullWarmCount = 8;
+    private const int MagnetTimerWarmCount = 2;
+    private const int MagnetFxWarmCount = 2;
 
     /// <summary>Effect shown where a magnet booster was taken.</summary>
     public Prefab? collectMagnetFX;
 
-    private readonly CompositeDisposable _speedBoosterDisposables = new();
+    private readonly List<OneShotTimer> _magnetTimers = new();
+    private OneShotTimer? _speedTimer;
+    private Action? _magnetOff;
+    private readonly List<Pull> _pulls = new();
     private CConfig? _config;
     private CData? _data;
     private CVibrationsManager? _vibra;
@@ -43,6 +51,7 @@ public class SBoostersHandler : BaseSystem
 
         _player = _game.Player.Value;
         if (_player is null) return;
+        WarmUp();
         if (_player.collectCollider is { } collect)
             Both(collect.OnTriggerEnterAsObservable().Subscribe(this, static (c, s) => s.OnBoosterContact(c)));
         if (_player.magnetCollider is { } magnet)
@@ -71,9 +80,21 @@ public class SBoostersHandler : BaseSystem
         Destroy(booster.GameObject);
         player.magnetBooster.Value = true;
         // Each magnet keeps its own timer: the earliest to fire switches the magnet off.
-        Both(Observable.Timer(TimeSpan.FromSeconds(_config!.Core.magnetBoosterDuration))
-            .Subscribe(player, static (_, p) => p.magnetBooster.Value = false));
-        if (collectMagnetFX is not null) EngineObject.Instantiate(collectMagnetFX, at, Quaternion.Identity);
+        MagnetTimer().Start(TimeSpan.FromSeconds(_config!.Core.magnetBoosterDuration));
+        if (collectMagnetFX is null) return;
+        if (PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool))
+            pool.Spawn(collectMagnetFX, at, Quaternion.Identity).SetParent(null); // in the scene, as an instance would be
+        else EngineObject.Instantiate(collectMagnetFX, at, Quaternion.Identity);
+    }
+
+    private OneShotTimer MagnetTimer()
+    {
+        foreach (var timer in _magnetTimers)
+            if (!timer.IsRunning) return timer;
+        var fresh = new OneShotTimer(_magnetOff!);
+        _magnetTimers.Add(fresh);
+        Both(fresh);
+        return fresh;
     }
 
     private void TakeSpeed(Collider booster)
@@ -87,11 +108,22 @@ public class SBoostersHandler : BaseSystem
         var player = _player!;
         player.speedBooster.Value = bonus.SpeedBooster;
         booster.Enabled = false; // the pad stays visible
-        _speedBoosterDisposables.Clear();
-        var timer = Observable.Timer(TimeSpan.FromSeconds(bonus.SpeedBoosterDuration))
-            .Subscribe(player, static (_, p) => p.speedBooster.Value = 0f);
-        timer.AddTo(_speedBoosterDisposables);
-        Both(timer);
+        // A second booster starts the time over.
+        _speedTimer!.Start(TimeSpan.FromSeconds(bonus.SpeedBoosterDuration));
+    }
+
+    /// <summary>The timers, pulls and the magnet's effect a run may use, made at its start.</summary>
+    private void WarmUp()
+    {
+        var player = _player!;
+        _magnetOff = () => player.magnetBooster.Value = false;
+        _magnetTimers.Clear();
+        for (int i = 0; i < MagnetTimerWarmCount; i++) MagnetTimer();
+        _speedTimer = new OneShotTimer(() => player.speedBooster.Value = 0f);
+        Both(_speedTimer);
+        WarmPulls();
+        if (collectMagnetFX is not null && PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool) && !pool.Prefabs.ContainsKey(collectMagnetFX.Name))
+            pool.Prewarm(collectMagnetFX, MagnetFxWarmCount);
     }
 
     private void OpenChest(Collider chest)
@@ -108,13 +140,62 @@ public class SBoostersHandler : BaseSystem
         if (go.Layer == _obstacleLayer) return;
         VibrationHelper.PlayVibra(PullVibration, _vibra);
         // Flies to where the player is now, not where it will be.
-        other.Transform.DOMove(_player!.Transform.Position, PullSeconds).OnComplete(() =>
+        var to = _player!.Transform.Position;
+        foreach (var pull in _pulls)
+            if (pull.TryStart(other.Transform, to)) return;
+        var fresh = new Pull(this);
+        _pulls.Add(fresh);
+        fresh.TryStart(other.Transform, to);
+    }
+
+    private void WarmPulls()
+    {
+        while (_pulls.Count < PullWarmCount)
         {
+            var pull = new Pull(this);
+            pull.Warm();
+            _pulls.Add(pull);
+        }
+    }
+
+    /// <summary>A coin flying to the player; used again for another coin once it has landed.</summary>
+    private sealed class Pull
+    {
+        private readonly SBoostersHandler _owner;
+        private readonly Action _landed;
+        private readonly Func<Vector3> _get;
+        private readonly Action<Vector3> _set;
+        private Transform? _coin;
+        private Tweener? _tween;
+
+        public Pull(SBoostersHandler owner)
+        {
+            _owner = owner;
+            _landed = Land;
+            _get = () => _coin!.Position;
+            _set = v => _coin!.Position = v;
+        }
+
+        /// <summary>Makes the tween now and stops it at once, so the first pull in play makes nothing.</summary>
+        public void Warm() => (_tween = DOTween.To(_get, _set, Vector3.Zero, PullSeconds).OnComplete(_landed)).Kill();
+
+        public bool TryStart(Transform coin, Vector3 to)
+        {
+            if (_tween is null) _tween = DOTween.To(_get, _set, to, PullSeconds).OnComplete(_landed);
+            else if (!_tween.TryReplay(to)) return false; // still flying
+            _coin = coin;
+            _tween.SetTarget(coin);
+            return true;
+        }
+
+        private void Land()
+        {
+            var go = _coin!.GameObject;
             // Collected on the way in this very frame: the player has paid for it already.
             if (!go.IsAlive) return;
             Destroy(go);
-            _data!.Money.Value += 1;
-            _game!.CurrentReward.Value += 1;
-        });
+            _owner._data!.Money.Value += 1;
+            _owner._game!.CurrentReward.Value += 1;
+        }
     }
 }

@@ -10,12 +10,13 @@ public partial class PaperBuilding
     {
         public Vector3[] Points = [];
 
-        /// <summary>Index of the next point to travel to; a new flight uses a new curve.</summary>
+        /// <summary>Index of the next point to travel to; a new flight starts it again from 0.</summary>
         public int CurrentPoint;
 
         public void BuildCurve(Vector3 p0, Vector3 p1, Vector3 p2, int resolution)
         {
-            Points = new Vector3[resolution];
+            // A sheet flown again rebuilds its curve into the same points.
+            if (Points.Length != resolution) Points = new Vector3[resolution];
             for (int k = 0; k < resolution; k++)
             {
                 float t = Remap(k, 0, resolution, 0, 1);

@@ -1,4 +1,5 @@
 using ReamRunner.Engine.Physics;
+using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Tweening;
 using ReamRunner.Framework;
@@ -91,6 +92,8 @@ public class Player : Component
     private int _enablePeriod;
     private Texture2D? _ownTexture;
     private bool _ownTextureKept;
+    private int _pendingPaperFx;
+    private Action? _paperFxStep;
 
     private CoreConfig Core => _config.Core;
 
@@ -210,6 +213,7 @@ public class Player : Component
         DeathDisposables.Clear();
         IsDead = false;
         _dying = false;
+        WarmPaperEffects();
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, p) => p.Tick());
         LifetimeDisposables.Add(tick);
         DeathDisposables.Add(tick);
@@ -248,7 +252,7 @@ public class Player : Component
             Destroy(go);
             currentScale += Core.paperAdd;
             _data.LevelPaperCollected.Value += 1;
-            Run(PaperEffect());
+            QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
         {
@@ -265,20 +269,42 @@ public class Player : Component
         }
     }
 
-    /// <summary>One effect per sheet, queued so that a burst of sheets shows them one after another.</summary>
-    private async Task PaperEffect()
+    // Enough for the effects of sheets taken back to back, each living well under a second.
+    private const int PaperFxWarmCount = 6;
+
+    private void WarmPaperEffects()
     {
-        while (Time.GameTime - lastPaperFXSpawnTime < paperTakeFXFrequency)
-        {
-            await Await.NextFrame();
-            if (!IsAlive) return;
-        }
+        if (paperTakeFX is not null && PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool) && !pool.Prefabs.ContainsKey(paperTakeFX.Name))
+            pool.Prewarm(paperTakeFX, PaperFxWarmCount, Transform);
+    }
+
+    /// <summary>One effect per sheet, queued so that a burst of sheets shows them one after another.</summary>
+    private void QueuePaperEffect()
+    {
+        if (TrySpawnPaperEffect()) return;
+        if (_pendingPaperFx++ == 0) Await.NextFrame().OnCompleted(_paperFxStep ??= PaperEffectStep);
+    }
+
+    // Once a frame while effects wait: at most one leaves per interval, so a counter stands for the queue.
+    private void PaperEffectStep()
+    {
+        if (!IsAlive || _pendingPaperFx == 0) return;
+        if (TrySpawnPaperEffect()) _pendingPaperFx--;
+        if (_pendingPaperFx > 0) Await.NextFrame().OnCompleted(_paperFxStep!);
+    }
+
+    private bool TrySpawnPaperEffect()
+    {
+        if (Time.GameTime - lastPaperFXSpawnTime < paperTakeFXFrequency) return false;
         if (paperTakeFX is not null)
         {
             var at = (paperTakeFXSpawnPos ?? Transform).Position + new Vector3(0f, currentScale, 0f);
-            Instantiate(paperTakeFX, at, Quaternion.Identity, Transform);
+            // Pooled where the scene has the shared pool: a burst of sheets would otherwise build a new effect each.
+            if (PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool)) pool.Spawn(paperTakeFX, at, Quaternion.Identity, Transform);
+            else Instantiate(paperTakeFX, at, Quaternion.Identity, Transform);
         }
         lastPaperFXSpawnTime = Time.GameTime;
+        return true;
     }
 
     private void Death()

@@ -46,8 +46,13 @@ public static class DevToDevHelper
         public static void Barrier(string barrier, int level)
         {
             barrier ??= string.Empty;
-            WithLevel(barrier.ToUpperInvariant(), level, "D2D: " + barrier);
+            // Barriers are hit all run long and their tags are few: the two texts of each are made once.
+            if (!s_barrierTexts.TryGetValue(barrier, out var texts))
+                s_barrierTexts[barrier] = texts = (barrier.ToUpperInvariant(), "D2D: " + barrier);
+            WithLevel(texts.EventName, level, texts.ConsoleText);
         }
+
+        private static readonly Dictionary<string, (string EventName, string ConsoleText)> s_barrierTexts = new(StringComparer.Ordinal);
 
         public static void BuySkin(int level) => WithLevel(EventNames.BUY_SKIN, level, "D2D: Buy skin");
 

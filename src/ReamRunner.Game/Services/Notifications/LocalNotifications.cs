@@ -89,6 +89,8 @@ public sealed class LocalNotificationStore : ILocalNotifications
     public void RegisterChannel(NotificationChannel channel)
     {
         ArgumentNullException.ThrowIfNull(channel);
+        // Every start registers its channel again; the file is only written when it changed.
+        if (_state.Channels.Contains(channel)) return;
         _state.Channels.RemoveAll(c => c.Id == channel.Id);
         _state.Channels.Add(channel);
         Write();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Data;
@@ -27,7 +26,7 @@ public sealed class MoneyLabel : Component
         if (period != _enablePeriod) return;
         data.Money.Subscribe(this, static (money, l) =>
         {
-            if (l.amount is not null) l.amount.text = money.ToString(CultureInfo.InvariantCulture);
+            if (l.amount is not null) l.amount.text = NumberText.Of(money);
         }).AddTo(_lifetimeDisposables);
     }
 }

@@ -55,7 +55,7 @@ public sealed class UIGameplay : UIWindowX
         data.CurrentLevelNumber.Subscribe(this, static (n, w) => w.ShowLevel(n)).AddTo(_lifetimeDisposables);
         restartButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Restart()).AddTo(_lifetimeDisposables);
         data.LevelPaperCollected
-            .Subscribe(this, static (count, w) => { if (w.collectedPaperText is { } t) t.text = count.ToString(CultureInfo.InvariantCulture); })
+            .Subscribe(this, static (count, w) => { if (w.collectedPaperText is { } t) t.text = NumberText.Of(count); })
             .AddTo(_lifetimeDisposables);
         OwnContract.ShowTutor.Subscribe(this, static (show, w) => w.tutor?.SetActive(show)).AddTo(_lifetimeDisposables);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Data;
@@ -55,7 +54,7 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
         data.SoundEnabled.Subscribe(this, static (on, w) => w.Tint(w.soundButton, on)).AddTo(_lifetimeDisposables);
         vibro.VibrationsEnabled.Subscribe(this, static (on, w) => w.Tint(w.vibrationButton, on)).AddTo(_lifetimeDisposables);
         data.Money
-            .Subscribe(this, static (money, w) => { if (w.moneyAmountText is { } t) t.text = money.ToString(CultureInfo.InvariantCulture); })
+            .Subscribe(this, static (money, w) => { if (w.moneyAmountText is { } t) t.text = NumberText.Of(money); })
             .AddTo(_lifetimeDisposables);
         settingsButton?.OnClickAsObservable()
             .Subscribe(this, static (_, w) => w.settingsMenu?.SetActive(!w.settingsMenu.ActiveSelf))

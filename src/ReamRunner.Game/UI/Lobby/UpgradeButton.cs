@@ -32,6 +32,7 @@ public sealed class UpgradeButton : Component
     private CGame _game = null!;
     private Action<bool>? _callback;
     private int _initPeriod;
+    private IDisposable? _adWatch;
 
     public readonly CompositeDisposable lifetimeDisposable = new();
     public readonly CompositeDisposable adDisposables = new();
@@ -87,17 +88,21 @@ public sealed class UpgradeButton : Component
     public void OnMoneyChanged(int currentMoney)
     {
         if (max) return;
-        adDisposables.Clear();
         bool affordable = currentMoney >= prices[currentLvl.Value];
         if (buyButton is not null) buyButton.interactable = affordable;
         if (affordable)
         {
+            adDisposables.Clear();
             adButton?.GameObject.SetActive(false);
             return;
         }
+        // Money changes with every coin taken in play; a watch already running shows the same thing.
+        if (_adWatch is not null && adDisposables.Contains(_adWatch) && lifetimeDisposable.Contains(_adWatch)) return;
+        adDisposables.Clear();
         var watch = _ads.CanShowRewarded.Subscribe(this, static (can, b) => b.adButton?.GameObject.SetActive(can));
         adDisposables.Add(watch);
         lifetimeDisposable.Add(watch);
+        _adWatch = watch;
     }
 
     public void OnBuy()

@@ -157,4 +157,36 @@ public class CollisionTests : PhysicsFixture
         Assert.Equal(["trigger-enter:sheet", "trigger-exit:sheet"], log.Lines);
         Assert.Null(sheet.AttachedRigidbody);
     }
+
+    // Into the left wall, back to the middle, into the right wall, back.
+    private static readonly float[] s_sweep = [-1.1f, 0f, 1.1f, 0f];
+
+    [Fact]
+    public void A_roll_touching_walls_again_and_again_allocates_nothing_and_each_contact_names_its_own_wall()
+    {
+        var left = Box("left", new Vector3(-2, 0.5f, 0), new Vector3(1, 1, 20));
+        var right = Box("right", new Vector3(2, 0.5f, 0), new Vector3(1, 1, 20));
+        var roll = Place("roll", new Vector3(0, 0.5f, 0));
+        var body = Body(roll, gravity: false);
+        Sphere(roll, 0.5f);
+        var touched = new List<Collider>(64);
+        using var sub = roll.GetComponent<SphereCollider>()!.OnCollisionEnterAsObservable().Subscribe(c => touched.Add(c.Collider));
+
+        void Sweep()
+        {
+            for (int i = 0; i < s_sweep.Length; i++)
+            {
+                body.Position = new Vector3(s_sweep[i], 0.5f, 0);
+                StepPhysics(2);
+            }
+        }
+        Sweep(); // the first contacts make the collisions that later ones reuse
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Sweep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(22, touched.Count);
+        for (int i = 0; i < touched.Count; i++) Assert.Same(i % 2 == 0 ? left : right, touched[i]);
+        Assert.Equal(0, allocated);
+    }
 }

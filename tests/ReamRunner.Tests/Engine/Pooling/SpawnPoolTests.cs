@@ -146,4 +146,29 @@ public class SpawnPoolTests : IDisposable
         Assert.False(PoolManager.Pools.ContainsKey("Shared"));
         Assert.NotSame(shared, PoolManager.Pools["Shared"]);
     }
+
+    [Fact]
+    public void Prewarmed_instances_are_built_and_woken_before_play_so_spawning_them_builds_nothing()
+    {
+        var pool = PoolManager.Pools.Create("Shared");
+        var holder = new GameObject("Holder").Transform;
+        int built = 0;
+        var fx = new Prefab("Fx", parent => { built++; return _sheet.Instantiate(parent); });
+
+        pool.Prewarm(fx, 3, holder);
+
+        Assert.Equal(3, built);
+        Assert.Equal(["awake", "awake", "awake"], _log.Where(l => l == "awake"));
+        Assert.Equal(0, pool.SpawnedCount);
+        Assert.Empty(holder.Children);
+        Assert.Equal(3, pool.Group.ChildCount);
+        Assert.All(pool.Group.Children, c => Assert.False(c.GameObject.ActiveSelf));
+
+        var spawned = Enumerable.Range(0, 3).Select(_ => pool.Spawn(fx, holder)).ToList();
+        Assert.Equal(3, built);
+        Assert.Equal(3, _log.Count(l => l == "awake"));
+        Assert.Equal(3, holder.ChildCount);
+        Assert.Equal(3, spawned.Distinct().Count());
+        Assert.Empty(_errors);
+    }
 }

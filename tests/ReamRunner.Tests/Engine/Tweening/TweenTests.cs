@@ -306,4 +306,74 @@ public class TweenTests : IDisposable
         Assert.Equal(100, runner.ActiveCount);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void An_ended_tween_replays_from_the_current_value_with_its_callbacks_and_not_while_it_runs()
+    {
+        var t = Thing();
+        int completed = 0, killed = 0;
+        var move = t.DOMove(new Vector3(4, 0, 0), 0.5f).SetEase(Ease.Linear).OnComplete(() => completed++).OnKill(() => killed++);
+        Assert.False(move.TryReplay(new Vector3(9, 0, 0)));
+
+        _t.AdvanceSeconds(0.6);
+        Assert.Equal((1, 1), (completed, killed));
+        t.Position = new Vector3(4, 2, 0);
+
+        Assert.True(move.TryReplay(new Vector3(4, 2, 8)));
+        _t.AdvanceSeconds(0.25);
+        Assert.Equal((4f, 2f), (t.Position.X, t.Position.Y));
+        Assert.InRange(t.Position.Z, 3.5f, 4.5f); // half way, from where it was when replayed
+        _t.AdvanceSeconds(0.35);
+        Assert.Equal(new Vector3(4, 2, 8), t.Position);
+        Assert.Equal((2, 2), (completed, killed));
+        Assert.Equal(0, _t.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_replayed_from_its_own_completion_starts_at_the_next_tick_like_a_new_one_and_is_not_killed()
+    {
+        var replayed = Thing();
+        var made = Thing();
+        var runner = _t.World.Tweens;
+        int legs = 0, kills = 0;
+        Tweener? loop = null;
+        loop = replayed.DOMove(Vector3.One, 0.1f).SetEase(Ease.Linear).OnKill(() => kills++)
+            .OnComplete(() => { if (++legs < 3) loop.TryReplay(Vector3.One * (legs + 1)); });
+        Tweener? chain = null;
+        int madeLegs = 0;
+        void Next() { if (++madeLegs < 3) chain = made.DOMove(Vector3.One * (madeLegs + 1), 0.1f).SetEase(Ease.Linear).OnComplete(Next); }
+        chain = made.DOMove(Vector3.One, 0.1f).SetEase(Ease.Linear).OnComplete(Next);
+
+        // Both ways of chaining three legs move in step, tick for tick.
+        for (int i = 0; i < 30; i++)
+        {
+            runner.Tick(1f / 30f, 1f / 30f);
+            Assert.Equal(made.Position, replayed.Position);
+        }
+        Assert.Equal((3, 3), (legs, madeLegs));
+        Assert.Equal(Vector3.One * 3, replayed.Position);
+        Assert.Equal(1, kills);
+    }
+
+    [Fact]
+    public void Replaying_a_tween_allocates_nothing()
+    {
+        var t = Thing();
+        var move = t.DOLocalMove(Vector3.One, 0.1f);
+        var turn = t.DOLocalRotate(new Vector3(0, 90, 0), 0.1f, RotateMode.LocalAxisAdd);
+        var runner = _t.World.Tweens;
+        for (int i = 0; i < 10; i++) runner.Tick(1f / 60f, 1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int leg = 0; leg < 50; leg++)
+        {
+            Assert.True(move.TryReplay(new Vector3(leg, 0, 0)));
+            Assert.True(turn.TryReplay());
+            for (int i = 0; i < 10; i++) runner.Tick(1f / 60f, 1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new Vector3(49, 0, 0), t.LocalPosition);
+        Assert.Equal(0, allocated);
+    }
 }

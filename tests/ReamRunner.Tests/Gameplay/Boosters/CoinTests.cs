@@ -64,7 +64,8 @@ public class CoinTests : IDisposable
 
         Assert.True(coin.IsDestroyed);
         Assert.Equal(1, Sparkles);
-        var sparkle = Assert.Single(_f.Pool.Group.Children);
+        // The rest of the pool's children are the idle bursts warmed at the start of play.
+        var sparkle = Assert.Single(_f.Pool.Group.Children, c => c.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(0f, 0.5f, -5f), sparkle.Position);
     }
 

@@ -91,4 +91,19 @@ public class NotificationManagerTests : IDisposable
         Assert.Contains(_log, l => l.StartsWith("[LocalNotifications]: ", StringComparison.Ordinal));
         Assert.Single(new LocalNotificationStore(FilePath).Scheduled);
     }
+
+    [Fact]
+    public void Registering_the_same_channel_again_writes_nothing_and_a_changed_one_replaces_it()
+    {
+        var store = new LocalNotificationStore(FilePath);
+        var channel = new NotificationChannel("reminder", "Reminders", "Come back", NotificationImportance.Default);
+        store.RegisterChannel(channel);
+        File.Delete(FilePath);
+
+        store.RegisterChannel(channel with { });
+        Assert.False(File.Exists(FilePath));
+
+        store.RegisterChannel(channel with { Name = "Come back soon" });
+        Assert.Equal("Come back soon", Assert.Single(new LocalNotificationStore(FilePath).Channels).Name);
+    }
 }

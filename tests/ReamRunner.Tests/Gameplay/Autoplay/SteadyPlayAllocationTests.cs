@@ -1,0 +1,77 @@
+using R3;
+using ReamRunner.Content;
+using ReamRunner.Engine;
+using ReamRunner.Framework;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.Gameplay.Autoplay;
+
+/// <summary>A shipped level played by the bot from the boot scene: once play has warmed up, its frames allocate nothing.</summary>
+public sealed class SteadyPlayAllocationTests : IDisposable
+{
+    private const int MaxRunFrames = 90 * 60;
+    // The start of play builds and wakes what the run uses (the level's effects among them); that is its own event.
+    private const int WarmUpFrames = 60;
+    private const int MinSteadyFrames = 300;
+
+    private readonly GameTestWorld _t = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public SteadyPlayAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _output = output;
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0)] // sheets only
+    public void The_bot_plays_a_level_to_its_end_and_steady_frames_allocate_nothing(int levelNumber)
+    {
+        GameContent.Register();
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceSeconds(3); // boot, the lobby's fade and the first advertisement loads
+
+        var game = App.Common.Resolve<CGame>()!;
+        var data = App.Common.Resolve<CData>()!;
+        data.CurrentLevelNumber.Value = levelNumber;
+        game.RestartLevel.Execute(Unit.Default);
+        _t.AdvanceFrames(2);
+
+        int frame = 0, startedAt = -1, paper = 0;
+        bool? won = null;
+        using var playing = game.StartGameplay.Subscribe(_ => startedAt = startedAt < 0 ? frame : startedAt);
+        using var ended = game.OnLevelCompleted.Subscribe(w => (won, paper) = (w, data.LevelPaperCollected.Value));
+        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        for (; frame < MaxRunFrames && won is null; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _t.AdvanceFrames();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame that ends the level opens the next screen: an event, not steady play.
+            if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames) continue;
+            steadyBytes += bytes;
+            steadyFrames++;
+            if (bytes > 0) _output.WriteLine($"frame {frame - startedAt} after the start allocated {bytes} bytes");
+        }
+
+        Assert.NotNull(won);
+        Assert.True(steadyFrames >= MinSteadyFrames, $"only {steadyFrames} steady frames");
+        Assert.True(paper > 0, "the bot steered into no paper");
+        Assert.Equal(0, steadyBytes);
+    }
+}
