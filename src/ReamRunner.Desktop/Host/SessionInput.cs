@@ -26,7 +26,7 @@ internal sealed class SessionInput
 
     public int Seed { get; }
 
-    /// <summary>Recording and replaying need the same answers from the outside world every time, so the network check reports connected at once.</summary>
+    /// <summary>Recording and replaying need the same answers from the outside world every time: the network check reports connected at once and the device rating is a fixed score.</summary>
     public bool NeedsDeterminism => _recording is not null || _replayer is not null;
 
     /// <summary>The screen size a replay was recorded at; the replay runs at the same size.</summary>

@@ -15,13 +15,14 @@ namespace ReamRunner.Tests.Support;
 /// </summary>
 /// <remarks>
 /// It starts as a replay does: an empty store, an empty data folder of its own (the reminder
-/// store and the analytics log live there) and a network check that reports connected at once.
+/// store and the analytics log live there) and the outside world answering as in a replay
+/// (the network connected at once, a fixed device score).
 /// </remarks>
 public sealed class RecordedGameWorld : GameTestWorld
 {
     public const string FolderName = "replays";
 
-    private readonly bool _networkWas;
+    private readonly bool _replayableWas;
     private string? _firstUnrecorded;
 
     public RecordedGameWorld(IKeyValueStore? store = null) : base(Fresh(store))
@@ -31,8 +32,8 @@ public sealed class RecordedGameWorld : GameTestWorld
         Recording = new InputRecording { Seed = Seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
         World.Input.Recorder = new InputRecorder(Recording);
         // Read when the game scene is built, so it is set before any test loads it.
-        _networkWas = ServiceObjects.NetworkAlwaysConnected;
-        ServiceObjects.NetworkAlwaysConnected = true;
+        _replayableWas = ServiceObjects.ReplayableSession;
+        ServiceObjects.ReplayableSession = true;
     }
 
     public InputRecording Recording { get; }
@@ -78,7 +79,7 @@ public sealed class RecordedGameWorld : GameTestWorld
         if (World.Input.Recorder is null) return;
         World.Input.Recorder = null;
         base.Dispose();
-        ServiceObjects.NetworkAlwaysConnected = _networkWas;
+        ServiceObjects.ReplayableSession = _replayableWas;
         string dataDir = World.Platform.PersistentDataPath;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
