@@ -87,8 +87,9 @@ public sealed class FinaleWholeGameTests : IDisposable
         var pool = PoolManager.Pools[PaperBuilding.DefaultPoolName];
         Assert.Equal(60, building.PartsActivated);
 
+        // Five throw periods of holding: five or six sheets are on their way.
         _t.PressAt(Thumb.X, Thumb.Y);
-        _t.AdvanceSeconds(0.5);
+        _t.AdvanceSeconds(building.paperThrowPeriod * 5);
         Assert.False(Screen.holdToBuildText!.ActiveSelf);
         Assert.InRange(building.PartsCollected, 64, 66);
         Assert.True(pool.SpawnedCount >= 4, $"{pool.SpawnedCount} sheets in the air");
