@@ -12,7 +12,10 @@ internal static class WindowView
 {
     private static readonly RColor s_background = new(150, 196, 232, 255);
 
-    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+    // No multisampling: the world is drawn off screen (and supersampled where the quality asks for
+    // it), and the interface's pictures and text carry their own soft edges. On software GL a
+    // multisampled window costs half a second at start and a share of every frame.
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
     public static int Run(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
     {
