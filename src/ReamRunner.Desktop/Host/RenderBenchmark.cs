@@ -21,7 +21,10 @@ namespace ReamRunner.Desktop.Host;
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 120;
-    private const int MeasuredFrames = 300;
+    // Rounds of ours and the bare loop in turn, the median of each kept: a software rasteriser
+    // shares the machine with everything else, and a single long run drifts with it.
+    private const int Rounds = 9;
+    private const int FramesPerRound = 40;
     private const double FrameSeconds = 1.0 / 60.0;
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMinutes(2);
 
@@ -94,8 +97,7 @@ internal static class RenderBenchmark
                 output.WriteLine($"quality: {chosen} text");
             }
 
-            double oursMs = Measure(() => ours.Draw(world, w, h));
-            double bareMs = Measure(() => bare.Draw(world, w, h));
+            var (oursMs, bareMs) = MeasurePair(() => ours.Draw(world, w, h), () => bare.Draw(world, w, h));
             output.WriteLine(string.Create(c, $"render_frame_ms: {oursMs:F3} ms"));
             output.WriteLine(string.Create(c, $"bare_frame_ms: {bareMs:F3} ms"));
             output.WriteLine(string.Create(c, $"render_ratio: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
@@ -141,19 +143,36 @@ internal static class RenderBenchmark
         return null;
     }
 
-    /// <summary>Mean wall time of a whole drawn frame (draw, swap) over the measured frames, after a warm-up.</summary>
-    private static double Measure(Action draw)
+    /// <summary>Median over rounds of the mean wall time of a whole drawn frame (draw, swap), after a warm-up.</summary>
+    private static double Measure(Action draw) => MeasurePair(draw, null).Ours;
+
+    private static (double Ours, double Bare) MeasurePair(Action ours, Action? bare)
     {
-        long start = 0;
-        for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+        Frames(ours, WarmupFrames);
+        if (bare is not null) Frames(bare, WarmupFrames);
+        var oursRounds = new double[Rounds];
+        var bareRounds = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
         {
-            if (i == WarmupFrames) start = Stopwatch.GetTimestamp();
+            oursRounds[r] = Frames(ours, FramesPerRound);
+            if (bare is not null) bareRounds[r] = Frames(bare, FramesPerRound);
+        }
+        Array.Sort(oursRounds);
+        Array.Sort(bareRounds);
+        return (oursRounds[Rounds / 2], bareRounds[Rounds / 2]);
+    }
+
+    private static double Frames(Action draw, int count)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++)
+        {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             draw();
             Raylib.EndDrawing();
         }
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / MeasuredFrames;
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / count;
     }
 
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "ream-runner-render-bench-" + Guid.NewGuid().ToString("N"));
