@@ -52,9 +52,13 @@ public static class PaperBuildings
             b.chestPrefab = Resources.GetPrefab(FinaleProps.ChestName);
             b.burnMat = BuildingMaterials.Burn;
             b.gameObjects = parts;
+            // A later level brings up to about 160 sheets: at twenty a second the hold stays under ten seconds.
+            b.paperThrowPeriod = SheetThrowPeriod;
         });
         return root;
     }
+
+    private const float SheetThrowPeriod = 0.05f;
 
     // The building site: where the parts will stand, shown before the first sheet lands.
     private static void AddPad(Transform root, BuildingDesign design)

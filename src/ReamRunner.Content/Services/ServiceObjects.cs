@@ -37,14 +37,20 @@ internal static class ServiceObjects
         });
     }
 
-    /// <summary>Recorded and replayed sessions skip the real web check, whose timing no replay can reproduce.</summary>
-    public static bool NetworkAlwaysConnected { get; set; }
+    /// <summary>
+    /// Recorded and replayed sessions ask the outside world nothing whose answer a replay could not
+    /// reproduce: the web check reports connected at once, and the device is rated by a fixed score
+    /// (a quiet desktop's) rather than by timing the CPU.
+    /// </summary>
+    public static bool ReplayableSession { get; set; }
+
+    private const float ReplayableSessionScore = HighMaxScore * 2f;
 
     public static void AddNetwork() =>
         new GameObject("NetworkManager").AddComponent<NetworkManager>(m =>
         {
             m._timeout = NetworkTimeout;
-            m._stateAlwaysConnected = NetworkAlwaysConnected;
+            m._stateAlwaysConnected = ReplayableSession;
         });
 
     /// <summary>
@@ -66,6 +72,7 @@ internal static class ServiceObjects
             m._mediumMaxScores = MediumMaxScore;
             m._highMaxScores = HighMaxScore;
             m._qualityCamera = effectsCamera;
+            if (ReplayableSession) m._deviceRating = new FixedDeviceRating(ReplayableSessionScore);
         });
         new GameObject("MShadersWarmUpHelper").AddComponent<MShadersWarmUpHelper>(m => m.Shaders = new ShaderVariantCollection
         {

@@ -15,19 +15,38 @@ internal static class CoveragePainter
     {
         var texture = new Texture2D(textureName, width, height);
         var pixels = texture.Pixels;
+        // The shape at every pixel corner first. A pixel whose four corners agree is wholly in or
+        // out (no stroke of these shapes is thinner than a pixel), so only the pixels an edge
+        // crosses are sampled finely: a few per cent of them.
+        int stride = width + 1;
+        var corners = new bool[stride * (height + 1)];
         // Rows at once on every core: the windows wait for their pictures at start-up.
+        Parallel.For(0, height + 1, y =>
+        {
+            for (int x = 0; x <= width; x++) corners[y * stride + x] = inside(x, y);
+        });
         Parallel.For(0, height, y =>
         {
             for (int x = 0; x < width; x++)
             {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                        if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
-                pixels[y * width + x] = Color.White.WithAlpha(hits / (float)(Samples * Samples));
+                int c = y * stride + x;
+                bool a = corners[c];
+                float alpha;
+                if (a == corners[c + 1] && a == corners[c + stride] && a == corners[c + stride + 1]) alpha = a ? 1f : 0f;
+                else alpha = Coverage(inside, x, y);
+                pixels[y * width + x] = Color.White.WithAlpha(alpha);
             }
         });
         texture.Apply();
         return texture;
+    }
+
+    private static float Coverage(Func<float, float, bool> inside, int x, int y)
+    {
+        int hits = 0;
+        for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+                if (inside(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples)) hits++;
+        return hits / (float)(Samples * Samples);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class GameSession : IDisposable
             options ??= new CommandLine();
             Input = SessionInput.Create(options, World.Platform.ScreenWidth, World.Platform.ScreenHeight, World.Platform.GraphicsDeviceName);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
-            Content.Services.ServiceObjects.NetworkAlwaysConnected = Input.NeedsDeterminism;
+            Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.

@@ -26,7 +26,7 @@ internal sealed class SessionInput
 
     public int Seed { get; }
 
-    /// <summary>Recording and replaying need the same answers from the outside world every time, so the network check reports connected at once.</summary>
+    /// <summary>Recording and replaying need the same answers from the outside world every time: the network check reports connected at once and the device rating is a fixed score.</summary>
     public bool NeedsDeterminism => _recording is not null || _replayer is not null;
 
     /// <summary>The screen size a replay was recorded at; the replay runs at the same size.</summary>
@@ -76,22 +76,17 @@ internal sealed class SessionInput
     }
 
     /// <summary>
-    /// Once the scene and the bot are in place: a recording writes down what the world's input
-    /// source (the bot included) delivers; a replay becomes the world's only input.
+    /// Before the first frame: a recording writes down what the world reads from all its sources
+    /// (the bot included); a replay becomes the world's only input.
     /// </summary>
     public void Attach(World world)
     {
         if (_replayer is not null) world.InputSource = _replayer;
-        else if (_recording is not null) world.InputSource = _recorder = new InputRecorder(world.InputSource, _recording);
+        else if (_recording is not null) world.Input.Recorder = _recorder = new InputRecorder(_recording);
     }
 
-    /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one (written down when recording).</summary>
-    public double NextDelta(double live)
-    {
-        if (_replayer is not null) return _replayer.NextDelta;
-        if (_recorder is not null) _recorder.PendingDelta = live;
-        return live;
-    }
+    /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one.</summary>
+    public double NextDelta(double live) => _replayer?.NextDelta ?? live;
 
     /// <summary>Writes the recording, if this session records; called once the session has ended.</summary>
     public void Finish()

@@ -22,7 +22,7 @@ public sealed class GameLoop
         var clock = w.Clock;
         clock.BeginFrame(realDeltaSeconds);
 
-        w.Input.Poll(w.InputSource);
+        w.Input.Poll(w.InputSource, realDeltaSeconds);
         w.UiEvents.Process();
         w.RunStarts();
 

@@ -58,10 +58,14 @@ public sealed class InputState
     /// <summary>Only the first touch is delivered when off (a mouse has one anyway).</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
-    internal void Poll(IInputSource source)
+    /// <summary>Writes down each frame's input once every source has delivered it; none by default.</summary>
+    public Replay.InputRecorder? Recorder { get; set; }
+
+    internal void Poll(IInputSource source, double delta)
     {
         _previous.CopyFrom(_current);
         source.Poll(_current);
+        Recorder?.Write(_current, delta);
     }
 }
 

@@ -113,30 +113,25 @@ public sealed class InputRecording
     }
 }
 
-/// <summary>Passes input through from another source and writes down every frame of it.</summary>
-public sealed class InputRecorder : IInputSource
+/// <summary>
+/// Writes down every frame's input as the world read it, after every source in its chain, and
+/// the frame's time step. Set on <see cref="InputState.Recorder"/>: a source installed later (the
+/// autoplay bot, a test's finger) is recorded without having to sit under the recorder.
+/// </summary>
+public sealed class InputRecorder
 {
-    private readonly IInputSource _inner;
     private InputRecording.InputSnapshot? _last;
 
-    public InputRecorder(IInputSource inner, InputRecording recording)
-    {
-        _inner = inner;
-        Recording = recording;
-    }
+    public InputRecorder(InputRecording recording) => Recording = recording;
 
     public InputRecording Recording { get; }
 
-    /// <summary>The time step of the frame about to run; the host sets it before each frame.</summary>
-    public double PendingDelta { get; set; }
-
-    public void Poll(InputFrame frame)
+    public void Write(InputFrame frame, double delta)
     {
-        _inner.Poll(frame);
         var now = InputRecording.InputSnapshot.Of(frame);
         bool changed = _last != now;
         _last = now;
-        Recording.Frames.Add(new InputRecording.Frame(PendingDelta, changed ? now : null));
+        Recording.Frames.Add(new InputRecording.Frame(delta, changed ? now : null));
     }
 }
 

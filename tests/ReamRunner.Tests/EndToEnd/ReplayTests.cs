@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Tests.EndToEnd;
 
@@ -49,8 +50,10 @@ public sealed class ReplayTests : IDisposable
     public void A_headless_autoplayed_session_replays_to_the_same_store()
     {
         string recording = Path.Combine(_root, "session.replay");
-        var run = DesktopProcess.Run(["--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--record", recording, "--data-dir", Dir("recorded")]);
+        var run = DesktopProcess.Run(["--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--verbose", "--record", recording, "--data-dir", Dir("recorded")]);
         Assert.True(run.ExitCode == 0, $"record exit {run.ExitCode}\n{run.StdErr}");
+        // Not the CPU's timing, which a replay on a busier machine would not repeat.
+        Assert.Contains("Device Rating: 4000", File.ReadAllText(Path.Combine(Dir("recorded"), DesktopHost.LogFileName)));
 
         AssertReplayMatches(Dir("recorded"), recording);
         // The bot won a level in that time: the replay had real play to reproduce.

@@ -62,14 +62,6 @@ public sealed class LocalNotificationStore : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-        // Metadata written at compile time: reflecting over the types costs a tenth of a second at start-up.
-        TypeInfoResolver = LocalNotificationsJsonContext.Default,
-    };
-
     private readonly string _path;
     private readonly State _state;
 
@@ -115,7 +107,7 @@ public sealed class LocalNotificationStore : ILocalNotifications
         if (!File.Exists(path)) return new State();
         try
         {
-            return JsonSerializer.Deserialize<State>(File.ReadAllText(path), s_json) ?? new State();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), LocalNotificationsJsonContext.Default.State) ?? new State();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -131,7 +123,7 @@ public sealed class LocalNotificationStore : ILocalNotifications
             string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             string temporary = _path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(_state, s_json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(_state, LocalNotificationsJsonContext.Default.State));
             File.Move(temporary, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -148,5 +140,7 @@ public sealed class LocalNotificationStore : ILocalNotifications
     }
 }
 
+// Metadata written at compile time: reflecting over the types costs a tenth of a second at start-up.
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
 [JsonSerializable(typeof(LocalNotificationStore.State))]
 internal sealed partial class LocalNotificationsJsonContext : JsonSerializerContext;

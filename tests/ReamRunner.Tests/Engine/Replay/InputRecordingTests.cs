@@ -20,14 +20,15 @@ public class InputRecordingTests
         protected internal override void FixedUpdate() => Sum += Input.GamepadX * Time.DeltaTime;
     }
 
-    private static (double Sum, int Presses) Play(IInputSource source, Func<int, double> delta, int frames, Action<int, ScriptedInput>? script = null, ScriptedInput? scripted = null)
+    private static (double Sum, int Presses) Play(IInputSource source, Func<int, double> delta, int frames, Action<int, ScriptedInput>? script = null,
+        ScriptedInput? scripted = null, InputRecorder? recorder = null)
     {
         using var t = new TestWorld(new WorldOptions { Input = source });
+        t.World.Input.Recorder = recorder;
         var probe = new GameObject("probe").AddComponent<Integrator>();
         for (int i = 0; i < frames; i++)
         {
             script?.Invoke(i, scripted!);
-            if (source is InputRecorder rec) rec.PendingDelta = delta(i);
             t.Loop.RunFrame(delta(i));
         }
         return (probe.Sum, probe.Presses);
@@ -38,7 +39,7 @@ public class InputRecordingTests
     {
         var scripted = new ScriptedInput();
         var recording = new InputRecording { Seed = 7, ScreenWidth = 540, ScreenHeight = 960, GraphicsDevice = "llvmpipe (LLVM 15.0.6, 256 bits)" };
-        var recorder = new InputRecorder(scripted, recording);
+        var recorder = new InputRecorder(recording);
         // Uneven time steps, as a real window gives them.
         double Delta(int i) => 1.0 / 60 + (i % 7) * 0.003;
         void Script(int i, ScriptedInput s)
@@ -49,7 +50,7 @@ public class InputRecordingTests
             s.SetKey(KeyCode.Space, i % 30 == 5);
             s.State.GamepadX = i > 100 ? -0.5f : 0f;
         }
-        var original = Play(recorder, Delta, 150, Script, scripted);
+        var original = Play(scripted, Delta, 150, Script, scripted, recorder);
 
         var file = new StringWriter();
         recording.Save(file);

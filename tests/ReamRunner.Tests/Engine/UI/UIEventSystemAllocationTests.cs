@@ -36,7 +36,7 @@ public class UIEventSystemAllocationTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             beforeEach?.Invoke();
-            _t.World.Input.Poll(_t.Input);
+            _t.World.Input.Poll(_t.Input, TestWorld.FrameSeconds);
             long before = GC.GetAllocatedBytesForCurrentThread();
             _events.Process();
             total += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -17,7 +17,7 @@ public sealed class WholeGameTests : IDisposable
     // A level at the shipped speed lasts well under a minute.
     private const int MaxRunFrames = 90 * 60;
 
-    private readonly GameTestWorld _t = new();
+    private readonly RecordedGameWorld _t = new();
 
     public WholeGameTests()
     {
@@ -33,7 +33,7 @@ public sealed class WholeGameTests : IDisposable
     }
 
     [Fact]
-    public void The_bot_plays_the_first_level_to_its_end_and_the_next_screen_opens()
+    public void The_bot_plays_the_first_level_to_its_end_and_the_next_screen_opens() => _t.RunOrKeepReplay(this, () =>
     {
         GameContent.Register();
         _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
@@ -68,5 +68,5 @@ public sealed class WholeGameTests : IDisposable
         _t.AdvanceSeconds(1);
         Assert.Equal([won ? "building" : "fail"], opened);
         Assert.IsType(won ? typeof(CUIBuilding) : typeof(CUIFail), ui.CurrentWindow.Value?.GetContract());
-    }
+    });
 }

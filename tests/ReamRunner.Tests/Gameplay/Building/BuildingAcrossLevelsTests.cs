@@ -22,13 +22,13 @@ public sealed class BuildingAcrossLevelsTests : IDisposable
     private const int MaxFrames = 60 * 60 * 15;
 
     private readonly InMemoryKeyValueStore _store = new();
-    private readonly GameTestWorld _t;
+    private readonly RecordedGameWorld _t;
 
     public BuildingAcrossLevelsTests()
     {
         Resources.Clear();
         UIManagerX.Windows.Dispose();
-        _t = new GameTestWorld(new WorldOptions { Store = _store, Input = new ScriptedInput() });
+        _t = new RecordedGameWorld(_store);
         GameContent.Register();
         _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
         _t.AdvanceSeconds(3);
@@ -44,7 +44,7 @@ public sealed class BuildingAcrossLevelsTests : IDisposable
     private sealed record Finale(int Sheets, bool Complete, int Parts, int Saved);
 
     [Fact]
-    public void The_bots_levels_raise_the_first_building_over_several_finales_and_only_the_last_burns_it()
+    public void The_bots_levels_raise_the_first_building_over_several_finales_and_only_the_last_burns_it() => _t.RunOrKeepReplay(this, () =>
     {
         var game = App.Common.Resolve<CGame>()!;
         var data = App.Common.Resolve<CData>()!;
@@ -81,5 +81,5 @@ public sealed class BuildingAcrossLevelsTests : IDisposable
         Assert.Equal(parts, finales[^1].Parts);
         Assert.Equal((1, 0), (burned, buildingWhenBurned));
         Assert.Equal(0, data.CurrentBuildingPartsCollected.Value);
-    }
+    });
 }

@@ -23,7 +23,7 @@ public sealed class FinaleWholeGameTests : IDisposable
 {
     private static readonly Vector2 Thumb = new(270f, 520f);
 
-    private readonly GameTestWorld _t = new();
+    private readonly RecordedGameWorld _t = new();
     private readonly List<string> _opened = new();
     private CGame _game = null!;
     private CData _data = null!;
@@ -55,6 +55,7 @@ public sealed class FinaleWholeGameTests : IDisposable
         _ui = Modules.All.Resolve<CUI>()!;
         UIManagerX.Windows.Resolve<CUIWin>()!.Open.Subscribe(_ => _opened.Add("win"));
         UIManagerX.Windows.Resolve<CUIGiftSkin>()!.TryToOpen.Subscribe(_ => _opened.Add("gift skin"));
+        _t.NoteUnrecorded("the building's parts and the level's win and paper are set by the test");
         _data.CurrentBuildingPartsCollected.Value = builtBefore;
 
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
@@ -79,15 +80,16 @@ public sealed class FinaleWholeGameTests : IDisposable
     }
 
     [Fact]
-    public void Holding_throws_the_level_sheets_into_the_building_and_continue_opens_the_win_screen()
+    public void Holding_throws_the_level_sheets_into_the_building_and_continue_opens_the_win_screen() => _t.RunOrKeepReplay(this, () =>
     {
         // The cottage a few levels in: 60 parts stand, 8 more sheets come.
         var building = WinWith(sheets: 8, builtBefore: 60);
         var pool = PoolManager.Pools[PaperBuilding.DefaultPoolName];
         Assert.Equal(60, building.PartsActivated);
 
+        // Five throw periods of holding: five or six sheets are on their way.
         _t.PressAt(Thumb.X, Thumb.Y);
-        _t.AdvanceSeconds(0.5);
+        _t.AdvanceSeconds(building.paperThrowPeriod * 5);
         Assert.False(Screen.holdToBuildText!.ActiveSelf);
         Assert.InRange(building.PartsCollected, 64, 66);
         Assert.True(pool.SpawnedCount >= 4, $"{pool.SpawnedCount} sheets in the air");
@@ -110,10 +112,10 @@ public sealed class FinaleWholeGameTests : IDisposable
         Tap(Screen.continueButton);
         Assert.Equal(["win"], _opened);
         Assert.False(Screen.continueButton!.GameObject.ActiveSelf);
-    }
+    });
 
     [Fact]
-    public void A_completed_building_is_burnt_by_the_match_and_its_chest_leads_to_the_gift_skin()
+    public void A_completed_building_is_burnt_by_the_match_and_its_chest_leads_to_the_gift_skin() => _t.RunOrKeepReplay(this, () =>
     {
         var building = WinWith(sheets: 6, builtBefore: PaperBuildings.DesignOf("Buildings/Cottage")!.Parts.Count - 3);
         _t.PressAt(Thumb.X, Thumb.Y);
@@ -135,5 +137,5 @@ public sealed class FinaleWholeGameTests : IDisposable
         Assert.Empty(_opened);
         _t.AdvanceSeconds(0.6);
         Assert.Equal(["gift skin"], _opened);
-    }
+    });
 }
