@@ -145,6 +145,9 @@ public sealed class Collision
 
     internal Collision(Collider self, Collider other) => Reset(self, other);
 
+    /// <summary>A spare, given its sides when a contact takes it.</summary>
+    internal Collision() { }
+
     /// <summary>The other collider.</summary>
     public Collider Collider { get; private set; } = null!;
 

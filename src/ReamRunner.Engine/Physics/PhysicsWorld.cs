@@ -26,12 +26,15 @@ public sealed partial class PhysicsWorld
     private List<ContactEvent> _deferredExits = new(64), _deferredRunning = new(64);
     private readonly uint[] _layerCollisions = new uint[32];
     private readonly List<Collider> _moved = new(256);
+    private const int InitialSpareCollisions = 16;
     private readonly Stack<Collision> _spareCollisions = new(64);
     private int _stepStamp, _queryStamp;
 
     internal PhysicsWorld(World world)
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
+        // The first solid contacts of a run take kept collisions too; later ones reuse those of ended contacts.
+        for (int i = 0; i < InitialSpareCollisions; i++) _spareCollisions.Push(new Collision());
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

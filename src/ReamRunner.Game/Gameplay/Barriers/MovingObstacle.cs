@@ -30,7 +30,17 @@ public class MovingObstacle : Component
     private Action? _onArrived;
     private Tweener? _move;
 
-    protected override void Start() => lastStateChangeTime = Time.GameTime;
+    protected override void Start()
+    {
+        lastStateChangeTime = Time.GameTime;
+        // The mover's one tween is made with the level and stopped at once: the first move in play only plays it again.
+        if (movingGO is not null)
+        {
+            var mover = movingGO.Transform;
+            _move = mover.DOLocalMove(mover.LocalPosition, movingTime).OnComplete(_onArrived ??= () => movingNow = false);
+            _move.Kill();
+        }
+    }
 
     protected override void Update()
     {

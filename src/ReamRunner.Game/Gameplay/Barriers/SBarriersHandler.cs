@@ -72,6 +72,8 @@ public class SBarriersHandler : BaseSystem
         appliedBarriers = new List<Collider>(8);
         if (_player is null) return;
         WarmFlights();
+        _throwStep ??= ThrowStep;
+        foreach (string tag in _player.barriersTagsMap.Keys) DevToDevHelper.Track.PrepareBarrier(tag);
 
         _player.OnDeath.Subscribe(this, static (_, s) => s.OnPlayerDeath()).AddTo(LifetimeDisposables);
         if (_player.collectCollider is { } collect)
@@ -147,7 +149,7 @@ public class SBarriersHandler : BaseSystem
     {
         // Every wait is as long, so they end in the order they began.
         _waitGenerations.Enqueue(generation);
-        Await.Seconds(paperThrowPeriod).OnCompleted(_throwStep ??= ThrowStep);
+        Await.Seconds(paperThrowPeriod).OnCompleted(_throwStep!);
     }
 
     private void ThrowStep()

@@ -16,6 +16,8 @@ public sealed class MCamera : Component
     protected override void OnEnable()
     {
         _contract.Target = GameObject;
+        // Set once here, so the first shake in play does not make the animator's table of flags.
+        cameraAnimator?.SetBool(ShakeParameter, false);
         _contract.Shake.Subscribe(this, static (shake, m) => m.cameraAnimator?.SetBool(ShakeParameter, shake)).AddTo(_lifetimeDisposables);
         _lifetimeDisposables.Add(App.Common.Register(_contract));
     }

@@ -43,9 +43,12 @@ public sealed class MInput : Component
 
     private readonly CInput _contract = new();
     private readonly CompositeDisposable _lifetimeDisposables = new();
-    private readonly CompositeDisposable _absenceOfPointerHorizontalMovementDisposable = new();
-    private readonly CompositeDisposable _absenceOfPointerVerticalMovementDisposable = new();
     private readonly CompositeDisposable _absenceOfPointerMovementDisposable = new();
+    // The drag positions on their way to _pointerPositionTimeAgo, and the frames of a held finger on
+    // their way to the two swipe-reset checks: kept lines instead of delayed subscriptions per press.
+    private DelayLine<Vector2>? _positionsAgo;
+    private DelayLine<Unit>? _horizontalChecks, _verticalChecks;
+    private bool _pointerHeld;
     private readonly ReactiveProperty<Vector2> _currentPointerPosition = new();
     private readonly ReactiveProperty<Vector2> _pointerPositionTimeAgo = new();
     private IDisposable? _registration;
@@ -96,8 +99,8 @@ public sealed class MInput : Component
     protected override void OnDisable()
     {
         _lifetimeDisposables.Clear();
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
+        _positionsAgo?.Clear();
+        StopSwipeChecks();
         _absenceOfPointerMovementDisposable.Clear();
     }
 
@@ -124,18 +127,50 @@ public sealed class MInput : Component
     private void BindSwipeInput(PointerEventsTrigger events)
     {
         _prevX = _prevY = 0f;
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
+        StopSwipeChecks();
+
+        var clock = ObservableSystem.DefaultTimeProvider;
+        var window = TimeSpan.FromSeconds(_pointerPositionTimeAgoTime);
+        if (_positionsAgo?.Clock != clock)
+        {
+            _positionsAgo = new DelayLine<Vector2>(clock, window, p => _pointerPositionTimeAgo.Value = p);
+            _horizontalChecks = new DelayLine<Unit>(clock, window, _ => CheckHorizontalSwipeReset());
+            _verticalChecks = new DelayLine<Unit>(clock, window, _ => CheckVerticalSwipeReset());
+        }
+        _positionsAgo.Restart(window);
 
         events.OnDragAsObservable().Subscribe(TrackSwipeDirection).AddTo(_lifetimeDisposables);
-        events.OnDragAsObservable()
-            .Select(static e => e.position)
-            .Delay(TimeSpan.FromSeconds(_pointerPositionTimeAgoTime))
-            .Subscribe(p => _pointerPositionTimeAgo.Value = p)
-            .AddTo(_lifetimeDisposables);
+        events.OnDragAsObservable().Subscribe(_positionsAgo, static (e, line) => line.Push(e.position)).AddTo(_lifetimeDisposables);
         events.OnDragAsObservable().Subscribe(CheckSwipeThresholds).AddTo(_lifetimeDisposables);
         events.OnPointerDownAsObservable().Subscribe(StartSwipe).AddTo(_lifetimeDisposables);
         events.OnPointerUpAsObservable().Subscribe(EndSwipe).AddTo(_lifetimeDisposables);
+        // Each frame a finger is down, one check each way joins its line.
+        Observable.EveryUpdate().Subscribe(this, static (_, m) => m.QueueSwipeChecks()).AddTo(_lifetimeDisposables);
+    }
+
+    private void QueueSwipeChecks()
+    {
+        if (!_pointerHeld) return;
+        _horizontalChecks!.Push(Unit.Default);
+        _verticalChecks!.Push(Unit.Default);
+    }
+
+    private void StopSwipeChecks()
+    {
+        _pointerHeld = false;
+        _horizontalChecks?.Clear();
+        _verticalChecks?.Clear();
+    }
+
+    // Half a second after each frame of a held finger: a pointer that has not moved far since resets the swipe.
+    private void CheckHorizontalSwipeReset()
+    {
+        if (MathF.Abs(_currentPointerPosition.Value.X - _pointerPositionTimeAgo.Value.X) < _swipeResetDistance) ResetHorizontalSwipe();
+    }
+
+    private void CheckVerticalSwipeReset()
+    {
+        if (MathF.Abs(_currentPointerPosition.Value.Y - _pointerPositionTimeAgo.Value.Y) < _swipeResetDistance) ResetVerticalSwipe();
     }
 
     private void StartSwipe(PointerEventData e)
@@ -149,17 +184,9 @@ public sealed class MInput : Component
         _swipeStartPositionY = UpY(p.Y);
 
         var window = TimeSpan.FromSeconds(_pointerPositionTimeAgoTime);
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        Observable.EveryUpdate().Delay(window).Subscribe(_ =>
-        {
-            if (MathF.Abs(_currentPointerPosition.Value.X - _pointerPositionTimeAgo.Value.X) < _swipeResetDistance) ResetHorizontalSwipe();
-        }).AddTo(_absenceOfPointerHorizontalMovementDisposable);
-
-        _absenceOfPointerVerticalMovementDisposable.Clear();
-        Observable.EveryUpdate().Delay(window).Subscribe(_ =>
-        {
-            if (MathF.Abs(_currentPointerPosition.Value.Y - _pointerPositionTimeAgo.Value.Y) < _swipeResetDistance) ResetVerticalSwipe();
-        }).AddTo(_absenceOfPointerVerticalMovementDisposable);
+        _horizontalChecks!.Restart(window);
+        _verticalChecks!.Restart(window);
+        _pointerHeld = true;
     }
 
     // Runs before the threshold check of the same event: a reversal is measured from the turning point.
@@ -213,8 +240,7 @@ public sealed class MInput : Component
     private void EndSwipe(PointerEventData e)
     {
         _currentPointerPosition.Value = e.position;
-        _absenceOfPointerHorizontalMovementDisposable.Clear();
-        _absenceOfPointerVerticalMovementDisposable.Clear();
+        StopSwipeChecks();
     }
 
     private void ResetHorizontalSwipe()

@@ -269,13 +269,20 @@ public class Player : Component
         }
     }
 
-    // Enough for the effects of sheets taken back to back, each living well under a second.
-    private const int PaperFxWarmCount = 6;
+    // Without a particle system to measure, an effect is taken to live this long.
+    private const float PaperFxFallbackSeconds = 1f;
 
+    /// <summary>As many effects as sheets taken back to back keep alive at once, one per <see cref="paperTakeFXFrequency"/>.</summary>
     private void WarmPaperEffects()
     {
-        if (paperTakeFX is not null && PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool) && !pool.Prefabs.ContainsKey(paperTakeFX.Name))
-            pool.Prewarm(paperTakeFX, PaperFxWarmCount, Transform);
+        // Topped up at every start: a pool warmed for an earlier level may hold fewer than this one needs.
+        if (paperTakeFX is null || !PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool)) return;
+        // The last burst may start at the end of the effect's duration and its scraps live their longest.
+        var first = pool.Spawn(paperTakeFX, Transform);
+        float lives = first.GameObject.GetComponent<ParticleSystem>() is { } ps ? ps.Duration + ps.StartLifetime.Max : PaperFxFallbackSeconds;
+        pool.Despawn(first);
+        int count = (int)MathF.Ceiling(lives / MathF.Max(paperTakeFXFrequency, Time.FixedDeltaTime)) + 1;
+        pool.Prewarm(paperTakeFX, count, Transform);
     }
 
     /// <summary>One effect per sheet, queued so that a burst of sheets shows them one after another.</summary>

@@ -14,13 +14,25 @@ internal sealed class AnalyticsChannel
 
     public IAnalyticsSink? Sink { get; set; }
 
+    // Not initialised (or a nameless event): dropped, as the services drop events before start-up.
     public void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
-        // Not initialised (or a nameless event): dropped, as the services drop events before start-up.
-        if (Sink is not { } sink || string.IsNullOrEmpty(name)) return;
+        if (Sink is { } sink && !string.IsNullOrEmpty(name))
+            Deliver(sink, new AnalyticsRecord(Source, name, AnalyticsLog.Clock.GetUtcNow(), parameters));
+    }
+
+    /// <summary>An event with one whole-number parameter: reported all run long (barriers), so nothing is boxed.</summary>
+    public void Send(string name, string key, int number)
+    {
+        if (Sink is { } sink && !string.IsNullOrEmpty(name))
+            Deliver(sink, new AnalyticsRecord(Source, name, AnalyticsLog.Clock.GetUtcNow(), key, number));
+    }
+
+    private void Deliver(IAnalyticsSink sink, in AnalyticsRecord record)
+    {
         try
         {
-            sink.Write(new AnalyticsEvent(Source, name, parameters, AnalyticsLog.Clock.GetUtcNow()));
+            sink.Write(record);
         }
         catch (Exception e)
         {

@@ -45,11 +45,19 @@ public static class DevToDevHelper
         /// <summary>Every barrier tag is its own event, named by the tag in upper case.</summary>
         public static void Barrier(string barrier, int level)
         {
-            barrier ??= string.Empty;
-            // Barriers are hit all run long and their tags are few: the two texts of each are made once.
+            var texts = BarrierTexts(barrier ?? string.Empty);
+            WithLevel(texts.EventName, level, texts.ConsoleText);
+        }
+
+        /// <summary>Makes a barrier tag's texts before play, so that its first hit allocates nothing.</summary>
+        internal static void PrepareBarrier(string barrier) => BarrierTexts(barrier ?? string.Empty);
+
+        // Barriers are hit all run long and their tags are few: the two texts of each are made once.
+        private static (string EventName, string ConsoleText) BarrierTexts(string barrier)
+        {
             if (!s_barrierTexts.TryGetValue(barrier, out var texts))
                 s_barrierTexts[barrier] = texts = (barrier.ToUpperInvariant(), "D2D: " + barrier);
-            WithLevel(texts.EventName, level, texts.ConsoleText);
+            return texts;
         }
 
         private static readonly Dictionary<string, (string EventName, string ConsoleText)> s_barrierTexts = new(StringComparer.Ordinal);

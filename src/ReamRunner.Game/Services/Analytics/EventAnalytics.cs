@@ -35,14 +35,17 @@ public static class EventAnalytics
 
     public static void CustomEvent(string name) => Send(name, AnalyticsEvent.NoParameters);
 
-    public static void CustomEvent(string name, string parameter, int value) =>
-        Send(name, [new KeyValuePair<string, object>(parameter, value)]);
+    public static void CustomEvent(string name, string parameter, int value)
+    {
+        if (!IsInitialized) return;
+        s_channel.Send(name, parameter, value);
+        if (LogEnabled) Debug.Log("[EventAnalytics]: " + name);
+    }
 
     public static void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
         Send(name, parameters);
 
-    public static void LevelUp(int level) =>
-        Send(LevelUpEvent, [new KeyValuePair<string, object>(LevelParameter, level)]);
+    public static void LevelUp(int level) => CustomEvent(LevelUpEvent, LevelParameter, level);
 
     private static void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {

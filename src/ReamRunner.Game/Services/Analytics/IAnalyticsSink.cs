@@ -4,4 +4,7 @@ namespace ReamRunner.Services.Analytics;
 public interface IAnalyticsSink
 {
     void Write(AnalyticsEvent analyticsEvent);
+
+    /// <summary>How the services report; a sink that can take the record as it is avoids building an event per report.</summary>
+    void Write(in AnalyticsRecord record) => Write(record.ToEvent());
 }

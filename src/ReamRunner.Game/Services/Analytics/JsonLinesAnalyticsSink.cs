@@ -6,8 +6,9 @@ namespace ReamRunner.Services.Analytics;
 
 /// <summary>
 /// Appends every event as one JSON line ({"time":..,"source":..,"name":..,"params":{..}}) to a file.
-/// The caller only queues the event; a background thread formats and writes the queue in batches,
-/// so the frame never waits for the disk. A file that cannot be written is reported once to the
+/// The caller only queues the event, as a record in a queue that keeps its room from batch to
+/// batch; a background thread formats and writes the queue in batches, so the frame neither waits
+/// for the disk nor allocates. A file that cannot be written is reported once to the
 /// log (on the main thread when there is one) and later events are dropped.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
@@ -15,13 +16,15 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public const string FileName = "analytics.jsonl";
 
     private static readonly byte[] NewLine = "\n"u8.ToArray();
+    // Room for the events of a busy stretch of play between two batches.
+    private const int QueueCapacity = 64;
 
     private readonly string _path;
     private readonly SynchronizationContext? _mainThread;
     private readonly Thread _writer;
     private readonly object _gate = new();
-    private List<AnalyticsEvent> _queued = new();
-    private List<AnalyticsEvent> _writing = new();
+    private List<AnalyticsRecord> _queued = new(QueueCapacity);
+    private List<AnalyticsRecord> _writing = new(QueueCapacity);
     private long _queuedCount;
     private long _doneCount;
     private bool _stopping;
@@ -42,13 +45,16 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>True once writing failed; events are dropped from then on.</summary>
     public bool Failed => _failed;
 
-    public void Write(AnalyticsEvent analyticsEvent)
+    public void Write(AnalyticsEvent analyticsEvent) =>
+        Write(new AnalyticsRecord(analyticsEvent.Source, analyticsEvent.Name, analyticsEvent.Time, analyticsEvent.Parameters));
+
+    public void Write(in AnalyticsRecord record)
     {
         if (_failed) return;
         lock (_gate)
         {
             if (_stopping) return;
-            _queued.Add(analyticsEvent);
+            _queued.Add(record);
             _queuedCount++;
             Monitor.PulseAll(_gate);
         }
@@ -138,7 +144,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         else Debug.LogError(message);
     }
 
-    internal static void Format(AnalyticsEvent e, IBufferWriter<byte> output)
+    internal static void Format(in AnalyticsRecord e, IBufferWriter<byte> output)
     {
         using (var json = new Utf8JsonWriter(output))
         {
@@ -147,7 +153,8 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             json.WriteString("source", e.Source);
             json.WriteString("name", e.Name);
             json.WriteStartObject("params");
-            foreach (var (key, value) in e.Parameters)
+            if (e.TryGetNumber(out string numberKey, out int number)) json.WriteNumber(numberKey, number);
+            foreach (var (key, value) in e.ListedParameters)
             {
                 switch (value)
                 {

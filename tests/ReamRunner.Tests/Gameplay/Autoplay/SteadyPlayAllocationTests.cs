@@ -1,5 +1,7 @@
+using System.Text.Json;
 using R3;
 using ReamRunner.Content;
+using ReamRunner.Content.Config;
 using ReamRunner.Engine;
 using ReamRunner.Framework;
 using ReamRunner.Game.Data;
@@ -10,7 +12,11 @@ using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
 
-/// <summary>A shipped level played by the bot from the boot scene: once play has warmed up, its frames allocate nothing.</summary>
+/// <summary>
+/// Every shipped level played by the bot from the boot scene: once play has warmed up, its frames
+/// allocate nothing — sheets, coins, saws, movers, boosters and the steering all included. What play
+/// uses for the first time is made at its start, so a level played first in the process passes too.
+/// </summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
     private const int MaxRunFrames = 90 * 60;
@@ -35,8 +41,18 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         UIManagerX.Windows.Dispose();
     }
 
+    // Level numbers below the list's length play the list in order. Read from the file as it ships,
+    // so the table follows the content without building its templates at discovery.
+    public static TheoryData<int> ShippedLevels()
+    {
+        using var core = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(ContentLoader.DefaultDirectory, ContentLoader.CoreFile)));
+        var levels = new TheoryData<int>();
+        for (int i = 0; i < core.RootElement.GetProperty("levels").GetArrayLength(); i++) levels.Add(i);
+        return levels;
+    }
+
     [Theory]
-    [InlineData(0)] // sheets only
+    [MemberData(nameof(ShippedLevels))]
     public void The_bot_plays_a_level_to_its_end_and_steady_frames_allocate_nothing(int levelNumber)
     {
         GameContent.Register();
