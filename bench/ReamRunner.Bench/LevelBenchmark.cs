@@ -33,6 +33,9 @@ public static class LevelBenchmark
         try
         {
             GameRandom.Seed(seed);
+            // As in a replay: a real web check would end on whatever frame the wall clock says, and a
+            // timed device rating would pick the quality by how busy the machine is.
+            ReamRunner.Content.Services.ServiceObjects.ReplayableSession = true;
             long started = Stopwatch.GetTimestamp();
             using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(540, 960, dataDir) });
             var loop = new GameLoop(world);

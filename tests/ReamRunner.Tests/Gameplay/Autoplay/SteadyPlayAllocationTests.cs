@@ -2,6 +2,7 @@ using System.Text.Json;
 using R3;
 using ReamRunner.Content;
 using ReamRunner.Content.Config;
+using ReamRunner.Content.Services;
 using ReamRunner.Engine;
 using ReamRunner.Framework;
 using ReamRunner.Game.Data;
@@ -27,15 +28,21 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
+    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
+
     public SteadyPlayAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _output = output;
         Resources.Clear();
         UIManagerX.Windows.Dispose();
+        // A real web check ends at a moment of wall time, which lands on any frame of this
+        // fast-forwarded run; the timed device rating may pick another quality on a busy machine.
+        ServiceObjects.ReplayableSession = true;
     }
 
     public void Dispose()
     {
+        ServiceObjects.ReplayableSession = _replayableWas;
         _t.Dispose();
         Resources.Clear();
         UIManagerX.Windows.Dispose();
