@@ -69,8 +69,9 @@ public sealed class RecordedGameWorld : GameTestWorld
             using (var writer = new StreamWriter(file)) Recording.Save(writer);
             throw new ReplayKeptException(file, _firstUnrecorded, e);
         }
-        // What an earlier failing run left is no longer what this test does.
-        File.Delete(file);
+        // What an earlier failing run left is no longer what this test does. (On a fresh checkout
+        // there is no folder yet, and deleting in a missing folder throws.)
+        if (File.Exists(file)) File.Delete(file);
     }
 
     public override void Dispose()
