@@ -23,7 +23,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        if (!options.CheckLevels && !options.BenchRender) JitProfile.Start(options.DataDir);
+        if (!options.CheckLevels && !options.BenchRender)
+        {
+            JitProfile.Start(options.DataDir);
+            JitWarmUp.Start();
+        }
         return DesktopHost.Run(options, options.Dev ? () => GameContent.RegisterWithTestWindows(ContentFolders.Find()) : null);
     }
 }
