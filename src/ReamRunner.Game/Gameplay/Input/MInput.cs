@@ -45,9 +45,9 @@ public sealed class MInput : Component
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly CompositeDisposable _absenceOfPointerMovementDisposable = new();
     // The drag positions on their way to _pointerPositionTimeAgo, and the frames of a held finger on
-    // their way to the two swipe-reset checks: kept lines instead of delayed subscriptions per press.
+    // their way to the swipe-reset checks: kept lines instead of delayed subscriptions per press.
     private DelayLine<Vector2>? _positionsAgo;
-    private DelayLine<Unit>? _horizontalChecks, _verticalChecks;
+    private DelayLine<Unit>? _swipeChecks;
     private bool _pointerHeld;
     private readonly ReactiveProperty<Vector2> _currentPointerPosition = new();
     private readonly ReactiveProperty<Vector2> _pointerPositionTimeAgo = new();
@@ -134,8 +134,7 @@ public sealed class MInput : Component
         if (_positionsAgo?.Clock != clock)
         {
             _positionsAgo = new DelayLine<Vector2>(clock, window, p => _pointerPositionTimeAgo.Value = p);
-            _horizontalChecks = new DelayLine<Unit>(clock, window, _ => CheckHorizontalSwipeReset());
-            _verticalChecks = new DelayLine<Unit>(clock, window, _ => CheckVerticalSwipeReset());
+            _swipeChecks = new DelayLine<Unit>(clock, window, _ => CheckSwipeReset());
         }
         _positionsAgo.Restart(window);
 
@@ -144,32 +143,27 @@ public sealed class MInput : Component
         events.OnDragAsObservable().Subscribe(CheckSwipeThresholds).AddTo(_lifetimeDisposables);
         events.OnPointerDownAsObservable().Subscribe(StartSwipe).AddTo(_lifetimeDisposables);
         events.OnPointerUpAsObservable().Subscribe(EndSwipe).AddTo(_lifetimeDisposables);
-        // Each frame a finger is down, one check each way joins its line.
+        // Each frame a finger is down, one check joins the line.
         Observable.EveryUpdate().Subscribe(this, static (_, m) => m.QueueSwipeChecks()).AddTo(_lifetimeDisposables);
     }
 
     private void QueueSwipeChecks()
     {
         if (!_pointerHeld) return;
-        _horizontalChecks!.Push(Unit.Default);
-        _verticalChecks!.Push(Unit.Default);
+        _swipeChecks!.Push(Unit.Default);
     }
 
     private void StopSwipeChecks()
     {
         _pointerHeld = false;
-        _horizontalChecks?.Clear();
-        _verticalChecks?.Clear();
+        _swipeChecks?.Clear();
     }
 
-    // Half a second after each frame of a held finger: a pointer that has not moved far since resets the swipe.
-    private void CheckHorizontalSwipeReset()
+    // Half a second after each frame of a held finger: a pointer that has not moved far since, on
+    // an axis, resets the swipe on that axis.
+    private void CheckSwipeReset()
     {
         if (MathF.Abs(_currentPointerPosition.Value.X - _pointerPositionTimeAgo.Value.X) < _swipeResetDistance) ResetHorizontalSwipe();
-    }
-
-    private void CheckVerticalSwipeReset()
-    {
         if (MathF.Abs(_currentPointerPosition.Value.Y - _pointerPositionTimeAgo.Value.Y) < _swipeResetDistance) ResetVerticalSwipe();
     }
 
@@ -184,8 +178,7 @@ public sealed class MInput : Component
         _swipeStartPositionY = UpY(p.Y);
 
         var window = TimeSpan.FromSeconds(_pointerPositionTimeAgoTime);
-        _horizontalChecks!.Restart(window);
-        _verticalChecks!.Restart(window);
+        _swipeChecks!.Restart(window);
         _pointerHeld = true;
     }
 
