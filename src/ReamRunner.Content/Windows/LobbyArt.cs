@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ReamRunner.Engine.Rendering;
 
 namespace ReamRunner.Content.Windows;
@@ -81,7 +82,7 @@ internal static class LobbyArt
         int w = Math.Max(4, (int)MathF.Round(size.X * PanelPixelsPerUnit));
         int h = Math.Max(4, (int)MathF.Round(size.Y * PanelPixelsPerUnit));
         float rx = radius / size.X, ry = radius / size.Y;
-        return s_cache[key] = Paint(key, w, h, p => InRoundedRect(p, rx, ry));
+        return s_cache[key] = Paint(key, w, h, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => InRoundedRect(p, rx, ry));
     }
 
     private static Sprite Icon(string name, Func<Vector2, bool> inside)
@@ -91,17 +92,20 @@ internal static class LobbyArt
     }
 
     private static Sprite Paint(string name, int width, int height, Func<Vector2, bool> inside) =>
-        new(name, CoveragePainter.Paint("ui " + name, width, height, (x, y) => inside(new Vector2(x / width, y / height))));
+        new(name, CoveragePainter.Paint("ui " + name, width, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => inside(new Vector2(x / width, y / height))));
 
     private static readonly Vector2 Centre = new(0.5f);
     // After the centre: static fields are set in the order they are written.
     private static readonly Vector2[] s_starPoints = StarPoints();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Len(Vector2 v) => v.Length();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InRect(Vector2 p, float x0, float y0, float x1, float y1) =>
         p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InRoundedRect(Vector2 p, float x0, float y0, float x1, float y1, float r)
     {
         if (!InRect(p, x0, y0, x1, y1)) return false;
@@ -110,6 +114,7 @@ internal static class LobbyArt
     }
 
     // Corners as shares of the width and height, for panels that are not square.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InRoundedRect(Vector2 p, float rx, float ry)
     {
         float cx = Math.Clamp(p.X, rx, 1f - rx), cy = Math.Clamp(p.Y, ry, 1f - ry);
@@ -117,6 +122,7 @@ internal static class LobbyArt
         return dx * dx + dy * dy <= 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Arc(Vector2 p, Vector2 centre, float inner, float outer, float halfAngleDegrees)
     {
         var d = p - centre;
@@ -125,6 +131,7 @@ internal static class LobbyArt
         return MathF.Abs(MathF.Atan2(d.Y, d.X)) <= halfAngleDegrees * MathF.PI / 180f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InPolygon(Vector2 p, ReadOnlySpan<Vector2> points)
     {
         bool inside = false;
@@ -137,6 +144,7 @@ internal static class LobbyArt
         return inside;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NearPolyline(Vector2 p, ReadOnlySpan<Vector2> points, float halfWidth)
     {
         for (int i = 0; i + 1 < points.Length; i++)

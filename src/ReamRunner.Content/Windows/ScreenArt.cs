@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ReamRunner.Engine.Rendering;
 
 namespace ReamRunner.Content.Windows;
@@ -56,7 +57,7 @@ internal static class ScreenArt
     });
 
     private static Sprite Icon(string name, Func<Vector2, bool> inside) =>
-        Paint(name, IconPixels, IconPixels, (x, y) => inside(new Vector2(x / IconPixels, y / IconPixels)));
+        Paint(name, IconPixels, IconPixels, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => inside(new Vector2(x / IconPixels, y / IconPixels)));
 
     private static Sprite Paint(string key, int width, int height, Func<float, float, bool> inside)
     {
@@ -67,6 +68,7 @@ internal static class ScreenArt
         return sprite;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InRoundedRect(Vector2 p, float x0, float y0, float x1, float y1, float r)
     {
         if (p.X < x0 || p.X > x1 || p.Y < y0 || p.Y > y1) return false;
@@ -74,6 +76,7 @@ internal static class ScreenArt
         return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NearSegment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
     {
         var ab = b - a;

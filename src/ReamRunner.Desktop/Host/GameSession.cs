@@ -36,7 +36,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             options ??= new CommandLine();
-            Input = SessionInput.Create(options, World.Platform.ScreenWidth, World.Platform.ScreenHeight, World.Platform.GraphicsDeviceName);
+            Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
             Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
             registerContent();

@@ -66,7 +66,7 @@ internal static class RenderBenchmark
         try
         {
             Raylib.SetTargetFPS(0);
-            var platform = new RaylibPlatform(dataDir);
+            var platform = RaylibPlatform.OfOpenWindow(dataDir);
             using var world = new World(new WorldOptions { Platform = platform, Input = new ScriptedInput(), Store = new InMemoryKeyValueStore() });
             var loop = new GameLoop(world);
             using var ui = new UI.UiRenderer();

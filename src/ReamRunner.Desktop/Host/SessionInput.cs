@@ -57,8 +57,8 @@ internal sealed class SessionInput
     }
 
     /// <summary>A malformed recording throws a <see cref="FormatException"/> naming the line.</summary>
-    /// <param name="graphicsDevice">The renderer this session runs on, written into a recording.</param>
-    public static SessionInput Create(CommandLine options, int screenWidth, int screenHeight, string graphicsDevice = "")
+    /// <param name="platform">The screen and renderer a recording names; read only when recording.</param>
+    public static SessionInput Create(CommandLine options, IPlatform platform)
     {
         if (options.ReplayFile is { } replayPath)
         {
@@ -71,7 +71,7 @@ internal sealed class SessionInput
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
-        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = screenWidth, ScreenHeight = screenHeight, GraphicsDevice = graphicsDevice };
+        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
         return new SessionInput(seed, record, options.RecordFile, null, null);
     }
 

@@ -28,31 +28,54 @@ internal static class WindowView
         Raylib.SetConfigFlags(WindowFlags);
         var replaySize = SessionInput.ReplayScreenOf(options);
         var size = replaySize ?? options.Windowed ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var platform = new RaylibPlatform(dataDir, size);
+        if (options.Fullscreen) platform.IsFullscreen = true;
+        // The audio device needs no window: open it first, so the boot below can play sounds.
+        using var audio = RaylibAudioBackend.Open();
+        AudioSystem.Backend = audio;
+        var input = new SteeringKeysInput(new RaylibInput());
+
+        // On software GL opening the window takes about as long as booting the game, so the world
+        // boots on a second thread meanwhile. A recording or a replay boots after it, on this
+        // thread: its first frame must see the window's real size.
+        var boot = options.RecordFile is null && options.ReplayFile is null
+            ? Task.Factory.StartNew(() => Boot(platform, input, dataDir, log, registerContent, options, firstFrame: options.Screenshot?.Frame != 1),
+                TaskCreationOptions.LongRunning)
+            : null;
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine(DesktopHost.NoWindowMessage);
-            return DesktopHost.ExitFailed;
-        }
+        bool opened = Raylib.IsWindowReady();
+        platform.WindowOpened(opened);
 
         int exitCode = DesktopHost.ExitOk;
+        GameSession? session = null;
         try
         {
+            if (!opened)
+            {
+                session = boot?.GetAwaiter().GetResult();
+                stderr.WriteLine(DesktopHost.NoWindowMessage);
+                return DesktopHost.ExitFailed;
+            }
             // Escape belongs to the game (back and pause), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Windowed is null && replaySize is null) FitToMonitor();
-            var platform = new RaylibPlatform(dataDir);
-            if (options.Fullscreen) platform.IsFullscreen = true;
-
-            using var audio = RaylibAudioBackend.Open();
-            AudioSystem.Backend = audio;
-            using var session = new GameSession(platform, new SteeringKeysInput(new RaylibInput()), dataDir, log);
             using var ui = new UI.UiRenderer();
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
+
+            if (boot is not null)
+            {
+                session = boot.GetAwaiter().GetResult();
+                session.World.MainThread.BindToCurrentThread();
+                platform.UseWindow();
+            }
+            else
+            {
+                platform.UseWindow();
+                session = Boot(platform, input, dataDir, log, registerContent, options, firstFrame: false);
+            }
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
-            session.Start(registerContent, options);
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
@@ -93,9 +116,29 @@ internal static class WindowView
         }
         finally
         {
-            Raylib.CloseWindow();
+            session?.Dispose();
+            if (opened) Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The store, the content and the boot scene; with <paramref name="firstFrame"/> also the first
+    /// frame, which builds the lobby, while the window is still opening and nothing can be held.
+    /// </summary>
+    private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, FileLogSink log, Action registerContent,
+        CommandLine options, bool firstFrame)
+    {
+        var session = new GameSession(platform, input, dataDir, log);
+        session.Start(registerContent, options);
+        if (firstFrame && session.Error is null)
+        {
+            var world = session.World;
+            world.InputSource = new ScriptedInput();
+            session.RunFrame(0);
+            world.InputSource = input;
+        }
+        return session;
     }
 
     private static void ReportError(GameSession session, TextWriter stderr)

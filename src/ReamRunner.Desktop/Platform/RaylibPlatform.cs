@@ -2,23 +2,66 @@ using Raylib_cs;
 
 namespace ReamRunner.Desktop.Platform;
 
-/// <summary>The window as the game's screen: its size, dpi, fullscreen state; URLs and quitting.</summary>
+/// <summary>
+/// The window as the game's screen: its size, dpi, fullscreen state; URLs and quitting. Made
+/// before the window opens, so the game can boot on another thread meanwhile: until
+/// <see cref="UseWindow"/> the screen is the size asked for and fullscreen is only remembered,
+/// so nothing but the window's own thread ever calls into raylib; the renderer's name waits for
+/// <see cref="WindowOpened"/>.
+/// </summary>
 internal sealed class RaylibPlatform : IPlatform
 {
     private const float BaseDpi = 96f;
 
-    public RaylibPlatform(string dataPath)
+    private readonly WindowSize _requested;
+    private readonly ManualResetEventSlim _opened = new();
+    private bool _live;
+    private bool _fullscreenAsked;
+    private string _graphicsDeviceName = "";
+
+    public RaylibPlatform(string dataPath, WindowSize requested)
     {
         PersistentDataPath = dataPath;
-        GraphicsDeviceName = GraphicsDevice.RendererName();
+        _requested = requested;
     }
 
-    /// <summary>Read once the window's context exists.</summary>
-    public string GraphicsDeviceName { get; }
+    /// <summary>The platform of a window already open on this thread.</summary>
+    public static RaylibPlatform OfOpenWindow(string dataPath)
+    {
+        var platform = new RaylibPlatform(dataPath, new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        platform.WindowOpened();
+        platform.UseWindow();
+        return platform;
+    }
 
-    public int ScreenWidth => Raylib.GetScreenWidth();
-    public int ScreenHeight => Raylib.GetScreenHeight();
-    public float Dpi => BaseDpi * Raylib.GetWindowScaleDPI().X;
+    /// <summary>Called on the window's thread once it is open, or once it has failed to open (<paramref name="opened"/> false).</summary>
+    public void WindowOpened(bool opened = true)
+    {
+        // The context is current on this thread only, so the renderer is asked here.
+        if (opened) _graphicsDeviceName = GraphicsDevice.RendererName();
+        _opened.Set();
+    }
+
+    /// <summary>From now on the window's own size and state; applies a fullscreen asked for before. On the window's thread, once the boot is done.</summary>
+    public void UseWindow()
+    {
+        _live = true;
+        IsFullscreen = _fullscreenAsked;
+    }
+
+    /// <summary>GL_RENDERER, read once the window's context exists.</summary>
+    public string GraphicsDeviceName
+    {
+        get
+        {
+            _opened.Wait();
+            return _graphicsDeviceName;
+        }
+    }
+
+    public int ScreenWidth => _live ? Raylib.GetScreenWidth() : _requested.Width;
+    public int ScreenHeight => _live ? Raylib.GetScreenHeight() : _requested.Height;
+    public float Dpi => _live ? BaseDpi * Raylib.GetWindowScaleDPI().X : BaseDpi;
 
     // A desktop window has no notch or rounded corners.
     public RectF SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
@@ -26,10 +69,11 @@ internal sealed class RaylibPlatform : IPlatform
     /// <summary>Fullscreen covers the monitor borderless, which keeps the monitor's own mode.</summary>
     public bool IsFullscreen
     {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        get => _live ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _fullscreenAsked;
         set
         {
-            if (value != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+            if (!_live) _fullscreenAsked = value;
+            else if (value != IsFullscreen) Raylib.ToggleBorderlessWindowed();
         }
     }
 

@@ -13,12 +13,19 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly object _gate = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _pending = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _running = new();
-    private readonly int _threadId = Environment.CurrentManagedThreadId;
+    private volatile int _threadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Called with any exception that escapes a queued item.</summary>
     public Action<Exception>? UnhandledException { get; set; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
+
+    /// <summary>Makes the calling thread the main thread: a world booted on one thread and run on another.</summary>
+    public void BindToCurrentThread()
+    {
+        _threadId = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(this);
+    }
 
     public int PendingCount
     {
