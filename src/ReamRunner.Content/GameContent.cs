@@ -1,7 +1,9 @@
+using ReamRunner.Content.Audio;
 using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Services;
+using ReamRunner.Content.Skins;
 using ReamRunner.Content.Windows;
 using ReamRunner.Framework;
 
@@ -34,6 +36,30 @@ public static class GameContent
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
     }
+
+    /// <summary>
+    /// Starts making the generated assets on other threads (skin pictures, synthesised sounds,
+    /// building designs), so that <see cref="Register"/> finds them made or waits for them. Pure
+    /// work on data no world sees yet; a failure surfaces again, the same, in Register.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        Ahead(SkinContent.Prepare);
+        Ahead(static () => _ = GameAudio.Clips);
+        Ahead(static () => _ = BuildingDesigns.All);
+    }
+
+    private static void Ahead(Action make) => ThreadPool.UnsafeQueueUserWorkItem(static make =>
+    {
+        try
+        {
+            make();
+        }
+        // An exception on a pool thread would end the process; Register meets it again.
+        catch (Exception)
+        {
+        }
+    }, make, preferLocal: false);
 
     /// <summary>The templates built in code, which the tuning files name: call before loading them.</summary>
     public static void RegisterTemplates()

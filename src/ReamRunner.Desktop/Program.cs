@@ -27,6 +27,7 @@ public static class Program
         {
             JitProfile.Start(options.DataDir);
             JitWarmUp.Start();
+            GameContent.PrepareAhead();
         }
         return DesktopHost.Run(options, options.Dev ? () => GameContent.RegisterWithTestWindows(ContentFolders.Find()) : null);
     }

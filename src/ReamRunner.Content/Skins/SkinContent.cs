@@ -41,6 +41,9 @@ public static class SkinContent
     public static string TrailTextureName(string skin) => $"Skins/{skin}/Trail";
     public static string PreviewName(string skin) => $"Skins/{skin}/Preview";
 
+    /// <summary>Draws the skin pictures now, if no one has yet; safe from any thread.</summary>
+    internal static void Prepare() => _ = s_assets.Value;
+
     /// <summary>Registers every skin picture; they are drawn the first time only.</summary>
     public static void Register()
     {
