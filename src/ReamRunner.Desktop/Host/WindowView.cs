@@ -33,7 +33,7 @@ internal static class WindowView
         // The audio device needs no window: open it first, so the boot below can play sounds.
         using var audio = RaylibAudioBackend.Open();
         AudioSystem.Backend = audio;
-        var input = new SteeringKeysInput(new RaylibInput());
+        var input = new SteeringKeysInput(new RaylibInput(platform));
 
         // On software GL opening the window takes about as long as booting the game, so the world
         // boots on a second thread meanwhile. A recording or a replay boots after it, on this
@@ -124,20 +124,14 @@ internal static class WindowView
 
     /// <summary>
     /// The store, the content and the boot scene; with <paramref name="firstFrame"/> also the first
-    /// frame, which builds the lobby, while the window is still opening and nothing can be held.
+    /// frame, which builds the lobby, while the window is still opening (its input reads nothing held).
     /// </summary>
     private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, FileLogSink log, Action registerContent,
         CommandLine options, bool firstFrame)
     {
         var session = new GameSession(platform, input, dataDir, log);
         session.Start(registerContent, options);
-        if (firstFrame && session.Error is null)
-        {
-            var world = session.World;
-            world.InputSource = new ScriptedInput();
-            session.RunFrame(0);
-            world.InputSource = input;
-        }
+        if (firstFrame && session.Error is null) session.RunFrame(0);
         return session;
     }
 

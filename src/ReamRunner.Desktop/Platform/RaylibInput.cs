@@ -11,9 +11,20 @@ internal sealed class RaylibInput : IInputSource
     private const float StickDeadZone = 0.15f;
 
     private static readonly KeyboardKey[] s_keys = BuildKeyMap();
+    private static readonly InputFrame s_nothingHeld = new();
+
+    private readonly RaylibPlatform? _window;
+
+    /// <param name="window">Until it is in use, nothing is read: the game may boot while the window opens.</param>
+    public RaylibInput(RaylibPlatform? window = null) => _window = window;
 
     public void Poll(InputFrame frame)
     {
+        if (_window is { InUse: false })
+        {
+            frame.CopyFrom(s_nothingHeld);
+            return;
+        }
         frame.PointerPosition = Raylib.GetMousePosition();
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.Wheel = Raylib.GetMouseWheelMove();

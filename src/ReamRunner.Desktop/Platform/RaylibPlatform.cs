@@ -49,6 +49,9 @@ internal sealed class RaylibPlatform : IPlatform
         IsFullscreen = _fullscreenAsked;
     }
 
+    /// <summary>Whether <see cref="UseWindow"/> has been called: the window's state may be read.</summary>
+    public bool InUse => _live;
+
     /// <summary>GL_RENDERER, read once the window's context exists.</summary>
     public string GraphicsDeviceName
     {

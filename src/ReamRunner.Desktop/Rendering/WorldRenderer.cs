@@ -164,7 +164,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!intoImage && target.Id == _forwardedTarget) MakeImage();
         Raylib.BeginTextureMode(target);
         if (intoImage) PrepareImageForDrawing(camera.ClearFlags);
-        Clear(camera, env, width, height);
+        bool skyBehind = Clear(camera, env, width, height, gradientBehindMeshes: draws);
         if (!draws)
         {
             Raylib.EndTextureMode();
@@ -211,6 +211,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawRenderer(r, mesh);
         }
+        if (skyBehind) DrawSkyBehind(Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
 
         if (transparent > 0)
         {
@@ -236,7 +237,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
 
-    private void Clear(EngineCamera camera, RenderEnvironment env, int width, int height)
+    /// <returns>Whether the sky's gradient is still to be drawn, behind the opaque meshes.</returns>
+    private bool Clear(EngineCamera camera, RenderEnvironment env, int width, int height, bool gradientBehindMeshes)
     {
         switch (camera.ClearFlags)
         {
@@ -249,6 +251,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 }
                 else if (env.SkyHorizonColor != env.SkyTopColor)
                 {
+                    if (gradientBehindMeshes) return true;
                     Raylib.DrawRectangleGradientV(0, 0, width, height, Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
                 }
                 break;
@@ -262,6 +265,38 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+        return false;
+    }
+
+        // Just in front of the far plane: behind every mesh that is drawn at all.
+    private const float SkyDepth = 1f - 1f / (1 << 20);
+
+    /// <summary>
+    /// The sky's gradient over the whole image, drawn after the opaque meshes at the far plane, so
+    /// the depth test spares every pixel they cover: on a software rasteriser a full-image
+    /// gradient costs more than a millisecond, most of it under the track.
+    /// </summary>
+    private static void DrawSkyBehind(RlColor top, RlColor horizon)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private static RlColor Opaque(Engine.Color c) => Space.ToRaylib(c with { A = 1f });

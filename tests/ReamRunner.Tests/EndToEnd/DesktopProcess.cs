@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 
 namespace ReamRunner.Tests.EndToEnd;
 
@@ -94,6 +95,28 @@ public static class DesktopProcess
         }
         process.WaitForExit();
         return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+    }
+
+    /// <summary>The number in a row of <see cref="SavedValues"/> (its type, then its value).</summary>
+    public static int SavedInt(IReadOnlyDictionary<string, string> saved, string key) =>
+        saved.TryGetValue(key, out var row) ? int.Parse(row.Split('|')[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>Every key a run saved, with its type and value, read straight from the settings file in its data folder.</summary>
+    public static SortedDictionary<string, string> SavedValues(string dataDir)
+    {
+        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "settings.db")};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT * FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var values = new object[r.FieldCount];
+            r.GetValues(values);
+            rows[Convert.ToString(values[0])!] = string.Join("|", values.Skip(1));
+        }
+        return rows;
     }
 }
 

@@ -31,6 +31,17 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.NotEqual(png[png.Width / 2, png.Height / 20], png[png.Width / 2, png.Height - png.Height / 20]);
     }
 
+    [XvfbFact]
+    public void The_bot_plays_in_the_window_booted_while_it_opened()
+    {
+        // Without a recording the world boots on a second thread and takes over the window's
+        // input afterwards: the bot's hold on the input must survive that hand-over.
+        var result = DesktopProcess.RunInWindow(["--autoplay", "--seed", "3", "--frames", "700", "--data-dir", _dataDir]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
+        Assert.True(DesktopProcess.SavedInt(DesktopProcess.SavedValues(_dataDir), "LevelPaperCollected") > 0, "the bot collected no paper");
+    }
+
     [Fact]
     public void Headless_run_exits_cleanly_after_its_frames_without_waiting_for_real_time()
     {

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Tests.EndToEnd;
@@ -18,32 +17,14 @@ public sealed class ReplayTests : IDisposable
 
     private string Dir(string name) => Path.Combine(_root, name);
 
-    /// <summary>Every saved key and value, read straight from the settings file.</summary>
-    private static SortedDictionary<string, string> Store(string dataDir)
-    {
-        var rows = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "settings.db")};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT * FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            var values = new object[r.FieldCount];
-            r.GetValues(values);
-            rows[Convert.ToString(values[0])!] = string.Join("|", values.Skip(1));
-        }
-        return rows;
-    }
-
     private void AssertReplayMatches(string recordDir, string recording)
     {
         var replay = DesktopProcess.Run(["--headless", "--replay", recording, "--data-dir", Dir("replayed")]);
         Assert.True(replay.ExitCode == 0, $"replay exit {replay.ExitCode}\n{replay.StdErr}");
 
-        var recorded = Store(recordDir);
+        var recorded = DesktopProcess.SavedValues(recordDir);
         Assert.True(recorded.ContainsKey("Money") && recorded.ContainsKey("CurrentLevelNumber"), "the recorded session saved no progress");
-        Assert.Equal(recorded, Store(Dir("replayed")));
+        Assert.Equal(recorded, DesktopProcess.SavedValues(Dir("replayed")));
     }
 
     [Fact]
@@ -57,7 +38,7 @@ public sealed class ReplayTests : IDisposable
 
         AssertReplayMatches(Dir("recorded"), recording);
         // The bot won a level in that time: the replay had real play to reproduce.
-        Assert.NotEqual("0", Store(Dir("recorded"))["CurrentLevelNumber"]);
+        Assert.True(DesktopProcess.SavedInt(DesktopProcess.SavedValues(Dir("recorded")), "CurrentLevelNumber") > 0, "the bot won no level");
     }
 
     [XvfbFact]
