@@ -23,7 +23,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Meshes: one directional light with shadows, ambient light and fog. DISSOLVE and UNLIT select variants.</summary>
+    /// <summary>Meshes: one directional light with shadows, ambient light and fog. DISSOLVE, UNLIT and VERTEX_LIGHT (lit per vertex, no shadows) select variants.</summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -115,7 +115,9 @@ internal static class ShaderSources
             if (n < dissolve) discard;
             color *= color2.rgb;
         #endif
-        #ifndef UNLIT
+        #if defined(VERTEX_LIGHT)
+            color *= ambient + vertexLight;
+        #elif !defined(UNLIT)
             vec3 normal = normalize(fragNormal);
             if (!gl_FrontFacing) normal = -normal;
             float facing = dot(normal, -lightDir);

@@ -32,7 +32,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly MeshShader _lit, _unlit, _dissolve;
-    private readonly MeshShader[] _shaders;
+    private MeshShader? _litPerVertex;
+    // The lit variant of the camera being drawn.
+    private MeshShader _litNow;
+    private MeshShader[] _shaders;
     private readonly Shader _depthShader;
     private RlMaterial _depthMaterial;
     private readonly ShadowMap _shadow = new();
@@ -63,6 +66,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _unlit = new MeshShader("#define UNLIT\n");
         _dissolve = new MeshShader("#define DISSOLVE\n");
         _shaders = [_lit, _unlit, _dissolve];
+        _litNow = _lit;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -179,6 +183,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up)));
         Rlgl.EnableDepthTest();
 
+        // Without per-pixel light or shadows the normals are not needed per pixel at all: on software
+        // GL that variant saves about a millisecond a frame.
+        _litNow = shadows || pass.PerPixel > 0f ? _lit : LitPerVertex();
         var shadowTexture = shadows ? _shadow.DepthTexture : _textures.White;
         foreach (var shader in _shaders)
         {
@@ -344,7 +351,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         var name = material.Shader;
         if (string.Equals(name, EngineMaterial.DissolveShader, StringComparison.Ordinal)) return _dissolve;
         if (string.Equals(name, EngineMaterial.UnlitShader, StringComparison.Ordinal) || string.Equals(name, EngineMaterial.SkyShader, StringComparison.Ordinal)) return _unlit;
-        return _lit;
+        return _litNow;
+    }
+
+    /// <summary>Compiled the first time a quality level asks for it, so no other start pays for it.</summary>
+    private MeshShader LitPerVertex()
+    {
+        if (_litPerVertex is null)
+        {
+            _litPerVertex = new MeshShader("#define VERTEX_LIGHT\n");
+            _shaders = [.. _shaders, _litPerVertex];
+        }
+        return _litPerVertex;
     }
 
     // ---- shadows ---------------------------------------------------------------------------------
@@ -482,6 +500,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _effects.Dispose();
         _shadow.Dispose();
         _lit.Dispose();
+        _litPerVertex?.Dispose();
         _unlit.Dispose();
         _dissolve.Dispose();
         Raylib.UnloadShader(_depthShader);
