@@ -52,7 +52,6 @@ internal static class WindowView
         {
             if (!opened)
             {
-                session = boot?.GetAwaiter().GetResult();
                 stderr.WriteLine(DesktopHost.NoWindowMessage);
                 return DesktopHost.ExitFailed;
             }
@@ -116,10 +115,27 @@ internal static class WindowView
         }
         finally
         {
+            // Whatever ended the run before the hand-over, the boot is waited for, so that its
+            // store is saved and closed and nothing of it runs on while the window and the audio close.
+            session ??= Booted(boot);
             session?.Dispose();
             if (opened) Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The booted session once the boot has ended; none if it failed (that failure, or an earlier one, is on its way out).</summary>
+    private static GameSession? Booted(Task<GameSession>? boot)
+    {
+        if (boot is null) return null;
+        try
+        {
+            boot.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+        return boot.IsCompletedSuccessfully ? boot.Result : null;
     }
 
     /// <summary>
