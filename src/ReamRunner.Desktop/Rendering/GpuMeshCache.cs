@@ -15,6 +15,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private sealed class Entry
     {
         public RlMesh[] Parts = [];
+        public bool[] Flat = [];
         public int Version = -1;
         public long LastUsed;
     }
@@ -26,7 +27,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Count => _entries.Count;
 
     /// <summary>The uploaded parts of a mesh; an empty sub-mesh has a part with no triangles.</summary>
-    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh)
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <param name="flat">Per part: whether each of its triangles has one normal at all three corners (boxes, tiles, panels).</param>
+    public ReadOnlySpan<RlMesh> Get(EngineMesh mesh, out ReadOnlySpan<bool> flat)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -37,9 +41,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             Unload(entry);
             entry.Parts = Upload(mesh);
+            entry.Flat = new bool[entry.Parts.Length];
+            for (int s = 0; s < entry.Flat.Length; s++) entry.Flat[s] = IsFlat(mesh, s);
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
+        flat = entry.Flat;
         return entry.Parts;
     }
 
@@ -56,6 +63,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             _entries.Remove(mesh);
         }
         _evict.Clear();
+    }
+
+    internal static bool IsFlat(EngineMesh mesh, int subMesh)
+    {
+        const float Tolerance = 1e-6f;
+        var normals = mesh.NormalSpan;
+        // Without normals every corner gets the same one.
+        if (normals.Length != mesh.VertexSpan.Length) return true;
+        var triangles = mesh.TriangleSpan(subMesh);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var n = normals[triangles[i]];
+            if (System.Numerics.Vector3.DistanceSquared(n, normals[triangles[i + 1]]) > Tolerance
+                || System.Numerics.Vector3.DistanceSquared(n, normals[triangles[i + 2]]) > Tolerance) return false;
+        }
+        return true;
     }
 
     private static RlMesh[] Upload(EngineMesh mesh)
@@ -117,6 +140,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var part in entry.Parts)
             if (part.VertexCount > 0) Raylib.UnloadMesh(part);
         entry.Parts = [];
+        entry.Flat = [];
     }
 
     public void Dispose()

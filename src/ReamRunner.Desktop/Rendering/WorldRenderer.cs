@@ -33,8 +33,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly MeshShader _lit, _unlit, _dissolve;
     private MeshShader? _litPerVertex;
-    // The lit variant of the camera being drawn.
-    private MeshShader _litNow;
+    // The lit variants of the camera being drawn, for meshes with flat faces and for curved ones.
+    private MeshShader _litFlat, _litCurved;
     private MeshShader[] _shaders;
     private readonly Shader _depthShader;
     private RlMaterial _depthMaterial;
@@ -66,7 +66,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _unlit = new MeshShader("#define UNLIT\n");
         _dissolve = new MeshShader("#define DISSOLVE\n");
         _shaders = [_lit, _unlit, _dissolve];
-        _litNow = _lit;
+        _litFlat = _litCurved = _lit;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -183,9 +183,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up)));
         Rlgl.EnableDepthTest();
 
-        // Without per-pixel light or shadows the normals are not needed per pixel at all: on software
-        // GL that variant saves about a millisecond a frame.
-        _litNow = shadows || pass.PerPixel > 0f ? _lit : LitPerVertex();
+        // Unless shadows are looked up, light per vertex where it equals light per pixel: on flat
+        // faces, whose corners share one normal (most of the scene), and everywhere when the
+        // quality asks for no per-pixel light. On software GL that saves about a millisecond a frame.
+        _litCurved = shadows || pass.PerPixel > 0f ? _lit : LitPerVertex();
+        _litFlat = shadows ? _lit : LitPerVertex();
         var shadowTexture = shadows ? _shadow.DepthTexture : _textures.White;
         foreach (var shader in _shaders)
         {
@@ -317,13 +319,13 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Engine.Rendering.Mesh mesh)
     {
-        var parts = _meshes.Get(mesh);
+        var parts = _meshes.Get(mesh, out var flat);
         var model = Space.ModelMatrix(r.Transform.LocalToWorldMatrix);
         for (int s = 0; s < parts.Length; s++)
         {
             if (parts[s].VertexCount == 0) continue;
             var material = r.MaterialForSubMesh(s);
-            var shader = ShaderFor(material);
+            var shader = ShaderFor(material, flat[s]);
             var uv = material is null ? DefaultUvTransform : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
             shader.SetObject(uv, r.ReceiveShadows);
             bool holed = false;
@@ -345,13 +347,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         _drawn++;
     }
 
-    private MeshShader ShaderFor(EngineMaterial? material)
+    private MeshShader ShaderFor(EngineMaterial? material, bool flat)
     {
         if (material is null) return _unlit;
         var name = material.Shader;
         if (string.Equals(name, EngineMaterial.DissolveShader, StringComparison.Ordinal)) return _dissolve;
         if (string.Equals(name, EngineMaterial.UnlitShader, StringComparison.Ordinal) || string.Equals(name, EngineMaterial.SkyShader, StringComparison.Ordinal)) return _unlit;
-        return _litNow;
+        return flat ? _litFlat : _litCurved;
     }
 
     /// <summary>Compiled the first time a quality level asks for it, so no other start pays for it.</summary>
