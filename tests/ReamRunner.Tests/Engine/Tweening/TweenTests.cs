@@ -295,11 +295,15 @@ public class TweenTests : IDisposable
 
         const int ticks = 2000;
         var clock = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Start();
-        for (int i = 0; i < ticks; i++) runner.Tick(1f / 60f, 1f / 60f);
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated;
+        using (NoCollection.Hold())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Start();
+            for (int i = 0; i < ticks; i++) runner.Tick(1f / 60f, 1f / 60f);
+            clock.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         _output.WriteLine($"tween tick, {runner.ActiveCount} tweens: {clock.Elapsed.TotalMicroseconds / ticks:F2} us/tick");
         _output.WriteLine($"tween tick allocation: {allocated} bytes over {ticks} ticks");

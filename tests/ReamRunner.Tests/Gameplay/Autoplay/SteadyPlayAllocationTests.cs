@@ -80,16 +80,19 @@ public sealed class SteadyPlayAllocationTests : IDisposable
 
         long steadyBytes = 0;
         int steadyFrames = 0;
-        for (; frame < MaxRunFrames && won is null; frame++)
+        using (NoCollection.Hold())
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _t.AdvanceFrames();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The frame that ends the level opens the next screen: an event, not steady play.
-            if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames) continue;
-            steadyBytes += bytes;
-            steadyFrames++;
-            if (bytes > 0) _output.WriteLine($"frame {frame - startedAt} after the start allocated {bytes} bytes");
+            for (; frame < MaxRunFrames && won is null; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _t.AdvanceFrames();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The frame that ends the level opens the next screen: an event, not steady play.
+                if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames) continue;
+                steadyBytes += bytes;
+                steadyFrames++;
+                if (bytes > 0) _output.WriteLine($"frame {frame - startedAt} after the start allocated {bytes} bytes");
+            }
         }
 
         Assert.NotNull(won);
