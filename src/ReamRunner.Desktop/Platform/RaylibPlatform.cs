@@ -15,7 +15,6 @@ internal sealed class RaylibPlatform : IPlatform
 
     private readonly WindowSize _requested;
     private readonly ManualResetEventSlim _opened = new();
-    private bool _live;
     private bool _fullscreenAsked;
     private string _graphicsDeviceName = "";
 
@@ -45,12 +44,12 @@ internal sealed class RaylibPlatform : IPlatform
     /// <summary>From now on the window's own size and state; applies a fullscreen asked for before. On the window's thread, once the boot is done.</summary>
     public void UseWindow()
     {
-        _live = true;
+        InUse = true;
         IsFullscreen = _fullscreenAsked;
     }
 
     /// <summary>Whether <see cref="UseWindow"/> has been called: the window's state may be read.</summary>
-    public bool InUse => _live;
+    public bool InUse { get; private set; }
 
     /// <summary>GL_RENDERER, read once the window's context exists.</summary>
     public string GraphicsDeviceName
@@ -62,9 +61,9 @@ internal sealed class RaylibPlatform : IPlatform
         }
     }
 
-    public int ScreenWidth => _live ? Raylib.GetScreenWidth() : _requested.Width;
-    public int ScreenHeight => _live ? Raylib.GetScreenHeight() : _requested.Height;
-    public float Dpi => _live ? BaseDpi * Raylib.GetWindowScaleDPI().X : BaseDpi;
+    public int ScreenWidth => InUse ? Raylib.GetScreenWidth() : _requested.Width;
+    public int ScreenHeight => InUse ? Raylib.GetScreenHeight() : _requested.Height;
+    public float Dpi => InUse ? BaseDpi * Raylib.GetWindowScaleDPI().X : BaseDpi;
 
     // A desktop window has no notch or rounded corners.
     public RectF SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
@@ -72,10 +71,10 @@ internal sealed class RaylibPlatform : IPlatform
     /// <summary>Fullscreen covers the monitor borderless, which keeps the monitor's own mode.</summary>
     public bool IsFullscreen
     {
-        get => _live ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _fullscreenAsked;
+        get => InUse ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : _fullscreenAsked;
         set
         {
-            if (!_live) _fullscreenAsked = value;
+            if (!InUse) _fullscreenAsked = value;
             else if (value != IsFullscreen) Raylib.ToggleBorderlessWindowed();
         }
     }
