@@ -17,6 +17,8 @@ public sealed class NoCollection : IDisposable
     /// <summary>No collection until disposed, unless the whole process allocates more than <paramref name="budget"/> bytes meanwhile.</summary>
     public static NoCollection Hold(long budget = 64L << 20)
     {
+        // Already held further out: that hold covers this one too.
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return new NoCollection(false);
         try
         {
             return new NoCollection(GC.TryStartNoGCRegion(budget));

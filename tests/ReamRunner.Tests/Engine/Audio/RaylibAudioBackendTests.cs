@@ -94,6 +94,7 @@ public sealed class RaylibAudioBackendTests : IDisposable
         foreach (var s in sources) s.Play();
         _audio.Update();
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) _audio.Update();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -4,6 +4,7 @@ using R3;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using Xunit.Abstractions;
+using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Physics;
 
@@ -35,6 +36,7 @@ public class BroadPhaseTests : PhysicsFixture
         int maxPairTests = 0;
         StepPhysics(warmup);
         var clock = new Stopwatch();
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         clock.Start();
         for (int i = 0; i < measured; i++)

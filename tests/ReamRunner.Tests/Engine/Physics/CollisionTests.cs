@@ -2,6 +2,7 @@ using System.Numerics;
 using R3;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
+using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Physics;
 
@@ -181,6 +182,7 @@ public class CollisionTests : PhysicsFixture
             }
         }
         Sweep(); // the first contacts make the collisions that later ones reuse
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Sweep();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -216,6 +216,7 @@ public class ParticleSystemTests : IDisposable
         });
         for (int i = 0; i < 120; i++) fx.Simulate(1f / 60f);
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1200; i++) fx.Simulate(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -157,6 +157,7 @@ public class TrailRendererTests : IDisposable
         var trail = MakeTrail(go, minDistance: 0.1f, time: 1.01f, capacity: 64);
         for (int i = 0; i < 200; i++) trail.Record(new Vector3(0, 0, i * 0.2f), i / 60f);
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 200; i < 2200; i++) trail.Record(new Vector3(0, 0, i * 0.2f), i / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -37,6 +37,7 @@ public class UIEventSystemAllocationTests : IDisposable
         {
             beforeEach?.Invoke();
             _t.World.Input.Poll(_t.Input, TestWorld.FrameSeconds);
+            using var noCollection = NoCollection.Hold();
             long before = GC.GetAllocatedBytesForCurrentThread();
             _events.Process();
             total += GC.GetAllocatedBytesForCurrentThread() - before;

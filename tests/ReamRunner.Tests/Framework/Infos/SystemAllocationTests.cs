@@ -1,5 +1,6 @@
 using ReamRunner.Framework.Infos;
 using Xunit.Abstractions;
+using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Infos;
 
@@ -41,6 +42,7 @@ public class SystemAllocationTests : IDisposable
         _w.AdvanceFrames(120);
 
         long visitedBefore = walker.Visited;
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _w.AdvanceFrames(Frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -63,6 +63,7 @@ public class DelayLineTests
         }
         line.Restart(TimeSpan.FromSeconds(0.5));
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 120; frame++)
         {

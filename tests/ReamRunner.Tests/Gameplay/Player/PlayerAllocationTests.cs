@@ -1,6 +1,7 @@
 using System.Numerics;
 using ReamRunner.Engine;
 using ReamRunner.Tests.Gameplay.Steering;
+using ReamRunner.Tests.Support;
 using Rig = ReamRunner.Gameplay.CameraRig.Camera;
 
 namespace ReamRunner.Tests.Gameplay.Player;
@@ -29,6 +30,7 @@ public class PlayerAllocationTests
         }
         Sweep(600);
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Sweep(600);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;

@@ -109,6 +109,7 @@ public class ShippedLevelsTests : IDisposable
 
         var saw = level.GetComponentsInChildren<Saw>().First().Transform;
         var turned = saw.LocalRotation;
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _t.AdvanceFrames(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -3,6 +3,7 @@ using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Services.Quality;
+using ReamRunner.Tests.Support;
 using QualityLevel = ReamRunner.Services.Quality.Quality;
 
 namespace ReamRunner.Tests.Services.Quality;
@@ -184,6 +185,7 @@ public class ImageEffectsTests : QualityFixture
             effectsCamera.RaisePreRender();
         }
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

@@ -133,6 +133,7 @@ public class GameSceneWindowsTests : IDisposable
         // Past the 2 s opening fade and the first ad loads, which both end about then.
         _t.AdvanceSeconds(3);
 
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _t.AdvanceFrames(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

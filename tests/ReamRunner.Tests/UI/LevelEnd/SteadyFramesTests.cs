@@ -1,5 +1,6 @@
 using R3;
 using ReamRunner.UI.Framework;
+using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.UI.LevelEnd;
 
@@ -12,6 +13,7 @@ public class SteadyFramesTests : IDisposable
 
     private long AllocatedOver(int frames)
     {
+        using var noCollection = NoCollection.Hold();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _s.T.AdvanceFrames(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
