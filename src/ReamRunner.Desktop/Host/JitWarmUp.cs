@@ -1,5 +1,8 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using ReamRunner.Engine.Storage;
+using ReamRunner.Services.Notifications;
+using ReamRunner.Services.Quality;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -7,12 +10,18 @@ namespace ReamRunner.Desktop.Host;
 /// Compiles the game's own methods on spare cores while the main thread opens the window and
 /// boots, so that thread finds most of them compiled. Worth about half a second on a first start,
 /// when there is no JIT profile yet; generic code is left to the JIT, which needs its type
-/// arguments.
+/// arguments. What only running can warm (the SQLite binding, the JSON serializers' metadata,
+/// generic over value types) is run once on samples, first, on pool threads.
 /// </summary>
 internal static class JitWarmUp
 {
+    /// <summary>Run once each on a pool thread, in the order the boot meets them; a failure is swallowed there.</summary>
+    internal static readonly Action[] RunOnce = [SqliteKeyValueStore.WarmUp, LocalNotificationStore.WarmUp, GraphicsSettings.WarmUp];
+
     public static void Start()
     {
+        foreach (var warmUp in RunOnce) RunAhead(warmUp);
+
         Assembly[] assemblies = [typeof(Content.GameContent).Assembly, typeof(Framework.App).Assembly, typeof(World).Assembly];
         int threads = Math.Max(1, Environment.ProcessorCount / 2);
         for (int i = 0; i < threads; i++)
@@ -21,6 +30,18 @@ internal static class JitWarmUp
             new Thread(() => Compile(assemblies, share, threads)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
         }
     }
+
+    private static void RunAhead(Action warmUp) => ThreadPool.UnsafeQueueUserWorkItem(static warmUp =>
+    {
+        try
+        {
+            warmUp();
+        }
+        // Only a head start: the boot runs the same code for real and meets any failure there.
+        catch (Exception)
+        {
+        }
+    }, warmUp, preferLocal: false);
 
     private static void Compile(Assembly[] assemblies, int share, int shares)
     {

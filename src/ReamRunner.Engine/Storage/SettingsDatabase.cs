@@ -97,6 +97,23 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads SQLite and runs the open, check, prepare, write and read path once on a database in
+    /// memory, so that the real file's open finds the library loaded and the code compiled.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection(ConnectionString(":memory:", SqliteOpenMode.ReadWriteCreate));
+        connection.Open();
+        FindContentProblem(connection);
+        Execute(connection, CreateTable);
+        using var database = new SettingsDatabase(connection);
+        database.Begin();
+        database.Upsert("warm-up", StoredValue.Of(1));
+        database.Commit();
+        database.ReadAll();
+    }
+
     /// <summary>Reads what it can without writing anything; null when the file cannot be read.</summary>
     public static List<KeyValuePair<string, StoredValue>>? TryReadOnly(string path)
     {

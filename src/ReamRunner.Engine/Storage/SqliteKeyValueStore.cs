@@ -75,6 +75,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return store;
     }
 
+    /// <summary>Loads SQLite and compiles the store's database code without touching any file; safe on any thread, before <see cref="Open"/>.</summary>
+    public static void WarmUp() => SettingsDatabase.WarmUp();
+
     public bool HasKey(string key) => _values.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);

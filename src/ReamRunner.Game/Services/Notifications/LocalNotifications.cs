@@ -102,6 +102,19 @@ public sealed class LocalNotificationStore : ILocalNotifications
         return id;
     }
 
+    /// <summary>
+    /// Writes and reads back a sample state without touching the file. The serializer builds and
+    /// compiles its metadata for these types on first use, about 70 ms on a first start; done on a
+    /// spare core early, the start-up path finds it made.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var sample = new State { LastId = 1 };
+        sample.Channels.Add(new NotificationChannel("warm-up", "", "", NotificationImportance.Default));
+        sample.Scheduled.Add(new ScheduledNotification(1, "warm-up", new LocalNotification("", "", DateTimeOffset.UnixEpoch, TimeSpan.FromDays(1), "")));
+        JsonSerializer.Deserialize(JsonSerializer.Serialize(sample, LocalNotificationsJsonContext.Default.State), LocalNotificationsJsonContext.Default.State);
+    }
+
     private static State Read(string path)
     {
         if (!File.Exists(path)) return new State();

@@ -40,6 +40,9 @@ public sealed class GraphicsSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, s_json);
 
+    /// <summary>Writes and reads back a sample, so that the serializer's metadata is made off the start-up path.</summary>
+    public static void WarmUp() => FromJson(new GraphicsSettings { SettingLevels = { ["warm-up"] = new Data() } }.ToJson());
+
     public enum GeneralDownsample
     {
         Native = 0,
