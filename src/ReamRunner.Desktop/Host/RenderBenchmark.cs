@@ -167,8 +167,8 @@ internal static class RenderBenchmark
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < count; i++)
         {
+            // Each renderer fills the window itself, as the game's window does.
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             draw();
             Raylib.EndDrawing();
         }

@@ -163,16 +163,21 @@ internal static class WindowView
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(s_background);
         if (session.Error is { } error)
         {
             ErrorScreen.Draw(error.Message, w, h);
         }
         else
         {
-            // Until the game's scenes bring a camera, the placeholder track keeps the window alive.
+            // The world fills the whole window, so the window is not cleared first: on software GL
+            // a clear left pending when the world's off-screen image is bound costs a pass of its own.
             if (session.World.Rendering.Cameras.Count > 0) worldRenderer.Draw(session.World, w, h);
-            else PlaceholderView.DrawWorld(session.World, w, h);
+            else
+            {
+                // Until the game's scenes bring a camera, the placeholder track keeps the window alive.
+                Raylib.ClearBackground(s_background);
+                PlaceholderView.DrawWorld(session.World, w, h);
+            }
             ui.Draw(session.World);
             habits.Draw(session.World, w, h);
             if (contentError is not null) DevContent.DrawError(contentError, w);
