@@ -44,22 +44,10 @@ public static class GameContent
     /// </summary>
     public static void PrepareAhead()
     {
-        Ahead(SkinContent.Prepare);
-        Ahead(static () => _ = GameAudio.Clips);
-        Ahead(static () => _ = BuildingDesigns.All);
+        HeadStart.Run(SkinContent.Prepare);
+        HeadStart.Run(static () => _ = GameAudio.Clips);
+        HeadStart.Run(static () => _ = BuildingDesigns.All);
     }
-
-    private static void Ahead(Action make) => ThreadPool.UnsafeQueueUserWorkItem(static make =>
-    {
-        try
-        {
-            make();
-        }
-        // An exception on a pool thread would end the process; Register meets it again.
-        catch (Exception)
-        {
-        }
-    }, make, preferLocal: false);
 
     /// <summary>The templates built in code, which the tuning files name: call before loading them.</summary>
     public static void RegisterTemplates()

@@ -20,7 +20,7 @@ internal static class JitWarmUp
 
     public static void Start()
     {
-        foreach (var warmUp in RunOnce) RunAhead(warmUp);
+        foreach (var warmUp in RunOnce) HeadStart.Run(warmUp);
 
         Assembly[] assemblies = [typeof(Content.GameContent).Assembly, typeof(Framework.App).Assembly, typeof(World).Assembly];
         int threads = Math.Max(1, Environment.ProcessorCount / 2);
@@ -30,18 +30,6 @@ internal static class JitWarmUp
             new Thread(() => Compile(assemblies, share, threads)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
         }
     }
-
-    private static void RunAhead(Action warmUp) => ThreadPool.UnsafeQueueUserWorkItem(static warmUp =>
-    {
-        try
-        {
-            warmUp();
-        }
-        // Only a head start: the boot runs the same code for real and meets any failure there.
-        catch (Exception)
-        {
-        }
-    }, warmUp, preferLocal: false);
 
     private static void Compile(Assembly[] assemblies, int share, int shares)
     {
