@@ -1,6 +1,6 @@
 namespace ReamRunner.Desktop.Rendering;
 
-/// <summary>What the last drawn frame cost: cameras, renderers drawn and culled, draw calls, effects, image size.</summary>
+/// <summary>What the last drawn frame cost: cameras, renderers drawn and culled, draw calls, effects, image size, and whether a camera's texture was drawn straight into the window.</summary>
 public readonly record struct RenderStats(
     int Cameras,
     int Renderers,
@@ -11,4 +11,5 @@ public readonly record struct RenderStats(
     int Particles,
     int Texts,
     int TargetWidth,
-    int TargetHeight);
+    int TargetHeight,
+    bool DrawnInWindow);

@@ -19,7 +19,7 @@ namespace ReamRunner.Desktop.Rendering;
 /// Call between BeginDrawing and EndDrawing, before the interface. Nothing is allocated per frame
 /// once every mesh, texture and text has been seen.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe partial class WorldRenderer : IDisposable
 {
     private const int MaxTargetSide = 4096;
 
@@ -58,6 +58,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     private uint _forwardedTarget;
     private int _forwardedWidth, _forwardedHeight;
 
+    // A render texture that was only shown whole, at the window's size, last frame (the main
+    // camera's, copied to the display by the effects camera) is drawn straight into the window
+    // this frame: the copy would cost a full-window pass. The window then holds what the texture
+    // should; any other use of the texture copies the pixels back into it first.
+    private uint _shownWholeLastFrame;
+    private RenderTexture2D _inWindow;
+    private bool _drewInWindow;
+
     /// <param name="font">Font of world text; raylib's built-in one when none.</param>
     public WorldRenderer(Font? font = null)
     {
@@ -85,6 +93,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         EnsureImage(screenWidth, screenHeight, quality.PixelScale);
         _imageState = ImageState.Undefined;
         _forwardedTarget = 0;
+        _drewInWindow = false;
 
         // Copies asked for outside drawing take what the textures hold from the last frame.
         RunBlits(rw);
@@ -97,21 +106,29 @@ public sealed unsafe class WorldRenderer : IDisposable
             camera.RaisePreRender();
             if (camera.IsActiveAndEnabled)
             {
-                if (camera.TargetTexture is { } rt) RenderCamera(world, camera, _textures.GetTarget(rt), rt.Width, rt.Height, quality);
-                else RenderCamera(world, camera, _image, _imageWidth, _imageHeight, quality);
+                if (camera.TargetTexture is { } rt)
+                {
+                    var target = _textures.GetTarget(rt);
+                    RenderCamera(world, camera, target, rt.Width, rt.Height, quality, DrawsInWindow(camera, target, rt.Width, rt.Height, screenWidth, screenHeight));
+                }
+                else RenderCamera(world, camera, _image, _imageWidth, _imageHeight, quality, inWindow: false);
                 _cameras++;
             }
             RunBlits(rw);
         }
         rw.ClearBlits();
 
+        bool shownInWindow = _imageState == ImageState.Forwarded && _inWindow.Id != 0 && _forwardedTarget == _inWindow.Id;
+        if (!shownInWindow) TakeBackFromWindow();
+        _shownWholeLastFrame = _imageState == ImageState.Forwarded && _forwardedWidth == screenWidth && _forwardedHeight == screenHeight ? _forwardedTarget : 0;
+        _inWindow = default;
         switch (_imageState)
         {
             case ImageState.Drawn:
                 Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
                 break;
             case ImageState.Forwarded:
-                Copy(_forwarded, _forwardedWidth, _forwardedHeight, screenWidth, screenHeight);
+                if (!shownInWindow) Copy(_forwarded, _forwardedWidth, _forwardedHeight, screenWidth, screenHeight);
                 break;
             default:
                 Raylib.ClearBackground(Black);
@@ -121,12 +138,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         _meshes.EndFrame();
         _textures.EndFrame();
         _effects.EndFrame();
-        LastFrame = new RenderStats(_cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts, _imageWidth, _imageHeight);
+        LastFrame = new RenderStats(_cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts, _imageWidth, _imageHeight, _drewInWindow);
     }
 
     // ---- one camera --------------------------------------------------------------------------
 
-    private void RenderCamera(World world, EngineCamera camera, RenderTexture2D target, int width, int height, QualityLevel quality)
+    private void RenderCamera(World world, EngineCamera camera, RenderTexture2D target, int width, int height, QualityLevel quality, bool inWindow)
     {
         var rw = world.Rendering;
         var env = rw.Environment;
@@ -166,7 +183,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         if (!intoImage && target.Id == _forwardedTarget) MakeImage();
-        Raylib.BeginTextureMode(target);
+        if (inWindow)
+        {
+            _inWindow = target;
+            _drewInWindow = true;
+            // Binds the window with the same viewport and 2D projection a texture would get.
+            Raylib.EndTextureMode();
+        }
+        else Raylib.BeginTextureMode(target);
         if (intoImage) PrepareImageForDrawing(camera.ClearFlags);
         bool skyBehind = Clear(camera, env, width, height, gradientBehindMeshes: draws);
         if (!draws)
@@ -420,6 +444,37 @@ public sealed unsafe class WorldRenderer : IDisposable
         _imageHeight = h;
     }
 
+    private bool DrawsInWindow(EngineCamera camera, RenderTexture2D target, int width, int height, int screenWidth, int screenHeight)
+    {
+        if (_inWindow.Id != 0) return target.Id == _inWindow.Id;
+        // Only a camera that replaces every pixel: the window's own are last frame's.
+        return target.Id == _shownWholeLastFrame && _imageState == ImageState.Undefined
+            && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+            && width == screenWidth && height == screenHeight
+            && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+    }
+
+    /// <summary>Copies the pixels the window holds for a render texture into it, before it is read or the window is drawn over.</summary>
+    private void TakeBackFromWindow()
+    {
+        if (_inWindow.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        uint bound = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _inWindow.Id);
+        int w = _inWindow.Texture.Width, h = _inWindow.Texture.Height;
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, bound);
+        _inWindow = default;
+    }
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments.
+    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private void RunBlits(RenderWorld rw)
     {
         int n = rw.PendingBlitCount;
@@ -430,6 +485,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (blit.Destination is { } destination)
             {
                 var target = _textures.GetTarget(destination);
+                if (source.Id == _inWindow.Id) TakeBackFromWindow();
+                // Replaced whole: what the window held for it is stale.
+                else if (target.Id == _inWindow.Id) _inWindow = default;
                 if (target.Id == _forwardedTarget) MakeImage();
                 Raylib.BeginTextureMode(target);
                 Copy(source.Texture, blit.Source.Width, blit.Source.Height, destination.Width, destination.Height);
@@ -452,6 +510,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void PrepareImageForDrawing(CameraClearFlags clear)
     {
         bool keepsPixels = clear is CameraClearFlags.Depth or CameraClearFlags.Nothing;
+        if (_imageState == ImageState.Forwarded && _forwardedTarget == _inWindow.Id) TakeBackFromWindow();
         if (_imageState == ImageState.Forwarded && keepsPixels) Copy(_forwarded, _forwardedWidth, _forwardedHeight, _imageWidth, _imageHeight);
         else if (_imageState == ImageState.Undefined && keepsPixels) Raylib.ClearBackground(Black);
         _imageState = ImageState.Drawn;

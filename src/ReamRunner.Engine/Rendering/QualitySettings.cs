@@ -18,7 +18,7 @@ public sealed record QualityLevel(
     public static IReadOnlyList<QualityLevel> Defaults { get; } =
     [
         new("Low", AntiAliasing: 1, Shadows: false, ShadowResolution: 0, ShadowDistance: 0f, ParticleDensity: 0.25f, RenderScale: 0.5f, PixelLightCount: 0),
-        new("Medium", AntiAliasing: 1, Shadows: false, ShadowResolution: 0, ShadowDistance: 0f, ParticleDensity: 0.5f, RenderScale: 0.75f, PixelLightCount: 1),
+        new("Medium", AntiAliasing: 1, Shadows: false, ShadowResolution: 0, ShadowDistance: 0f, ParticleDensity: 0.5f, RenderScale: 1f, PixelLightCount: 1),
         new("High", AntiAliasing: 1, Shadows: true, ShadowResolution: 1024, ShadowDistance: 30f, ParticleDensity: 1f, RenderScale: 1f, PixelLightCount: 1),
         new("Ultra", AntiAliasing: 4, Shadows: true, ShadowResolution: 2048, ShadowDistance: 45f, ParticleDensity: 1f, RenderScale: 1f, PixelLightCount: 1),
     ];

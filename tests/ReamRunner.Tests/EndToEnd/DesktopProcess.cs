@@ -34,6 +34,14 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>A test program under tests/, built in the same configuration as these tests.</summary>
+    public static string ProbeDll(string project)
+    {
+        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string dll = Path.Combine(RepoRoot, "tests", project, "bin", framework.Parent!.Name, framework.Name, project + ".dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"{project} is not built", dll);
+    }
+
     public static string? FindOnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
@@ -50,12 +58,12 @@ public static class DesktopProcess
     /// a crash inside the software GL stack (seen on a heavily loaded machine, never in the game's
     /// own code), is retried up to twice; any other failure is returned as it is.
     /// </summary>
-    public static ProcessResult RunInWindow(IEnumerable<string> args)
+    public static ProcessResult RunInWindow(IEnumerable<string> args, string? dll = null)
     {
         var list = args.ToList();
-        ProcessResult result = Run(list, XvfbFactAttribute.XvfbRun);
+        ProcessResult result = Run(list, XvfbFactAttribute.XvfbRun, dll: dll);
         for (int attempt = 0; attempt < 2 && IsWindowStartFailure(result); attempt++)
-            result = Run(list, XvfbFactAttribute.XvfbRun);
+            result = Run(list, XvfbFactAttribute.XvfbRun, dll: dll);
         return result;
     }
 
@@ -63,7 +71,7 @@ public static class DesktopProcess
         r.ExitCode is 139 or 134
         || (r.ExitCode != 0 && (r.StdErr.Contains("display", StringComparison.OrdinalIgnoreCase) || r.StdErr.Contains("GLFW", StringComparison.Ordinal)));
 
-    public static ProcessResult Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string?>? environment = null)
+    public static ProcessResult Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string?>? environment = null, string? dll = null)
     {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -77,7 +85,7 @@ public static class DesktopProcess
         {
             info.FileName = dotnet;
         }
-        info.ArgumentList.Add(DllPath);
+        info.ArgumentList.Add(dll ?? DllPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment)

@@ -52,7 +52,7 @@ public sealed class StoreCrashTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(FindProbe());
+        start.ArgumentList.Add(EndToEnd.DesktopProcess.ProbeDll("ReamRunner.StoreProbe"));
         start.ArgumentList.Add(_folder.DataDirectory);
 
         using var probe = Process.Start(start)!;
@@ -83,23 +83,5 @@ public sealed class StoreCrashTests : IDisposable
         while (await probe.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
             last = int.Parse(line, CultureInfo.InvariantCulture);
         return (first!.Value, last);
-    }
-
-    /// <summary>The probe's build output, found from the repository root above the test assembly.</summary>
-    private static string FindProbe()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        // .../tests/ReamRunner.Tests/bin/<Configuration>/<tfm>/
-        var framework = output.Name;
-        var configuration = output.Parent!.Name;
-        for (var dir = output; dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "ReamRunner.slnx")))
-                continue;
-            var probe = Path.Combine(dir.FullName, "tests", "ReamRunner.StoreProbe", "bin", configuration, framework,
-                "ReamRunner.StoreProbe.dll");
-            return File.Exists(probe) ? probe : throw new FileNotFoundException("store probe not built", probe);
-        }
-        throw new DirectoryNotFoundException("no ReamRunner.slnx above " + output.FullName);
     }
 }
