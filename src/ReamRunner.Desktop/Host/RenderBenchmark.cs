@@ -72,6 +72,7 @@ internal static class RenderBenchmark
             using var ui = new UI.UiRenderer();
             using var ours = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             using var bare = new Rendering.BareRenderer();
+            using var bareTextured = new Rendering.BareRenderer(textured: true);
             GameContent.Register();
             world.Scenes.LoadSceneNow(GameContent.BootScene);
 
@@ -101,6 +102,12 @@ internal static class RenderBenchmark
             output.WriteLine(string.Create(c, $"render_frame_ms: {oursMs:F3} ms"));
             output.WriteLine(string.Create(c, $"bare_frame_ms: {bareMs:F3} ms"));
             output.WriteLine(string.Create(c, $"render_ratio: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
+            // The untextured loop above draws a flatter picture than ours; this one pays for the
+            // same texture lookups, so the ratio shows what lighting, fog, sky and effects add.
+            (oursMs, bareMs) = MeasurePair(() => ours.Draw(world, w, h), () => bareTextured.Draw(world, w, h));
+            output.WriteLine(string.Create(c, $"render_frame_textured_ms: {oursMs:F3} ms"));
+            output.WriteLine(string.Create(c, $"bare_textured_frame_ms: {bareMs:F3} ms"));
+            output.WriteLine(string.Create(c, $"render_ratio_textured: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
             world.Dispose();
             return DesktopHost.ExitOk;
         }

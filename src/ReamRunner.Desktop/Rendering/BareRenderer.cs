@@ -9,15 +9,24 @@ namespace ReamRunner.Desktop.Rendering;
 
 /// <summary>
 /// The same meshes through plain raylib: one camera, raylib's default material and shader, no
-/// culling, lighting, fog, shadows, effects or off-screen image. A benchmark divides the
-/// <see cref="WorldRenderer"/>'s frame time by this one's to see what our rendering costs.
+/// culling, lighting, fog, shadows, effects or off-screen image; in the materials' colours, and
+/// with their textures when <c>textured</c> (filtered as ours are, but not tiled: raylib's default
+/// shader has no texture transform). A benchmark divides the <see cref="WorldRenderer"/>'s frame
+/// time by this one's to see what our rendering costs.
 /// </summary>
 public sealed unsafe class BareRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache? _textures;
     private RlMaterial _material;
 
-    public BareRenderer() => _material = Raylib.LoadMaterialDefault();
+    public BareRenderer(bool textured = false)
+    {
+        _material = Raylib.LoadMaterialDefault();
+        if (!textured) return;
+        _textures = new GpuTextureCache();
+        _textures.Initialize();
+    }
 
     public int LastDrawCalls { get; private set; }
 
@@ -42,19 +51,23 @@ public sealed unsafe class BareRenderer : IDisposable
             {
                 if (parts[s].VertexCount == 0) continue;
                 var material = r.MaterialForSubMesh(s);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = material is null ? new RlColor(255, 0, 255, 255) : Space.ToRaylib(material.Color);
+                ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+                albedo.Color = material is null ? new RlColor(255, 0, 255, 255) : Space.ToRaylib(material.Color);
+                if (_textures is not null) albedo.Texture = _textures.Get(material?.EffectiveTexture);
                 Raylib.DrawMesh(parts[s], _material, model);
                 calls++;
             }
         }
         Raylib.EndMode3D();
         _meshes.EndFrame();
+        _textures?.EndFrame();
         LastDrawCalls = calls;
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures?.Dispose();
         Raylib.MemFree(_material.Maps);
     }
 }
