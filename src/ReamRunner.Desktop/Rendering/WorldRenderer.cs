@@ -14,7 +14,8 @@ namespace ReamRunner.Desktop.Rendering;
 /// <summary>
 /// Draws a world's cameras with raylib: each camera by increasing depth into its render texture
 /// or into an off-screen image sized by the quality level (render scale times supersampling),
-/// which is then filtered onto the window. Meshes are lit by the sun with shadows (where the
+/// which is then filtered onto the window; a window-sized texture that is only copied onto the
+/// window is drawn there directly instead. Meshes are lit by the sun with shadows (where the
 /// quality has them), ambient light and fog; trails, particles and world text follow.
 /// Call between BeginDrawing and EndDrawing, before the interface. Nothing is allocated per frame
 /// once every mesh, texture and text has been seen.
