@@ -102,8 +102,8 @@ internal static class RenderBenchmark
             output.WriteLine(string.Create(c, $"render_frame_ms: {oursMs:F3} ms"));
             output.WriteLine(string.Create(c, $"bare_frame_ms: {bareMs:F3} ms"));
             output.WriteLine(string.Create(c, $"render_ratio: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
-            // The untextured loop above draws a flatter picture than ours; this one pays for the
-            // same texture lookups, so the ratio shows what lighting, fog, sky and effects add.
+            // The untextured loop above draws a flatter picture than ours; this one also samples the
+            // meshes' textures (untiled), so the ratio leaves out most of what the lookups cost.
             (oursMs, bareMs) = MeasurePair(() => ours.Draw(world, w, h), () => bareTextured.Draw(world, w, h));
             output.WriteLine(string.Create(c, $"render_frame_textured_ms: {oursMs:F3} ms"));
             output.WriteLine(string.Create(c, $"bare_textured_frame_ms: {bareMs:F3} ms"));

@@ -22,23 +22,15 @@ public static class DesktopProcess
     }
 
     /// <summary>The Desktop build of the configuration these tests were built in (bin/&lt;Configuration&gt;/net10.0).</summary>
-    public static string DllPath
-    {
-        get
-        {
-            var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            string configuration = framework.Parent!.Name;
-            string dll = Path.Combine(RepoRoot, "src", "ReamRunner.Desktop", "bin", configuration, framework.Name, "ReamRunner.Desktop.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("The Desktop executable is not built", dll);
-            return dll;
-        }
-    }
+    public static string DllPath => BuiltDll("src", "ReamRunner.Desktop");
 
     /// <summary>A test program under tests/, built in the same configuration as these tests.</summary>
-    public static string ProbeDll(string project)
+    public static string ProbeDll(string project) => BuiltDll("tests", project);
+
+    private static string BuiltDll(string folder, string project)
     {
         var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string dll = Path.Combine(RepoRoot, "tests", project, "bin", framework.Parent!.Name, framework.Name, project + ".dll");
+        string dll = Path.Combine(RepoRoot, folder, project, "bin", framework.Parent!.Name, framework.Name, project + ".dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"{project} is not built", dll);
     }
 
