@@ -36,6 +36,8 @@ public class Player : Component
     private const float DeathShrinkSeconds = 0.25f;
     // The visible size trails the true one by this many fixed steps' worth per frame.
     private const float ScaleFollowRate = 5f;
+    // The frame rate at which the damage amounts are authored.
+    private const float DamageFramesPerSecond = 60f;
 
     // ---- set in the template ------------------------------------------------------------------
     public MeshRenderer? materialRenderer;
@@ -219,18 +221,22 @@ public class Player : Component
         DeathDisposables.Add(tick);
     }
 
-    /// <summary>Once per rendered frame, so the drain per second grows with the frame rate.</summary>
+    /// <summary>
+    /// Once per rendered frame. The damages are amounts per frame at 60 frames per second, scaled by
+    /// this frame's length, so the drain per second is the same at every frame limit.
+    /// </summary>
     private void Tick()
     {
         float timeDamage = _data.CurrentTimeDamage.Value;
+        float frames = Time.DeltaTime * DamageFramesPerSecond;
         currentScale = MathF.Min(currentScale, Core.maxPlayerScale);
         if (currentScale < timeDamage)
         {
             Death();
             return;
         }
-        currentScale -= timeDamage + barrierDamage;
-        if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage;
+        currentScale -= (timeDamage + barrierDamage) * frames;
+        if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
         var target = new Vector3(xScale, currentScale, currentScale);
         Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, Time.FixedDeltaTime * ScaleFollowRate);

@@ -31,7 +31,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Nothing_drains_before_gameplay_then_every_rendered_frame_loses_the_time_damage()
+    public void Nothing_drains_before_gameplay_then_every_rendered_frame_loses_its_share_of_the_time_damage()
     {
         using var rig = new PlayerRig();
         rig.T.AdvanceFrames(30);
@@ -42,14 +42,15 @@ public class PlayerTests
         rig.T.AdvanceFrames(10);
         Assert.Equal(0.4f - 10 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
 
-        // Per frame, not per second: ten frames at 30 per second lose the same.
+        // The amounts are per 60th of a second: ten frames at 30 per second lose twenty frames' worth.
         for (int i = 0; i < 10; i++) rig.T.Loop.RunFrame(1.0 / 30.0);
-        Assert.Equal(0.4f - 20 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
+        Assert.Equal(0.4f - 30 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
 
-        // Barrier damage adds to it.
+        // Barrier damage adds to it, scaled the same way: 5 frames at 60 and 10 at 120 lose alike.
         rig.Player.barrierDamage = 0.01f;
         rig.T.AdvanceFrames(5);
-        Assert.Equal(0.4f - 25 * PlayerRig.TimeDamage - 0.05f, rig.Player.currentScale, 4);
+        for (int i = 0; i < 10; i++) rig.T.Loop.RunFrame(1.0 / 120.0);
+        Assert.Equal(0.4f - 40 * PlayerRig.TimeDamage - 0.1f, rig.Player.currentScale, 4);
     }
 
     [Fact]
