@@ -74,6 +74,10 @@ public class Player : Component
     public ReactiveProperty<float> speedBooster { get; } = new();
     public ReactiveProperty<bool> magnetBooster { get; } = new();
     public ReactiveCommand OnDeath { get; } = new();
+    /// <summary>Why the last run ended, set before <see cref="OnDeath"/> fires; None while alive.</summary>
+    public PlayerDeathCause DeathCause { get; private set; }
+    /// <summary>Where along the track the last run ended.</summary>
+    public float DeathZ { get; private set; }
 
     /// <summary>Subscriptions that end with this player; other components add theirs.</summary>
     public CompositeDisposable LifetimeDisposables { get; } = new();
@@ -215,6 +219,7 @@ public class Player : Component
         DeathDisposables.Clear();
         IsDead = false;
         _dying = false;
+        DeathCause = PlayerDeathCause.None;
         WarmPaperEffects();
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, p) => p.Tick());
         LifetimeDisposables.Add(tick);
@@ -325,6 +330,11 @@ public class Player : Component
         // The shrink of a death trigger and the drain can both end the run; it ends once.
         if (IsDead) return;
         IsDead = true;
+        DeathCause = _dying ? PlayerDeathCause.Trap
+            : currentFinishZone is not null ? PlayerDeathCause.Finished
+            : barrierDamage > 0f ? PlayerDeathCause.Saw
+            : PlayerDeathCause.Drained;
+        DeathZ = Transform.Position.Z;
         _dying = false;
 
         VibrationHelper.PlayVibra(VibraDeath, _vibra);

@@ -8,6 +8,7 @@ using ReamRunner.Game.Collection;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
+using PlayerDeathCause = ReamRunner.Gameplay.Player.PlayerDeathCause;
 
 namespace ReamRunner.Tests.Gameplay.Player;
 
@@ -143,6 +144,48 @@ public class PlayerTests
         rig.T.AdvanceSeconds(1);
         Assert.Equal(1, deaths);
         Assert.Single(rig.Completed);
+    }
+
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger }
+
+    [Theory]
+    [InlineData(Ending.Drain, PlayerDeathCause.Drained)]
+    [InlineData(Ending.DrainOnSaw, PlayerDeathCause.Saw)]
+    [InlineData(Ending.DrainInZone, PlayerDeathCause.Finished)]
+    [InlineData(Ending.Trigger, PlayerDeathCause.Trap)]
+    public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected)
+    {
+        using var rig = new PlayerRig();
+        rig.StartGameplay();
+        rig.Player.Transform.Position = new Vector3(0f, 0f, 42f);
+        PlayerDeathCause seenAtDeath = PlayerDeathCause.None;
+        rig.Player.OnDeath.Subscribe(_ => seenAtDeath = rig.Player.DeathCause);
+        switch (ending)
+        {
+            case Ending.Trigger:
+                rig.TouchWith(LayerMask.Default, PlayerComponent.DeathTag);
+                rig.T.AdvanceSeconds(0.5);
+                break;
+            case Ending.DrainInZone:
+                rig.TouchWith(LayerMask.Default, PlayerComponent.FinishTag).AddComponent<FinishZone>(z => z.zoneCoef = 2f);
+                rig.T.AdvanceFrames(2);
+                goto default;
+            case Ending.DrainOnSaw:
+                rig.Player.barrierDamage = 0.01f;
+                goto default;
+            default:
+                rig.Data.CurrentTimeDamage.Value = 10f;
+                rig.T.AdvanceFrames(2);
+                break;
+        }
+
+        Assert.True(rig.Player.IsDead);
+        Assert.Equal(expected, seenAtDeath);
+        Assert.Equal(42f, rig.Player.DeathZ, 1);
+
+        rig.Data.CurrentTimeDamage.Value = PlayerRig.TimeDamage;
+        rig.StartGameplay();
+        Assert.Equal(PlayerDeathCause.None, rig.Player.DeathCause);
     }
 
     // level number 4 with a bonus frequency of 5 is a bonus level

@@ -1,0 +1,15 @@
+namespace ReamRunner.Gameplay.Player;
+
+/// <summary>Why a run ended: the fail screen explains it, the playtest and the report count it.</summary>
+public enum PlayerDeathCause
+{
+    None,
+    /// <summary>The roll ran out of paper in a finish zone: the level is won.</summary>
+    Finished,
+    /// <summary>The roll ran out of paper away from any barrier.</summary>
+    Drained,
+    /// <summary>The roll ran out of paper while a saw was cutting it.</summary>
+    Saw,
+    /// <summary>A death trigger swallowed the roll.</summary>
+    Trap,
+}
