@@ -64,6 +64,13 @@ public static class PlaytestRunner
     public static PlaytestConfig LoadConfig(string? contentDirectory) =>
         PlaytestContent.Load(contentDirectory ?? ContentLoader.DefaultDirectory);
 
+    /// <summary>
+    /// The whole playtest of <paramref name="options"/>, seeded, as figures per level and model:
+    /// what a test over the shipped content calls (in this process with <see cref="PlaytestOptions.Workers"/> 0 or 1,
+    /// else in worker processes of <see cref="PlaytestOptions.Executable"/>).
+    /// </summary>
+    public static PlaytestReport Run(PlaytestOptions options, string dataRoot) => new(Play(Jobs(options), options, dataRoot));
+
     /// <summary>Plays the jobs and returns their results in the jobs' order.</summary>
     /// <param name="dataRoot">Each run keeps its session (its analytics log) in a folder of its own under here.</param>
     /// <param name="done">Called after each run, from any thread.</param>
