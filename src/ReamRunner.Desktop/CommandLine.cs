@@ -41,6 +41,9 @@ public sealed record CommandLine
             --profiles a,b          player models (default idle,novice,casual,expert)
             --out FOLDER            where the results and each run's session go (default a new playtest-TIME folder)
             --workers N             processes playing side by side (default: one per core)
+            --difficulty            instead: the first model retries the first level --attempts times (default 12)
+                                    in --runs chains, each attempt with the drain the last one left; pass rate per drain
+            --time-damage X         the drain of the first attempt (default a fresh store's)
           --help                    show this text
         """;
 
@@ -65,6 +68,9 @@ public sealed record CommandLine
     public IReadOnlyList<string>? PlaytestProfiles { get; init; }
     public string? PlaytestOut { get; init; }
     public int? PlaytestWorkers { get; init; }
+    public bool PlaytestDifficulty { get; init; }
+    public int? PlaytestAttempts { get; init; }
+    public float? PlaytestTimeDamage { get; init; }
     /// <summary>A playtest's worker process, fed jobs on standard input (not in the usage: the playtest starts it).</summary>
     public bool PlaytestWorker { get; init; }
     /// <summary>The content folder for a playtest worker; the one beside the executable otherwise.</summary>
@@ -122,6 +128,8 @@ public sealed record CommandLine
                 "--out" => result with { PlaytestOut = Value() },
                 "--workers" => result with { PlaytestWorkers = (int)Math.Min(1024, ParseCount(name, Value())) },
                 "--content-dir" => result with { ContentDir = Value() },
+                "--attempts" => result with { PlaytestAttempts = (int)Math.Min(10_000, ParseCount(name, Value())) },
+                "--time-damage" => result with { PlaytestTimeDamage = ParsePositive(name, Value()) },
                 _ => Flag(result, name, NoValue),
             };
         }
@@ -137,11 +145,18 @@ public sealed record CommandLine
         if (result.Screenshot is { } shot && result.Frames is { } frames && shot.Frame > frames)
             throw new CommandLineException($"--screenshot frame {shot.Frame} comes after the last frame ({frames})");
         bool playtestOptions = result.PlaytestLevels is not null || result.PlaytestRuns is not null || result.PlaytestProfiles is not null
-            || result.PlaytestOut is not null || result.PlaytestWorkers is not null;
+            || result.PlaytestOut is not null || result.PlaytestWorkers is not null || result.PlaytestDifficulty;
         if (playtestOptions && !result.Playtest)
-            throw new CommandLineException("--levels, --runs, --profiles, --out and --workers go with --playtest");
+            throw new CommandLineException("--levels, --runs, --profiles, --out, --workers and --difficulty go with --playtest");
+        if ((result.PlaytestAttempts is not null || result.PlaytestTimeDamage is not null) && !result.PlaytestDifficulty)
+            throw new CommandLineException("--attempts and --time-damage go with --playtest --difficulty");
         return result;
     }
+
+    private static float ParsePositive(string name, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f && float.IsFinite(v)
+            ? v
+            : throw new CommandLineException($"{name} expects a number above 0, not '{text}'");
 
     private static (int, int) ParseRange(string name, string text)
     {
@@ -175,6 +190,7 @@ public sealed record CommandLine
             "--startup-probe" => r with { StartupProbe = true },
             "--playtest" => r with { Playtest = true },
             "--playtest-worker" => r with { PlaytestWorker = true },
+            "--difficulty" => r with { PlaytestDifficulty = true },
             "--help" => r with { Help = true },
             _ => throw new CommandLineException($"unknown option {name}"),
         };

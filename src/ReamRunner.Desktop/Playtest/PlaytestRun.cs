@@ -39,7 +39,8 @@ public static class PlaytestRun
     public const float WallStallSeconds = 1f;
 
     /// <param name="dataDir">The run's own folder: its analytics log goes there, like a real session's.</param>
-    public static RunResult Play(PlaytestJob job, PlaytestConfig config, string dataDir, string? contentDirectory = null)
+    /// <param name="everyFrame">Called after each frame once the game is up, for tests that watch a run.</param>
+    public static RunResult Play(PlaytestJob job, PlaytestConfig config, string dataDir, string? contentDirectory = null, Action<CGame>? everyFrame = null)
     {
         var model = config.Model(job.Profile) ?? throw new ArgumentException($"no player model named \"{job.Profile}\"", nameof(job));
         Directory.CreateDirectory(dataDir);
@@ -53,6 +54,7 @@ public static class PlaytestRun
         if (job.DifficultyCounter is { } counter) store.SetInt(MData.Keys.DynamicDifficultyCounter, counter);
 
         // As in a replay: the network check and the device rating give the same answers every run.
+        bool replayable = Content.Services.ServiceObjects.ReplayableSession;
         Content.Services.ServiceObjects.ReplayableSession = true;
         GameRandom.Seed(job.Seed);
         try
@@ -75,6 +77,7 @@ public static class PlaytestRun
                 for (; frames < MaxFrames && afterEnd < AfterEndFrames; frames++)
                 {
                     loop.RunFrame(FrameSeconds);
+                    if (game is not null) everyFrame?.Invoke(game);
                     if (game?.Player.Value is { IsDead: false, rb: { IsKinematic: false } body } roll && body.Velocity.Z < StalledSpeed * roll.speed && App.Systems is { ActiveInHierarchy: true })
                         stalledFrames++;
                     if (end is not null)
@@ -111,6 +114,7 @@ public static class PlaytestRun
         {
             AnalyticsLog.Flush();
             ResetProcessState();
+            Content.Services.ServiceObjects.ReplayableSession = replayable;
         }
     }
 
