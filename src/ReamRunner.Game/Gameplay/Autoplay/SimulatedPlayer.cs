@@ -12,10 +12,10 @@ namespace ReamRunner.Gameplay.Autoplay;
 /// </summary>
 public sealed class SimulatedPlayer
 {
-    public const float LaneStep = 0.15f;
+    private const float LaneStep = AutoplayBot.LaneStep;
     private const float SliceLength = 0.5f;
-    private const float RollHalfWidth = 0.65f;
-    private const float SheetReach = 0.45f;
+    private const float RollHalfWidth = AutoplayBot.RollHalfWidth;
+    private const float SheetReach = AutoplayBot.SheetReach;
     // Barriers this far behind the roll's centre still touch it.
     private const float BehindReach = 0.3f;
     private const float Blocked = -1000f;
@@ -52,7 +52,7 @@ public sealed class SimulatedPlayer
     /// <summary>Coin lines chased so far (each ignoring the saws along it).</summary>
     public int CoinLinesChased { get; private set; }
 
-    /// <param name="sideStep">How far the roll can move sideways in one slice of the plan's length, at most.</param>
+    /// <param name="sideSpeed">How fast the roll can move sideways, in units a second.</param>
     public float Target(TrackPerception track, Vector3 roll, float forwardSpeed, float sideSpeed, float now)
     {
         _plans.Enqueue((now, Plan(track, roll, forwardSpeed, sideSpeed)));
