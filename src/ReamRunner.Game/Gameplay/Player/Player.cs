@@ -243,8 +243,11 @@ public class Player : Component
         currentScale -= (timeDamage + barrierDamage) * frames;
         if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
+        // The collider follows the visible size, so it closes the same share of the gap per second at
+        // every frame limit: a 60th of a second closes the authored share, longer frames compound it.
         var target = new Vector3(xScale, currentScale, currentScale);
-        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, Time.FixedDeltaTime * ScaleFollowRate);
+        float follow = 1f - MathF.Pow(1f - Time.FixedDeltaTime * ScaleFollowRate, frames);
+        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, follow);
     }
 
     private void OnContact(Collider other)

@@ -71,6 +71,31 @@ public class PlayerTests
         Assert.Equal(rig.Player.xScale, rig.Player.Transform.LocalScale.X, 3);
     }
 
+    // The body's collider takes the visible size, and a finish zone keeps draining: neither may depend on the frame limit.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    [InlineData(500)]
+    public void The_visible_size_and_a_finish_zones_drain_run_alike_at_every_frame_limit(int fps)
+    {
+        (float Visible, float Scale) AFifthOfASecondAt(int framesPerSecond)
+        {
+            using var rig = new PlayerRig();
+            rig.StartGameplay();
+            rig.Data.CurrentTimeDamage.Value = 0f;
+            rig.Player.currentFinishZone = new GameObject("Zone").AddComponent<FinishZone>(z => z.timeDamage = 0.004f);
+            rig.Player.currentScale = 1.2f;
+            for (int i = 0; i < framesPerSecond / 5; i++) rig.T.Loop.RunFrame(1.0 / framesPerSecond);
+            return (rig.Player.Transform.LocalScale.Y, rig.Player.currentScale);
+        }
+
+        var at60 = AFifthOfASecondAt(60);
+        var atLimit = AFifthOfASecondAt(fps);
+        Assert.Equal(1.2f - 12 * 0.004f, at60.Scale, 4);
+        Assert.Equal(at60.Scale, atLimit.Scale, 0.001f);
+        Assert.Equal(at60.Visible, atLimit.Visible, 0.005f);
+    }
+
     [Fact]
     public void A_sheet_grows_the_roll_and_is_counted_even_at_the_maximum_size()
     {
