@@ -13,6 +13,8 @@ public sealed class QualityManager : Component, IQualityManager
 {
     public const string SettingsFileName = "graphicsSettings";
     public const string QualityFileName = "qualitySettings";
+    /// <summary>Set while the stored quality is one rated without a window: the first real renderer rates again.</summary>
+    public const string RatedHeadlessKey = "qualityRatedHeadless";
 
     private const float HighDpi = 640f;
 
@@ -55,6 +57,8 @@ public sealed class QualityManager : Component, IQualityManager
     public void SetQuality(Quality quality)
     {
         Quality = quality;
+        // A level picked by hand is the user's, wherever it was picked.
+        PlayerPrefs.DeleteKey(RatedHeadlessKey);
         PlayerPrefs.SetInt(QualityFileName, (int)quality);
         PlayerPrefs.Save();
         SelectConfiguration(quality.ToString());
@@ -74,14 +78,20 @@ public sealed class QualityManager : Component, IQualityManager
     private void ReadQuality()
     {
         // A stored number that names no level (a damaged store) is treated as a first start.
-        if (PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName)))
+        bool stored = PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName));
+        // Without a renderer the rating sees neither the GPU nor a software rasteriser; a window's first start rates again.
+        bool ratedHeadless = PlayerPrefs.GetInt(RatedHeadlessKey) == 1;
+        if (stored && !(ratedHeadless && !Application.IsHeadless))
         {
             Quality = (Quality)PlayerPrefs.GetInt(QualityFileName);
         }
         else
         {
+            if (stored) VarkunLog.Log("Quality rated without a renderer: rating again");
             Quality = RecommendedQuality();
             PlayerPrefs.SetInt(QualityFileName, (int)Quality);
+            if (Application.IsHeadless) PlayerPrefs.SetInt(RatedHeadlessKey, 1);
+            else PlayerPrefs.DeleteKey(RatedHeadlessKey);
             PlayerPrefs.Save();
         }
         SelectConfiguration(Quality.ToString());
