@@ -288,8 +288,10 @@ public sealed class MInput : Component
         var offset = pointer - anchor;
         float distance = offset.Length();
         if (distance < min || distance == 0f) return Vector2.Zero;
-        // A maximum at or inside the dead zone leaves no ramp: full output past the dead zone.
-        float strength = max > min ? Math.Clamp((distance - min) / (max - min), 0f, 1f) : 1f;
+        // Only a maximum equal to the dead zone would divide by zero: full output past it. A maximum
+        // inside the dead zone makes the ramp negative, which the clamp turns into no output.
+        float range = max - min;
+        float strength = range != 0f ? Math.Clamp((distance - min) / range, 0f, 1f) : 1f;
         return offset / distance * strength;
     }
 
