@@ -45,8 +45,7 @@ public sealed class HeadlessPlatform : IPlatform
     public RectF SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
     public bool IsFullscreen { get; set; }
     public string PersistentDataPath { get; }
-    /// <summary>True; a test may stand it in for a window, with <see cref="GraphicsDeviceName"/> as its renderer.</summary>
-    public bool IsHeadless { get; set; } = true;
+    public bool IsHeadless => true;
 
     /// <summary>No renderer; a test may name one.</summary>
     public string GraphicsDeviceName { get; set; } = "";

@@ -81,7 +81,7 @@ public sealed class QualityManager : Component, IQualityManager
         bool stored = PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName));
         // Without a renderer the rating sees neither the GPU nor a software rasteriser; a window's first start rates again.
         bool ratedHeadless = PlayerPrefs.GetInt(RatedHeadlessKey) == 1;
-        if (stored && !(ratedHeadless && !Application.IsHeadless))
+        if (stored && !(ratedHeadless && HasRenderer))
         {
             Quality = (Quality)PlayerPrefs.GetInt(QualityFileName);
         }
@@ -90,13 +90,16 @@ public sealed class QualityManager : Component, IQualityManager
             if (stored) VarkunLog.Log("Quality rated without a renderer: rating again");
             Quality = RecommendedQuality();
             PlayerPrefs.SetInt(QualityFileName, (int)Quality);
-            if (Application.IsHeadless) PlayerPrefs.SetInt(RatedHeadlessKey, 1);
-            else PlayerPrefs.DeleteKey(RatedHeadlessKey);
+            if (HasRenderer) PlayerPrefs.DeleteKey(RatedHeadlessKey);
+            else PlayerPrefs.SetInt(RatedHeadlessKey, 1);
             PlayerPrefs.Save();
         }
         SelectConfiguration(Quality.ToString());
         OnQualityChanged?.Invoke();
     }
+
+    // A headless run that names a renderer stands in for a window on it (a replay of a window session).
+    private static bool HasRenderer => !Application.IsHeadless || SystemInfo.GraphicsDeviceName.Length > 0;
 
     private void SelectConfiguration(string name)
     {

@@ -78,9 +78,8 @@ public class QualityManagerTests : QualityFixture
         Assert.Equal(1, rating.Runs);
         EngineObject.DestroyImmediate(again.GameObject);
 
-        var platform = (HeadlessPlatform)T.World.Platform;
-        platform.IsHeadless = false;
-        platform.GraphicsDeviceName = device;
+        // A window, as far as the rating goes: a renderer with a name.
+        ((HeadlessPlatform)T.World.Platform).GraphicsDeviceName = device;
         var window = StartManager(rating);
         window.InitManager();
         Assert.Equal((expected, runs), (window.Quality, rating.Runs));
