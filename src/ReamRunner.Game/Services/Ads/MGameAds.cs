@@ -59,7 +59,7 @@ public sealed class MGameAds : Component
         data = await App.Common.ResolveAsync<CData>();
         if (period != _enablePeriod) return;
 
-        var gameAds = contract ??= new CGameAds();
+        var gameAds = contract ??= this.Get<CGameAds>();
         // Counting from the start: nothing may interrupt the first seconds before the pacing begins.
         remainingTicks = new ReactiveProperty<int>(config.Core.interstitialAdsCounter);
         gameAds.ShowRewarded.Subscribe(_ => ads.TryShowRewarded.Execute(Unit.Default)).AddTo(lifetimeDisposables);

@@ -30,7 +30,10 @@ public sealed class QualityManager : Component, IQualityManager
     internal IDeviceRating _deviceRating = new CpuDeviceRating();
     internal bool _isAndroid = OperatingSystem.IsAndroid();
 
-    private readonly CQM _contract = new();
+    private CQM? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CQM OwnContract => _contract ??= this.Get<CQM>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
 
     public Quality Quality { get; private set; }
@@ -39,8 +42,8 @@ public sealed class QualityManager : Component, IQualityManager
 
     protected override void OnEnable()
     {
-        _contract.QualityManager.Value = this;
-        Modules.All.Register(_contract).AddTo(_lifetimeDisposables);
+        OwnContract.QualityManager.Value = this;
+        Modules.All.Register(OwnContract).AddTo(_lifetimeDisposables);
     }
 
     protected override void OnDisable() => _lifetimeDisposables.Clear();
