@@ -27,6 +27,7 @@ public sealed record CommandLine
           --frames N                stop after N frames
           --screenshot FILE@FRAME   write a PNG of the window after frame FRAME
           --seed N                  seed of the gameplay random generator
+          --interface-scale P       interface scale in percent for this session (80..100), not stored
           --verbose                 log every line, not only warnings and errors
           --autoplay                a bot plays the game
           --record FILE             record the input to FILE
@@ -45,6 +46,7 @@ public sealed record CommandLine
     public long? Frames { get; init; }
     public ScreenshotRequest? Screenshot { get; init; }
     public int? Seed { get; init; }
+    public int? InterfaceScalePercent { get; init; }
     public bool Verbose { get; init; }
     public bool Autoplay { get; init; }
     public string? RecordFile { get; init; }
@@ -98,6 +100,7 @@ public sealed record CommandLine
                 "--frames" => result with { Frames = ParseCount(name, Value()) },
                 "--screenshot" => result with { Screenshot = ParseScreenshot(name, Value()) },
                 "--seed" => result with { Seed = ParseInt(name, Value()) },
+                "--interface-scale" => result with { InterfaceScalePercent = ParseInterfaceScale(name, Value()) },
                 "--record" => result with { RecordFile = Value() },
                 "--replay" => result with { ReplayFile = Value() },
                 _ => Flag(result, name, NoValue),
@@ -156,6 +159,15 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new CommandLineException($"{name} expects a whole number, not '{text}'");
+
+    private static int ParseInterfaceScale(string name, string text)
+    {
+        int min = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MinInterfaceScale * 100f);
+        int max = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MaxInterfaceScale * 100f);
+        return int.TryParse(text.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p >= min && p <= max
+            ? p
+            : throw new CommandLineException($"{name} expects a percentage from {min} to {max}, not '{text}'");
+    }
 
     private static ScreenshotRequest ParseScreenshot(string name, string text)
     {

@@ -39,6 +39,7 @@ internal sealed class GameSession : IDisposable
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
             Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            ReamRunner.UI.Settings.DesktopSettings.SessionInterfaceScale = options.InterfaceScalePercent / 100f;
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.

@@ -21,6 +21,8 @@ public sealed class CommandLineTests
             new CommandLine { Autoplay = true, RecordFile = "run.rec", Dev = true, CheckLevels = true }
         },
         { ["--replay", "run.rec", "--help"], new CommandLine { ReplayFile = "run.rec", Help = true } },
+        { ["--interface-scale", "80"], new CommandLine { InterfaceScalePercent = 80 } },
+        { ["--interface-scale=100%"], new CommandLine { InterfaceScalePercent = 100 } },
     };
 
     [Theory]
@@ -48,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot expects", "--screenshot", "shot.png@")]
     [InlineData("--screenshot expects", "--screenshot", "shot.png@0")]
     [InlineData("--verbose takes no value", "--verbose=yes")]
+    [InlineData("--interface-scale expects a percentage from 80 to 100", "--interface-scale", "130")]
+    [InlineData("--interface-scale expects a percentage from 80 to 100", "--interface-scale", "0.9")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png@1")]
     [InlineData("--fullscreen needs a window", "--headless", "--fullscreen")]
