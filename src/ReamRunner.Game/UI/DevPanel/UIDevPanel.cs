@@ -102,9 +102,10 @@ public sealed class UIDevPanel : UIBaseX
     private void Bind(Button? button, Action<UIDevPanel> action, CompositeDisposable into) =>
         button?.OnClickAsObservable().Subscribe((this, action), static (_, s) => s.action(s.Item1)).AddTo(into);
 
+    // No lower bound: game flow plays a negative number as level 0.
     private void JumpLevel(int by)
     {
-        _data!.CurrentLevelNumber.Value = Math.Max(0, _data.CurrentLevelNumber.Value.SaturatingAdd(by));
+        _data!.CurrentLevelNumber.Add(by);
         _game!.RestartLevel.Execute(Unit.Default);
         UIManagerX.Windows.Resolve<CUILobby>()?.Open.Execute(Unit.Default);
     }
