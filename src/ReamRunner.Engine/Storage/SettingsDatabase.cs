@@ -143,6 +143,24 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether progress may be saved under the name: false when nothing is there, or an empty
+    /// file alone (the start of an open that failed). True where the folder cannot even be listed.
+    /// </summary>
+    public static bool MayHoldProgress(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0 && !MayExist(path + "-wal"))
+                return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        return MayExist(path);
+    }
+
     /// <summary>Whether the file or anything under its name is there, or may be where the folder cannot be listed.</summary>
     public static bool MayExist(string path)
     {

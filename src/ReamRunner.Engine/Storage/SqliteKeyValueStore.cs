@@ -205,7 +205,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Takes the lock, opens (or replaces) the file and merges its values under the ones in memory.</summary>
     private bool Connect()
     {
-        _saveExisted ??= SettingsDatabase.MayExist(FilePath);
+        _saveExisted ??= SettingsDatabase.MayHoldProgress(FilePath);
         if (_lock == null && !TryTakeLock())
             return false;
         if (_saveUnread)
