@@ -45,12 +45,10 @@ public static class DesktopHost
         }
 
         string dataDir;
-        FileLogSink log;
         try
         {
             dataDir = UserDataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataDir);
-            log = new FileLogSink(Path.Combine(dataDir, LogFileName), options.Verbose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -58,7 +56,9 @@ public static class DesktopHost
             return ExitFailed;
         }
 
-        Debug.AddSink(log);
+        // A folder that is there but cannot be written still plays: the log goes to standard error
+        // and the store keeps the progress in memory, retrying.
+        using var log = HostLog.Open(dataDir, options.Verbose, stderr);
         var previousBackend = AudioSystem.Backend;
         s_interrupted = false;
         Console.CancelKeyPress += OnCancelKeyPress;
@@ -72,8 +72,6 @@ public static class DesktopHost
         {
             Console.CancelKeyPress -= OnCancelKeyPress;
             AudioSystem.Backend = previousBackend;
-            Debug.RemoveSink(log);
-            log.Dispose();
         }
     }
 
@@ -86,12 +84,12 @@ public static class DesktopHost
         s_interrupted = true;
     }
 
-    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
     {
         var size = SessionInput.ReplayScreenOf(options) ?? options.Windowed ?? new WindowSize(DefaultWidth, DefaultHeight);
         using var audio = new HeadlessAudioBackend(record: false);
         AudioSystem.Backend = audio;
-        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);
+        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log.Sink);
         Debug.Log($"[DesktopHost] {WindowTitle} {Application.Version} started headless, data folder {dataDir}");
 
         session.Start(registerContent, options);

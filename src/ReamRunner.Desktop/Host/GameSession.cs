@@ -10,9 +10,9 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly FileLogSink _log;
+    private readonly ILogSink _log;
 
-    public GameSession(IPlatform platform, IInputSource input, string dataDir, FileLogSink log)
+    public GameSession(IPlatform platform, IInputSource input, string dataDir, ILogSink log)
     {
         _log = log;
         World = new World(new WorldOptions { Platform = platform, Input = input, Store = StoreFactory.Open(dataDir) });

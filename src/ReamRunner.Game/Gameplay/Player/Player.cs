@@ -265,7 +265,7 @@ public class Player : Component
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
             currentScale += Core.paperAdd;
-            _data.LevelPaperCollected.Value += 1;
+            _data.LevelPaperCollected.Add(1);
             QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
@@ -273,8 +273,8 @@ public class Player : Component
             if (!go.IsAlive) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
-            _data.Money.Value += 1;
-            _game.CurrentReward.Value += 1;
+            _data.Money.Add(1);
+            _game.CurrentReward.Add(1);
         }
         else if (other.CompareTag(FinishTag))
         {
@@ -355,7 +355,7 @@ public class Player : Component
 
         _game.CurrentMultiplier.Value = 1f;
         int frequency = Core.bonusLevelFrequency;
-        bool bonus = frequency > 0 && (_data.CurrentLevelNumber.Value + 1) % frequency == 0;
+        bool bonus = frequency > 0 && ((long)_data.CurrentLevelNumber.Value + 1) % frequency == 0;
         if (!bonus && !usedRevive && _ads.CanShowRewarded.Value)
         {
             if (UIManagerX.Windows.Resolve<CUIRevive>() is { } revive)
