@@ -62,21 +62,21 @@ public sealed class InputRecording
         w.WriteLine("end");
     }
 
-    /// <summary>Reads a recording; a malformed file fails with the line number and what was wrong.</summary>
+    /// <summary>
+    /// Reads a recording. Anything malformed, out of range or cut short fails with a
+    /// <see cref="FormatException"/> whose message is "name: line N: what is wrong".
+    /// </summary>
     public static InputRecording Load(TextReader r, string name = "replay")
     {
-        var c = CultureInfo.InvariantCulture;
         int lineNo = 0;
         string Next()
         {
             lineNo++;
-            return r.ReadLine() ?? throw new FormatException($"{name}: ends early at line {lineNo}");
+            return r.ReadLine() ?? throw Bad(name, lineNo, "the file ends here, before its 'end' line");
         }
-        if (Next() != Magic) throw new FormatException($"{name}: line 1 is not '{Magic}'");
-        var seed = Next().Split(' ');
-        var screen = Next().Split(' ');
-        if (seed.Length != 2 || seed[0] != "seed" || screen.Length != 3 || screen[0] != "screen")
-            throw new FormatException($"{name}: the seed and screen lines are missing");
+        if (Next() != Magic) throw Bad(name, lineNo, $"expected '{Magic}'");
+        int seed = HeaderNumbers(Next(), "seed", 1, name, lineNo, int.MinValue, int.MaxValue)[0];
+        var screen = HeaderNumbers(Next(), "screen", 2, name, lineNo, 1, MaxScreenSide);
         // The device line is optional: recordings from before it stay readable.
         string first = Next();
         string device = "";
@@ -85,31 +85,49 @@ public sealed class InputRecording
             device = first[DevicePrefix.Length..];
             first = Next();
         }
-        var rec = new InputRecording
-        {
-            Seed = int.Parse(seed[1], c),
-            ScreenWidth = int.Parse(screen[1], c),
-            ScreenHeight = int.Parse(screen[2], c),
-            GraphicsDevice = device,
-        };
+        var rec = new InputRecording { Seed = seed, ScreenWidth = screen[0], ScreenHeight = screen[1], GraphicsDevice = device };
         for (string line = first; line != "end"; line = Next())
-        {
-            var p = line.Split(' ');
-            try
-            {
-                if (p[0] != "f" || (p.Length != 2 && p.Length != 8)) throw new FormatException();
-                double delta = double.Parse(p[1], c);
-                InputSnapshot? input = p.Length == 8
-                    ? new InputSnapshot(new Vector2(float.Parse(p[2], c), float.Parse(p[3], c)), p[4] == "1", float.Parse(p[5], c), float.Parse(p[6], c), long.Parse(p[7], c))
-                    : null;
-                rec.Frames.Add(new Frame(delta, input));
-            }
-            catch (Exception e) when (e is FormatException or OverflowException)
-            {
-                throw new FormatException($"{name}: line {lineNo} is not a frame: '{line}'");
-            }
-        }
+            rec.Frames.Add(ParseFrame(line) ?? throw Bad(name, lineNo, $"not a frame: '{line}'"));
         return rec;
+    }
+
+    /// <summary>The largest screen side a recording may name, as the command line's --windowed.</summary>
+    public const int MaxScreenSide = 16384;
+
+    private static FormatException Bad(string name, int line, string problem) => new($"{name}: line {line}: {problem}");
+
+    /// <summary>"keyword n1 n2 ...": exactly <paramref name="count"/> whole numbers within [min, max].</summary>
+    private static int[] HeaderNumbers(string line, string keyword, int count, string name, int lineNo, int min, int max)
+    {
+        var p = line.Split(' ');
+        string shape = keyword + string.Concat(Enumerable.Repeat(" N", count));
+        if (p.Length != count + 1 || p[0] != keyword) throw Bad(name, lineNo, $"expected '{shape}', not '{line}'");
+        var values = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!long.TryParse(p[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < min || v > max)
+                throw Bad(name, lineNo, $"'{p[i + 1]}' in '{line}' is not a whole number from {min} to {max}");
+            values[i] = (int)v;
+        }
+        return values;
+    }
+
+    private static Frame? ParseFrame(string line)
+    {
+        const NumberStyles Real = NumberStyles.Float;
+        var c = CultureInfo.InvariantCulture;
+        var p = line.Split(' ');
+        if (p[0] != "f" || (p.Length != 2 && p.Length != 8)) return null;
+        // A time step is never negative, and no recorded value is infinite or NaN.
+        if (!double.TryParse(p[1], Real, c, out double delta) || !double.IsFinite(delta) || delta < 0) return null;
+        if (p.Length == 2) return new Frame(delta, null);
+        if (!Finite(p[2], out float x) || !Finite(p[3], out float y) || p[4] is not ("0" or "1")
+            || !Finite(p[5], out float pad) || !Finite(p[6], out float wheel)
+            || !long.TryParse(p[7], NumberStyles.AllowLeadingSign, c, out long keys))
+            return null;
+        return new Frame(delta, new InputSnapshot(new Vector2(x, y), p[4] == "1", pad, wheel, keys));
+
+        bool Finite(string text, out float value) => float.TryParse(text, Real, c, out value) && float.IsFinite(value);
     }
 }
 

@@ -52,14 +52,20 @@ public sealed class ReplayTests : IDisposable
         AssertReplayMatches(Dir("window"), recording);
     }
 
-    [Fact]
-    public void A_malformed_recording_stops_with_its_line_and_exit_code_1()
+    [Theory]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n", "bad.replay: line 4: ")]
+    [InlineData("ream-runner-replay 1\nseed 99999999999\nscreen 540 960\nend\n", "bad.replay: line 2: ")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 99999999999 5\nend\n", "bad.replay: line 3: ")]
+    [InlineData("ream-runner-replay 1\nseed abc\nscreen 540 960\nend\n", "bad.replay: line 2: ")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016\nf 0.01", "bad.replay: line 6: ")]
+    public void A_malformed_recording_stops_with_its_file_line_and_exit_code_1(string text, string expected)
     {
         Directory.CreateDirectory(_root);
         string bad = Path.Combine(_root, "bad.replay");
-        File.WriteAllText(bad, "ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n");
+        File.WriteAllText(bad, text);
         var run = DesktopProcess.Run(["--headless", "--replay", bad, "--data-dir", Dir("bad")]);
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("line 4", run.StdErr);
+        Assert.Contains(expected, run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr + run.StdOut);
     }
 }
