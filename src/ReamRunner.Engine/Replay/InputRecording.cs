@@ -47,20 +47,12 @@ public sealed class InputRecording
 
     public void Save(TextWriter w)
     {
-        var c = CultureInfo.InvariantCulture;
-        w.WriteLine(Magic);
-        w.WriteLine(string.Format(c, "seed {0}", Seed));
-        w.WriteLine(string.Format(c, "screen {0} {1}", ScreenWidth, ScreenHeight));
-        if (GraphicsDevice.Length > 0) w.WriteLine(DevicePrefix + GraphicsDevice.ReplaceLineEndings(" "));
-        foreach (var f in Frames)
-        {
-            if (f.Input is { } i)
-                w.WriteLine(string.Format(c, "f {0:R} {1:R} {2:R} {3} {4:R} {5:R} {6}", f.Delta, i.Pointer.X, i.Pointer.Y, i.Held ? 1 : 0, i.GamepadX, i.Wheel, i.Keys));
-            else
-                w.WriteLine(string.Format(c, "f {0:R}", f.Delta));
-        }
-        w.WriteLine("end");
+        var writer = new InputRecordingWriter(w, this);
+        foreach (var f in Frames) writer.Write(f);
+        writer.End();
     }
+
+    internal const string DeviceLinePrefix = DevicePrefix;
 
     /// <summary>
     /// Reads a recording. Anything malformed, out of range or cut short fails with a
@@ -132,24 +124,114 @@ public sealed class InputRecording
 }
 
 /// <summary>
+/// Writes a recording line by line as the session runs: the header at once, each frame as it
+/// comes, and what is written reaches the file at least every <see cref="FlushInterval"/>, so a
+/// session that is killed keeps all but its last moment.
+/// </summary>
+public sealed class InputRecordingWriter
+{
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(0.5);
+
+    private readonly TextWriter _w;
+    private readonly TimeProvider _clock;
+    private long _lastFlush;
+
+    /// <param name="header">Its seed, screen and device are written; its frames are not.</param>
+    /// <param name="clock">Real time, for the flushes; the system's by default.</param>
+    public InputRecordingWriter(TextWriter w, InputRecording header, TimeProvider? clock = null)
+    {
+        _w = w;
+        _clock = clock ?? TimeProvider.System;
+        var c = CultureInfo.InvariantCulture;
+        w.WriteLine(InputRecording.Magic);
+        w.WriteLine(string.Format(c, "seed {0}", header.Seed));
+        w.WriteLine(string.Format(c, "screen {0} {1}", header.ScreenWidth, header.ScreenHeight));
+        if (header.GraphicsDevice.Length > 0) w.WriteLine(InputRecording.DeviceLinePrefix + header.GraphicsDevice.ReplaceLineEndings(" "));
+        Flush();
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Why the file stopped taking lines (a full disk, a removed folder); null while it takes them.</summary>
+    public string? Error { get; private set; }
+
+    public void Write(InputRecording.Frame f)
+    {
+        if (Error is not null) return;
+        var c = CultureInfo.InvariantCulture;
+        try
+        {
+            if (f.Input is { } i)
+                _w.WriteLine(string.Format(c, "f {0:R} {1:R} {2:R} {3} {4:R} {5:R} {6}", f.Delta, i.Pointer.X, i.Pointer.Y, i.Held ? 1 : 0, i.GamepadX, i.Wheel, i.Keys));
+            else
+                _w.WriteLine(string.Format(c, "f {0:R}", f.Delta));
+            Frames++;
+            if (_clock.GetElapsedTime(_lastFlush) >= FlushInterval) Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
+    }
+
+    /// <summary>The closing line: the recording is whole and can be replayed.</summary>
+    public void End()
+    {
+        if (Error is not null) return;
+        try
+        {
+            _w.WriteLine("end");
+            Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException;
+
+    // A recording that cannot be written must not stop the game it records: it says so once and stops.
+    private void Stop(Exception e)
+    {
+        Error = e.Message;
+        Debug.LogError($"[InputRecording] The recording stopped after {Frames} frames: {e.Message}");
+    }
+
+    private void Flush()
+    {
+        _w.Flush();
+        _lastFlush = _clock.GetTimestamp();
+    }
+}
+
+/// <summary>
 /// Writes down every frame's input as the world read it, after every source in its chain, and
 /// the frame's time step. Set on <see cref="InputState.Recorder"/>: a source installed later (the
-/// autoplay bot, a test's finger) is recorded without having to sit under the recorder.
+/// autoplay bot, a test's finger) is recorded without having to sit under the recorder. It keeps
+/// the frames in a recording, or streams them to a writer and keeps nothing.
 /// </summary>
 public sealed class InputRecorder
 {
+    private readonly InputRecordingWriter? _writer;
     private InputRecording.InputSnapshot? _last;
 
     public InputRecorder(InputRecording recording) => Recording = recording;
 
-    public InputRecording Recording { get; }
+    public InputRecorder(InputRecordingWriter writer) => _writer = writer;
+
+    /// <summary>The frames kept; null when they are streamed.</summary>
+    public InputRecording? Recording { get; }
 
     public void Write(InputFrame frame, double delta)
     {
         var now = InputRecording.InputSnapshot.Of(frame);
         bool changed = _last != now;
         _last = now;
-        Recording.Frames.Add(new InputRecording.Frame(delta, changed ? now : null));
+        var f = new InputRecording.Frame(delta, changed ? now : null);
+        if (_writer is not null) _writer.Write(f);
+        else Recording!.Frames.Add(f);
     }
 }
 

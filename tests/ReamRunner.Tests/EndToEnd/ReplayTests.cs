@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Tests.EndToEnd;
@@ -50,6 +51,64 @@ public sealed class ReplayTests : IDisposable
         Assert.True(run.ExitCode == 0, $"record exit {run.ExitCode}\n{run.StdErr}");
 
         AssertReplayMatches(Dir("window"), recording);
+    }
+
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    /// <summary>Frames the bot needs with seed 5 to win its first level (see the test above).</summary>
+    private const int FramesToAWin = 3000;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// The game records into a pipe that the test reads as it goes: frames arriving while the game
+    /// runs show the recording is written as it goes; once enough have come the signal is sent,
+    /// and what the pipe carried to its end must be a whole recording of the saved session.
+    /// </summary>
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public async Task A_session_ended_by_a_signal_saves_and_finishes_the_recording_it_wrote_as_it_went(int signal)
+    {
+        Directory.CreateDirectory(_root);
+        string pipe = Path.Combine(_root, "live.replay");
+        Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("600", 8)));
+        using var game = DesktopProcess.Start(["--headless", "--autoplay", "--seed", "5", "--verbose", "--record", pipe, "--data-dir", Dir("signalled")]);
+        var errors = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(DesktopProcess.Timeout);
+        var lines = new List<string>();
+        try
+        {
+            using var reader = await Task.Run(() => new StreamReader(pipe), timeout.Token).WaitAsync(timeout.Token);
+            bool signalled = false;
+            while (await reader.ReadLineAsync(timeout.Token) is { } line)
+            {
+                lines.Add(line);
+                if (!signalled && lines.Count >= FramesToAWin)
+                {
+                    Assert.False(game.HasExited, "the game ended before the signal");
+                    Assert.Equal(0, kill(game.Id, signal));
+                    signalled = true;
+                }
+            }
+            await game.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{await errors}");
+        Assert.Equal("end", lines[^1]);
+        string recording = Path.Combine(_root, "signalled.replay");
+        File.WriteAllLines(recording, lines);
+        AssertReplayMatches(Dir("signalled"), recording);
     }
 
     [Theory]

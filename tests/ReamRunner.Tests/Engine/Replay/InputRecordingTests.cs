@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Tests.Support;
@@ -111,5 +113,59 @@ public class InputRecordingTests
         var loaded = InputRecording.Load(new StringReader($"ream-runner-replay 1\n{header}\nend\n"));
 
         Assert.Equal((seed, width, height), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_streamed_recording_reaches_its_file_within_the_flush_interval_and_ends_replayable()
+    {
+        var clock = new FakeTimeProvider();
+        var file = new MemoryStream();
+        var text = new StreamWriter(file, new UTF8Encoding(false), bufferSize: 1 << 16);
+        var writer = new InputRecordingWriter(text, new InputRecording { Seed = 4, ScreenWidth = 540, ScreenHeight = 960 }, clock);
+        string Written() => Encoding.UTF8.GetString(file.ToArray());
+        // The header is in the file before the first frame.
+        Assert.Equal("ream-runner-replay 1\nseed 4\nscreen 540 960\n", Written().ReplaceLineEndings("\n"));
+
+        var recorder = new InputRecorder(writer);
+        var input = new InputFrame { PointerHeld = true, PointerPosition = new Vector2(10, 20) };
+        recorder.Write(input, 0.02);
+        clock.Advance(InputRecordingWriter.FlushInterval / 2);
+        recorder.Write(input, 0.02);
+        int beforeInterval = Written().Split('\n').Length;
+        clock.Advance(InputRecordingWriter.FlushInterval / 2);
+        recorder.Write(input, 0.02);
+
+        Assert.Equal(4, beforeInterval);
+        var loaded = InputRecording.Load(new StringReader(Written() + "end\n"));
+        Assert.Equal(3, loaded.Frames.Count);
+        Assert.Equal(new Vector2(10, 20), loaded.Frames[0].Input!.Value.Pointer);
+        Assert.Null(loaded.Frames[2].Input);
+
+        writer.End();
+        Assert.Equal(3, InputRecording.Load(new StringReader(Written())).Frames.Count);
+    }
+
+    private sealed class FullDisk : TextWriter
+    {
+        public int Lines;
+        public override Encoding Encoding => Encoding.UTF8;
+        public override void WriteLine(string? value)
+        {
+            if (++Lines > 4) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_stops_without_stopping_the_game()
+    {
+        var disk = new FullDisk();
+        var writer = new InputRecordingWriter(disk, new InputRecording { Seed = 1, ScreenWidth = 540, ScreenHeight = 960 });
+        var recorder = new InputRecorder(writer);
+
+        for (int i = 0; i < 5; i++) recorder.Write(new InputFrame(), 0.02);
+        writer.End();
+
+        Assert.Equal("No space left on device", writer.Error);
+        Assert.Equal((1, 5), (writer.Frames, disk.Lines));
     }
 }
