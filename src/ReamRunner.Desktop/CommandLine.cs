@@ -16,7 +16,8 @@ public sealed class CommandLineException(string message) : Exception(message);
 /// <summary>The options the executable was started with.</summary>
 public sealed record CommandLine
 {
-    public const int MaxWindowSide = 16384;
+    /// <summary>A replay names a screen under the same limit, so any recorded session can be replayed.</summary>
+    public const int MaxWindowSide = ReamRunner.Engine.Replay.InputRecording.MaxScreenSide;
 
     public const string Usage = """
         Usage: ReamRunner.Desktop [options]

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ReamRunner.Content;
 using ReamRunner.Desktop.Audio;
 using ReamRunner.Desktop.Platform;
@@ -62,6 +63,7 @@ public static class DesktopHost
         var previousBackend = AudioSystem.Backend;
         s_interrupted = false;
         Console.CancelKeyPress += OnCancelKeyPress;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
         try
         {
             return options.Headless
@@ -75,13 +77,23 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>Ctrl+C ends the loop like the window's close button, so the store is saved.</summary>
+    /// <summary>
+    /// Ctrl+C (SIGINT) and SIGTERM end the loop like the window's close button, so the store is
+    /// saved and closed and a recording is finished. A second one, while the first is still being
+    /// honoured, ends the process at once: a game stuck in a frame can still be stopped.
+    /// </summary>
     internal static bool Interrupted => s_interrupted;
 
-    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Interrupt();
+
+    private static void OnTerminate(PosixSignalContext context) => context.Cancel = Interrupt();
+
+    /// <summary>True when the signal is taken as a request to quit, false when it must end the process.</summary>
+    private static bool Interrupt()
     {
-        e.Cancel = true;
+        if (s_interrupted) return false;
         s_interrupted = true;
+        return true;
     }
 
     private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
