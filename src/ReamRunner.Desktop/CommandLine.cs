@@ -35,6 +35,8 @@ public sealed record CommandLine
           --check-levels            check the level content and exit
           --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
           --startup-probe           print the time from process start to the first drawn lobby frame, and exit
+          --report DIR...           read the analytics of one or more data folders and write a report, then exit
+          --out FOLDER              where --report writes report.html, report.json and the charts (default ./report)
           --help                    show this text
         """;
 
@@ -53,6 +55,9 @@ public sealed record CommandLine
     public bool CheckLevels { get; init; }
     public bool BenchRender { get; init; }
     public bool StartupProbe { get; init; }
+    /// <summary>The folders --report reads, or null when no report is asked for.</summary>
+    public IReadOnlyList<string>? ReportFolders { get; init; }
+    public string? ReportOut { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -86,6 +91,15 @@ public sealed record CommandLine
                 return args[++i];
             }
 
+            // Every argument up to the next option.
+            List<string> Values()
+            {
+                if (inline is not null) return inline.Length > 0 ? [inline] : throw new CommandLineException($"{name} needs a value");
+                var values = new List<string>();
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values.Add(args[++i]);
+                return values.Count > 0 ? values : throw new CommandLineException($"{name} needs at least one folder");
+            }
+
             void NoValue()
             {
                 if (inline is not null) throw new CommandLineException($"{name} takes no value");
@@ -100,10 +114,14 @@ public sealed record CommandLine
                 "--seed" => result with { Seed = ParseInt(name, Value()) },
                 "--record" => result with { RecordFile = Value() },
                 "--replay" => result with { ReplayFile = Value() },
+                "--report" => result with { ReportFolders = Values() },
+                "--out" => result with { ReportOut = Value() },
                 _ => Flag(result, name, NoValue),
             };
         }
 
+        if (result.ReportOut is not null && result.ReportFolders is null)
+            throw new CommandLineException("--out goes with --report");
         if (result.Headless && result.Screenshot is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (result.Headless && result.Fullscreen)

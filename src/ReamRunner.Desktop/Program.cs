@@ -23,7 +23,7 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        if (!options.CheckLevels && !options.BenchRender)
+        if (!options.CheckLevels && !options.BenchRender && options.ReportFolders is null)
         {
             JitProfile.Start(options.DataDir);
             JitWarmUp.Start();

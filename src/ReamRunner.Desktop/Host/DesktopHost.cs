@@ -36,6 +36,7 @@ public static class DesktopHost
         stderr ??= Console.Error;
         if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
         if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
+        if (options.ReportFolders is { } folders) return Report.ReportCommand.Run(folders, options.ReportOut, Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())

@@ -1,6 +1,7 @@
 using ReamRunner.Content;
 using ReamRunner.Framework;
 using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -39,6 +40,9 @@ internal sealed class GameSession : IDisposable
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
             Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            // Events are stamped on the loop's real time, so a headless session's log spans the
+            // time it played, not the fraction of it that its virtual clock took.
+            AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.
@@ -94,5 +98,8 @@ internal sealed class GameSession : IDisposable
             // A world broken by the failure above must not turn a clean exit into a crash.
             _log.Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString());
         }
+        // The session's last events are written by a background thread that dies with the process.
+        AnalyticsLog.Flush();
+        AnalyticsLog.Clock = TimeProvider.System;
     }
 }

@@ -11,6 +11,7 @@ using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.CameraRig;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Ads;
+using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.UI.Framework;
 
@@ -325,6 +326,23 @@ public class Player : Component
         return true;
     }
 
+    private void ReportRunEnd()
+    {
+        // Metres from the beginning of the start tile, the way the level lays its tiles out.
+        float trackStart = (_game.CurrentLevel.Value?.Transform.Position.Z ?? 0f) + Level.FirstSpawnPos;
+        float multiplier = currentFinishZone?.zoneCoef ?? 1f;
+        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, CauseName(DeathCause), DeathZ - trackStart, multiplier);
+    }
+
+    private static string CauseName(PlayerDeathCause cause) => cause switch
+    {
+        PlayerDeathCause.Finished => "finished",
+        PlayerDeathCause.Drained => "drained",
+        PlayerDeathCause.Saw => "saw",
+        PlayerDeathCause.Trap => "trap",
+        _ => "none",
+    };
+
     private void Death()
     {
         // The shrink of a death trigger and the drain can both end the run; it ends once.
@@ -336,6 +354,7 @@ public class Player : Component
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
+        ReportRunEnd();
 
         VibrationHelper.PlayVibra(VibraDeath, _vibra);
         if (rb is not null) rb.IsKinematic = true;
