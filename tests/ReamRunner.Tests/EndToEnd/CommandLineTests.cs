@@ -29,6 +29,17 @@ public sealed class CommandLineTests
         Assert.Equal(expected, CommandLine.Parse(args));
 
     [Theory]
+    [InlineData(new[] { "--report", "a" }, new[] { "a" }, null)]
+    [InlineData(new[] { "--report", "a", "b c", "--out", "r" }, new[] { "a", "b c" }, "r")]
+    [InlineData(new[] { "--out=r", "--report=a" }, new[] { "a" }, "r")]
+    public void Report_takes_every_folder_up_to_the_next_option(string[] args, string[] folders, string? output)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.Equal(folders, parsed.ReportFolders);
+        Assert.Equal(output, parsed.ReportOut);
+    }
+
+    [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("unexpected argument", "game.exe")]
     [InlineData("unexpected argument", "-v")]
@@ -54,6 +65,10 @@ public sealed class CommandLineTests
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
     [InlineData("comes after the last frame", "--frames", "50", "--screenshot", "a.png@51")]
+    [InlineData("--report needs at least one folder", "--report")]
+    [InlineData("--report needs at least one folder", "--report", "--out", "r")]
+    [InlineData("--out goes with --report", "--out", "r")]
+    [InlineData("--out needs a value", "--report", "a", "--out")]
     public void Bad_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
