@@ -46,6 +46,8 @@ public sealed record CommandLine
             --difficulty            instead: the first model retries the first level --attempts times (default 12)
                                     in --runs chains, each attempt with the drain the last one left; pass rate per drain
             --time-damage X         the drain of the first attempt (default a fresh store's)
+          --report DIR...           read the analytics of one or more data folders and write a report, then exit
+            --out FOLDER            where it writes report.html, report.json and the charts (default ./report)
           --help                    show this text
         """;
 
@@ -69,7 +71,6 @@ public sealed record CommandLine
     public (int First, int Last)? PlaytestLevels { get; init; }
     public int? PlaytestRuns { get; init; }
     public IReadOnlyList<string>? PlaytestProfiles { get; init; }
-    public string? PlaytestOut { get; init; }
     public int? PlaytestWorkers { get; init; }
     public bool PlaytestDifficulty { get; init; }
     public int? PlaytestAttempts { get; init; }
@@ -78,6 +79,10 @@ public sealed record CommandLine
     public bool PlaytestWorker { get; init; }
     /// <summary>The content folder for a playtest worker; the one beside the executable otherwise.</summary>
     public string? ContentDir { get; init; }
+    /// <summary>The folders --report reads, or null when no report is asked for.</summary>
+    public IReadOnlyList<string>? ReportFolders { get; init; }
+    /// <summary>Where --playtest or --report writes its results.</summary>
+    public string? OutFolder { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -111,6 +116,15 @@ public sealed record CommandLine
                 return args[++i];
             }
 
+            // Every argument up to the next option.
+            List<string> Values()
+            {
+                if (inline is not null) return inline.Length > 0 ? [inline] : throw new CommandLineException($"{name} needs a value");
+                var values = new List<string>();
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values.Add(args[++i]);
+                return values.Count > 0 ? values : throw new CommandLineException($"{name} needs at least one folder");
+            }
+
             void NoValue()
             {
                 if (inline is not null) throw new CommandLineException($"{name} takes no value");
@@ -129,15 +143,18 @@ public sealed record CommandLine
                 "--levels" => result with { PlaytestLevels = ParseRange(name, Value()) },
                 "--runs" => result with { PlaytestRuns = (int)Math.Min(int.MaxValue, ParseCount(name, Value())) },
                 "--profiles" => result with { PlaytestProfiles = ParseList(name, Value()) },
-                "--out" => result with { PlaytestOut = Value() },
+                "--out" => result with { OutFolder = Value() },
                 "--workers" => result with { PlaytestWorkers = (int)Math.Min(1024, ParseCount(name, Value())) },
                 "--content-dir" => result with { ContentDir = Value() },
                 "--attempts" => result with { PlaytestAttempts = (int)Math.Min(10_000, ParseCount(name, Value())) },
                 "--time-damage" => result with { PlaytestTimeDamage = ParsePositive(name, Value()) },
+                "--report" => result with { ReportFolders = Values() },
                 _ => Flag(result, name, NoValue),
             };
         }
 
+        if (result.OutFolder is not null && result.ReportFolders is null && !result.Playtest)
+            throw new CommandLineException("--out goes with --playtest or --report");
         if (result.Headless && result.Screenshot is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (result.Headless && result.Fullscreen)
@@ -149,9 +166,9 @@ public sealed record CommandLine
         if (result.Screenshot is { } shot && result.Frames is { } frames && shot.Frame > frames)
             throw new CommandLineException($"--screenshot frame {shot.Frame} comes after the last frame ({frames})");
         bool playtestOptions = result.PlaytestLevels is not null || result.PlaytestRuns is not null || result.PlaytestProfiles is not null
-            || result.PlaytestOut is not null || result.PlaytestWorkers is not null || result.PlaytestDifficulty;
+            || result.PlaytestWorkers is not null || result.PlaytestDifficulty;
         if (playtestOptions && !result.Playtest)
-            throw new CommandLineException("--levels, --runs, --profiles, --out, --workers and --difficulty go with --playtest");
+            throw new CommandLineException("--levels, --runs, --profiles, --workers and --difficulty go with --playtest");
         if ((result.PlaytestAttempts is not null || result.PlaytestTimeDamage is not null) && !result.PlaytestDifficulty)
             throw new CommandLineException("--attempts and --time-damage go with --playtest --difficulty");
         return result;

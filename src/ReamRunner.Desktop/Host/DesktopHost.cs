@@ -39,6 +39,7 @@ public static class DesktopHost
         if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
         if (options.PlaytestWorker) return Playtest.PlaytestRunner.ServeWorker(options.DataDir ?? Directory.GetCurrentDirectory(), options.ContentDir);
         if (options.Playtest) return Playtest.PlaytestCommand.Run(options, Console.Out, stderr);
+        if (options.ReportFolders is { } folders) return Report.ReportCommand.Run(folders, options.OutFolder, Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())

@@ -11,6 +11,7 @@ using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.CameraRig;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Ads;
+using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.UI.Framework;
 
@@ -330,6 +331,15 @@ public class Player : Component
         return true;
     }
 
+    private void ReportRunEnd()
+    {
+        // Metres from the beginning of the start tile, the way the level lays its tiles out.
+        float trackStart = (_game.CurrentLevel.Value?.Transform.Position.Z ?? 0f) + Level.FirstSpawnPos;
+        float multiplier = currentFinishZone?.zoneCoef ?? 1f;
+        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, DeathCause.Name(), DeathZ - trackStart, multiplier);
+    }
+
+
     private void Death()
     {
         // The shrink of a death trigger and the drain can both end the run; it ends once.
@@ -342,6 +352,7 @@ public class Player : Component
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
+        ReportRunEnd();
 
         VibrationHelper.PlayVibra(VibraDeath, _vibra);
         if (rb is not null) rb.IsKinematic = true;
