@@ -107,7 +107,7 @@ public static class PlaytestRun
             var cause = e.Player?.DeathCause ?? PlayerDeathCause.None;
             if (cause == PlayerDeathCause.Drained && stalledFrames * FrameSeconds >= WallStallSeconds) cause = PlayerDeathCause.Wall;
             return new RunResult(job.Level, job.Profile, job.Run, e.Won, true, e.Multiplier, e.Sheets, e.Coins,
-                e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, CauseName(cause), e.Player?.DeathZ ?? 0f, frames, bonus,
+                e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, cause.Name(), e.Player?.DeathZ ?? 0f, frames, bonus,
                 damageAtStart, data!.CurrentTimeDamage.Value, data.DynamicDifficultyCounter.Value);
         }
         finally
@@ -118,15 +118,6 @@ public static class PlaytestRun
         }
     }
 
-    public static string CauseName(PlayerDeathCause cause) => cause switch
-    {
-        PlayerDeathCause.Finished => "finished",
-        PlayerDeathCause.Drained => "drained",
-        PlayerDeathCause.Saw => "saw",
-        PlayerDeathCause.Trap => "trap",
-        PlayerDeathCause.Wall => "wall",
-        _ => "none",
-    };
 
     /// <summary>The game keeps its contracts, containers and registries process-wide; each run starts them empty.</summary>
     private static void ResetProcessState()

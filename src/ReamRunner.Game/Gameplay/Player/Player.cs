@@ -11,6 +11,7 @@ using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.CameraRig;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Ads;
+using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.UI.Framework;
 
@@ -245,8 +246,11 @@ public class Player : Component
         currentScale -= (timeDamage + barrierDamage) * frames;
         if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
+        // The collider follows the visible size, so it closes the same share of the gap per second at
+        // every frame limit: a 60th of a second closes the authored share, longer frames compound it.
         var target = new Vector3(xScale, currentScale, currentScale);
-        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, Time.FixedDeltaTime * ScaleFollowRate);
+        float follow = 1f - MathF.Pow(1f - Time.FixedDeltaTime * ScaleFollowRate, frames);
+        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, follow);
     }
 
     private void OnContact(Collider other)
@@ -264,7 +268,7 @@ public class Player : Component
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
             currentScale += Core.paperAdd;
-            _data.LevelPaperCollected.Value += 1;
+            _data.LevelPaperCollected.Add(1);
             QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
@@ -272,8 +276,8 @@ public class Player : Component
             if (!go.IsAlive) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
-            _data.Money.Value += 1;
-            _game.CurrentReward.Value += 1;
+            _data.Money.Add(1);
+            _game.CurrentReward.Add(1);
         }
         else if (other.CompareTag(FinishTag))
         {
@@ -327,6 +331,15 @@ public class Player : Component
         return true;
     }
 
+    private void ReportRunEnd()
+    {
+        // Metres from the beginning of the start tile, the way the level lays its tiles out.
+        float trackStart = (_game.CurrentLevel.Value?.Transform.Position.Z ?? 0f) + Level.FirstSpawnPos;
+        float multiplier = currentFinishZone?.zoneCoef ?? 1f;
+        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, DeathCause.Name(), DeathZ - trackStart, multiplier);
+    }
+
+
     private void Death()
     {
         // The shrink of a death trigger and the drain can both end the run; it ends once.
@@ -339,6 +352,7 @@ public class Player : Component
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
+        ReportRunEnd();
 
         VibrationHelper.PlayVibra(VibraDeath, _vibra);
         if (rb is not null) rb.IsKinematic = true;
@@ -355,7 +369,7 @@ public class Player : Component
 
         _game.CurrentMultiplier.Value = 1f;
         int frequency = Core.bonusLevelFrequency;
-        bool bonus = frequency > 0 && (_data.CurrentLevelNumber.Value + 1) % frequency == 0;
+        bool bonus = frequency > 0 && ((long)_data.CurrentLevelNumber.Value + 1) % frequency == 0;
         if (!bonus && !usedRevive && _ads.CanShowRewarded.Value)
         {
             if (UIManagerX.Windows.Resolve<CUIRevive>() is { } revive)
