@@ -20,6 +20,9 @@ public sealed class SimulatedPlayer
     private const float BehindReach = 0.3f;
     private const float Blocked = -1000f;
     private const float MoveCost = 0.05f;
+    // A move costs a little more the later it comes, so a plan moves as soon as it sees why
+    // instead of at the last slice, where a reaction time would make it too late.
+    private const float LateMoveCost = 0.1f;
     // A coin line ends where the next coin is further than this along the track.
     private const float CoinLineGap = 2.5f;
     private const float ChasedCoinValue = 4f;
@@ -107,7 +110,7 @@ public sealed class SimulatedPlayer
                 int to = l + dir * d;
                 if (to < 0 || to >= Lanes) break;
                 if (_walls[row + to]) break;
-                float v = _best[row + to] - MoveCost * d;
+                float v = _best[row + to] - MoveCost * d * (1f + LateMoveCost * s);
                 if (v > best)
                 {
                     best = v;
