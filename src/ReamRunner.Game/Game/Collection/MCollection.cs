@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
@@ -92,7 +93,7 @@ public sealed class MCollection : ManagerBase<CCollection>
         int i = 0;
         foreach (var pageConfig in _config.CollectionPages)
         {
-            var page = new List<CollectionItem>(pageConfig.skinItemConfigs.Count);
+            var page = new ObservableCollection<CollectionItem>();
             _contract.Items.Add(page);
             foreach (var skin in pageConfig.skinItemConfigs)
             {
