@@ -20,9 +20,10 @@ public sealed class CCollection : Contract<CCollection>
 
     public CollectionItem? GetItem(int id)
     {
+        // By index: a reactive page hands out a boxed enumerator.
         foreach (var page in Items)
-            foreach (var item in page)
-                if (item.Id == id) return item;
+            for (int i = 0; i < page.Count; i++)
+                if (page[i].Id == id) return page[i];
         return null;
     }
 
