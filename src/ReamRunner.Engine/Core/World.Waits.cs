@@ -36,14 +36,12 @@ public sealed partial class World
 
     private void InitReactive()
     {
-        SynchronizationContext.SetSynchronizationContext(MainThread);
         FrameProvider = new EngineFrameProvider(() => Clock.FrameCount);
         long fixedSteps = 0;
         FixedFrameProvider = new EngineFrameProvider(() => fixedSteps, onTick: () => fixedSteps++);
         GameTimeProvider = new EngineTimeProvider(() => Clock.GameTime);
         RealTimeProvider = new EngineTimeProvider(() => Clock.UnscaledTime);
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = GameTimeProvider;
+        MakeCurrent();
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
         {
             // Rethrown from the handler, an error leaves the observer's own catch and reaches the sender.
