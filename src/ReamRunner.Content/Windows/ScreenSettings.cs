@@ -13,14 +13,14 @@ public sealed class ScreenSettings
     /// <summary>Shows the developer panel at start (the --dev flag does too).</summary>
     public bool devPanel;
 
-    /// <summary>The settings read by the last <see cref="Load"/>; the construction values before that.</summary>
-    public static ScreenSettings Current { get; set; } = new();
+    /// <summary>The settings the running world was registered with; the construction values before that.</summary>
+    public static ScreenSettings Current => LoadedContent.OfCurrentWorld?.Screens ?? new ScreenSettings();
 
-    /// <summary>Set by the --dev flag: the developer panel shows at start and F12 toggles it.</summary>
-    public static bool DeveloperMode { get; set; }
+    /// <summary>The running world's developer switch (the --dev flag).</summary>
+    public static bool DeveloperMode => LoadedContent.OfCurrentWorld?.DeveloperMode ?? false;
 
     public static bool ShowDevPanel => Current.devPanel || DeveloperMode;
 
     public static ScreenSettings Load(string? contentDirectory = null) =>
-        Current = ContentLoader.LoadFile<ScreenSettings>(contentDirectory ?? ContentLoader.DefaultDirectory, File);
+        ContentLoader.LoadFile<ScreenSettings>(contentDirectory ?? ContentLoader.DefaultDirectory, File);
 }
