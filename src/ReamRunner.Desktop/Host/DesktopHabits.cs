@@ -63,7 +63,7 @@ internal sealed class DesktopHabits
     public void Draw(World world, int width, int height)
     {
         UpdateCursor(world);
-        DrawStoreNotice(world, width);
+        DrawNotice(world, width);
         if (Paused)
         {
             Raylib.DrawRectangle(0, 0, width, height, s_shade);
@@ -81,16 +81,20 @@ internal sealed class DesktopHabits
         }
     }
 
-    private void DrawStoreNotice(World world, int width)
+    /// <summary>A line across the top of the window for a few seconds.</summary>
+    public void ShowNotice(string text)
     {
-        if (world.Store is not SqliteKeyValueStore store) return;
-        var health = store.Health.CurrentValue;
-        if (health != _shownHealth)
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        _noticeWidth = 0;
+    }
+
+    private void DrawNotice(World world, int width)
+    {
+        if (world.Store is SqliteKeyValueStore store && store.Health.CurrentValue != _shownHealth)
         {
-            _shownHealth = health;
-            _notice = health == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem;
-            _noticeUntil = Raylib.GetTime() + NoticeSeconds;
-            _noticeWidth = 0;
+            _shownHealth = store.Health.CurrentValue;
+            ShowNotice(_shownHealth == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem);
         }
         if (_notice is null || Raylib.GetTime() > _noticeUntil) return;
         const int size = 18, pad = 10;

@@ -75,6 +75,7 @@ internal static class WindowView
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
+            session.HandedOver += () => habits.ShowNotice(SessionInput.HandOverMessage);
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
