@@ -103,7 +103,7 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, dataDir)) exitCode = DesktopHost.ExitFailed;
                 if (options.StartupProbe && StartupProbe.LobbyShown)
                 {
                     StartupProbe.Report(Console.Out);
@@ -159,7 +159,7 @@ internal static class WindowView
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
     private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
-        string? contentError)
+        string? contentError, string dataDir)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -184,7 +184,11 @@ internal static class WindowView
             if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
-        Raylib.EndDrawing();
+        if (ScreenshotKey.EndFrame(Raylib.IsKeyPressed(KeyboardKey.F12), dataDir, Raylib.EndDrawing) is { } folder)
+        {
+            Debug.Log($"[DesktopHost] Screenshot saved in {folder}");
+            habits.ShowNotice("Screenshot saved in " + folder);
+        }
         return ok;
     }
 
