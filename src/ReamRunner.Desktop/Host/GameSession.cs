@@ -62,6 +62,7 @@ internal sealed class GameSession : IDisposable
         if (Error is not null) return;
         try
         {
+            if (Input?.HandOverIfFinished(World) == true) HandedOver?.Invoke();
             Loop.RunFrame(Input?.NextDelta(realDeltaSeconds) ?? realDeltaSeconds);
         }
         catch (Exception e)
@@ -70,7 +71,10 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { ReplayFinished: true };
+    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { StopsHere: true };
+
+    /// <summary>Raised on the frame a finished replay hands the controls to the player.</summary>
+    public event Action? HandedOver;
 
     private void Fail(Exception e)
     {
