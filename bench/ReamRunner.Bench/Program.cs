@@ -4,7 +4,11 @@ namespace ReamRunner.Bench;
 
 public static class Program
 {
-    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level";
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --report [--out FOLDER]";
+
+    private const int ReportSessions = 1000;
+    // About 100 MB for the thousand sessions.
+    private const int ReportBytesPerSession = 100 * 1024;
 
     public static int Main(string[] args)
     {
@@ -25,6 +29,27 @@ public static class Program
             Console.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {l.AllocBytesPerFrame:F1} bytes"));
             Console.WriteLine(string.Create(ci, $"play_start_alloc_bytes: {l.PlayStartAllocBytes} bytes"));
             Console.WriteLine(string.Create(ci, $"level_end_alloc_bytes: {l.LevelEndAllocBytes} bytes"));
+            return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "--report")
+        {
+            string? output = args.Length == 3 && args[1] == "--out" ? args[2] : null;
+            if (args.Length != 1 && output is null)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+            var report = ReportBenchmark.Run(ReportSessions, ReportBytesPerSession, output);
+            var ci = CultureInfo.InvariantCulture;
+            double mb = report.Bytes / 1048576.0;
+            Console.WriteLine(string.Create(ci, $"report_sessions: {report.Sessions} count"));
+            Console.WriteLine(string.Create(ci, $"report_events: {report.Events} count"));
+            Console.WriteLine(string.Create(ci, $"report_mb: {mb:F1} MB"));
+            Console.WriteLine(string.Create(ci, $"report_read_seconds: {report.ReadSeconds:F3} s"));
+            Console.WriteLine(string.Create(ci, $"report_read_mb_per_s: {mb / report.ReadSeconds:F1} MB/s"));
+            Console.WriteLine(string.Create(ci, $"report_figures_seconds: {report.BuildSeconds:F3} s"));
+            Console.WriteLine(string.Create(ci, $"report_whole_seconds: {report.WriteSeconds:F3} s"));
             return 0;
         }
 

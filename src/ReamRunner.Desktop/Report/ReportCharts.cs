@@ -97,8 +97,9 @@ internal static class ReportCharts
         plot.Title("Retention from level 1");
         plot.XLabel("level");
         plot.YLabel("%");
-        plot.ShowLegend(Alignment.UpperRight);
-        return Save(plot, "retention.png", "Retention from level 1 and the share of players who stop at each level; circled levels lose more players than the level before them.");
+        // Below the chart: the two lines cross its whole width.
+        plot.ShowLegend(Edge.Bottom);
+        return Save(plot, "retention.png", "Retention from level 1 and the share of players who stop at each level; circled levels lose more players than the level before them.", Height + 60);
     }
 
     /// <summary>Deaths along the track in bins, stacked by cause, over a strip of the level's tiles drawn to the same metres.</summary>
@@ -130,8 +131,8 @@ internal static class ReportCharts
         }
         plot.Add.Bars(bars);
 
-        // The strip sits below zero, a fifth of the tallest bar high, so it reads as the ground under the bars.
-        double stripTop = -top * 0.06, stripBottom = -top * 0.3;
+        // The strip sits below zero, under the bars, drawn to the same metres.
+        double stripTop = -top * 0.05, stripBottom = -top * 0.42;
         foreach (var span in level.Layout)
         {
             var rect = plot.Add.Rectangle(span.Start, span.Start + span.Length, stripBottom, stripTop);
@@ -139,7 +140,7 @@ internal static class ReportCharts
             rect.LineStyle.Color = Colors.White;
             rect.LineStyle.Width = 1;
             var label = plot.Add.Text(ShortTileName(span.Tile), span.Start + span.Length / 2.0, (stripTop + stripBottom) / 2);
-            label.LabelFontSize = span.Length >= 20 ? 12 : 10;
+            label.LabelFontSize = span.Length >= 20 ? 12 : 9;
             label.LabelRotation = span.Length >= 20 ? 0 : -90;
             label.LabelAlignment = Alignment.MiddleCenter;
             label.LabelFontColor = Colors.Black;
@@ -148,6 +149,10 @@ internal static class ReportCharts
         AddLegend(plot, causes.Select(c => c + " (" + level.ByCause[c].ToString(CultureInfo.InvariantCulture) + ")").ToArray(), causes.Select(CauseColor).ToArray());
         double end = Math.Max(level.Histogram.Count * level.BinMetres, level.Layout.Select(s => s.Start + s.Length).DefaultIfEmpty(0).Max());
         plot.Axes.SetLimits(0, end, stripBottom * 1.05, top * 1.15);
+        // Counts only: the strip's part of the axis has no numbers.
+        double step = NiceStep(top);
+        var ticks = Enumerable.Range(0, (int)(top * 1.15 / step) + 1).Select(i => i * step).ToArray();
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks, ticks.Select(t => t.ToString(CultureInfo.InvariantCulture)).ToArray());
         plot.Title($"Level {level.Level.ToString(CultureInfo.InvariantCulture)}: {level.Deaths.ToString(CultureInfo.InvariantCulture)} deaths in {level.Runs.ToString(CultureInfo.InvariantCulture)} runs");
         plot.XLabel("metres from the start of the track");
         plot.YLabel("deaths");
@@ -253,6 +258,15 @@ internal static class ReportCharts
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);
         return Save(plot, fileName, caption);
+    }
+
+    // 1, 2 or 5 times a power of ten, giving about five ticks up to the top.
+    private static double NiceStep(double top)
+    {
+        double rough = Math.Max(1, top / 5);
+        double power = Math.Pow(10, Math.Floor(Math.Log10(rough)));
+        double unit = rough / power;
+        return (unit <= 1 ? 1 : unit <= 2 ? 2 : unit <= 5 ? 5 : 10) * power;
     }
 
     private static Color CauseColor(string cause) => s_causeColors.GetValueOrDefault(cause, Neutral);
