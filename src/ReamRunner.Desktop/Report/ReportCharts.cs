@@ -46,27 +46,11 @@ internal static class ReportCharts
 
     public static string TileColorHex(string kind) => s_tileColors.GetValueOrDefault(kind, s_tileColors[TrackContent.KindPlain]).ToHex();
 
-    public static ReportChart Funnel(IReadOnlyList<FunnelLevel> funnel)
-    {
-        var plot = new Plot();
-        string[] names = ["started", "won", "failed", "skipped by ad"];
-        Color[] colors = [Started, Won, Failed, Skipped];
-        var bars = new List<Bar>();
-        foreach (var level in funnel)
-        {
-            int[] values = [level.Started, level.Won, level.Failed, level.Skipped];
-            for (int i = 0; i < values.Length; i++)
-                bars.Add(new Bar { Position = level.Level + (i - 1.5) * 0.2, Value = values[i], Size = 0.2, FillColor = colors[i], LineWidth = 0 });
-        }
-        plot.Add.Bars(bars);
-        AddLegend(plot, names, colors);
-        LevelTicks(plot, funnel.Select(f => f.Level));
-        plot.Title("Sessions per level");
-        plot.XLabel("level");
-        plot.YLabel("sessions");
-        plot.Axes.Margins(bottom: 0);
-        return Save(plot, "funnel.png", "Sessions that started, won, failed and skipped (by a rewarded ad) each level.");
-    }
+    public static ReportChart Funnel(IReadOnlyList<FunnelLevel> funnel) =>
+        LevelBars(funnel.Select(l => (l.Level, new double[] { l.Started, l.Won, l.Failed, l.Skipped })),
+            ["started", "won", "failed", "skipped by ad"], [Started, Won, Failed, Skipped],
+            "Sessions per level", "sessions",
+            "funnel.png", "Sessions that started, won, failed and skipped (by a rewarded ad) each level.");
 
     public static ReportChart Retention(IReadOnlyList<FunnelLevel> funnel)
     {
@@ -162,46 +146,37 @@ internal static class ReportCharts
 
     public static string FailChartName(int level) => $"fail_level_{level.ToString("D2", CultureInfo.InvariantCulture)}.png";
 
-    public static ReportChart Money(IReadOnlyList<LevelEconomy> economy)
-    {
-        var plot = new Plot();
-        var bars = new List<Bar>();
-        foreach (var level in economy)
-        {
-            double sessions = Math.Max(1, level.Sessions);
-            bars.Add(new Bar { Position = level.Level - 0.2, Value = level.Earned / sessions, Size = 0.4, FillColor = Won, LineWidth = 0 });
-            bars.Add(new Bar { Position = level.Level + 0.2, Value = level.Spent / sessions, Size = 0.4, FillColor = Failed, LineWidth = 0 });
-        }
-        plot.Add.Bars(bars);
-        AddLegend(plot, ["earned", "spent"], [Won, Failed]);
-        LevelTicks(plot, economy.Select(e => e.Level));
-        plot.Axes.Margins(bottom: 0);
-        plot.Title("Money per level, per session that played it");
-        plot.XLabel("level");
-        plot.YLabel("coins");
-        return Save(plot, "economy_money.png", "Money earned and spent while each level was the current one, averaged over the sessions that played it.");
-    }
+    public static ReportChart Money(IReadOnlyList<LevelEconomy> economy) =>
+        LevelBars(economy.Select(l => (l.Level, new[] { l.Earned / Math.Max(1.0, l.Sessions), l.Spent / Math.Max(1.0, l.Sessions) })),
+            ["earned", "spent"], [Won, Failed],
+            "Money per level, per session that played it", "coins",
+            "economy_money.png", "Money earned and spent while each level was the current one, averaged over the sessions that played it.");
 
-    public static ReportChart Purchases(IReadOnlyList<LevelEconomy> economy)
+    public static ReportChart Purchases(IReadOnlyList<LevelEconomy> economy) =>
+        LevelBars(economy.Select(l => (l.Level, new double[] { l.SpeedUpgrades, l.MassUpgrades, l.SkinsBought })),
+            ["speed upgrades", "start-size upgrades", "skins bought"], [Started, Neutral, Skipped],
+            "Upgrades and skins bought, by level", "purchases",
+            "economy_purchases.png", "Upgrades and skins bought while each level was the current one (all sessions).");
+
+    /// <summary>One group of bars per level, one bar per series, side by side within the level's width.</summary>
+    private static ReportChart LevelBars(IEnumerable<(int Level, double[] Values)> levels, string[] names, Color[] colors,
+        string title, string yLabel, string fileName, string caption)
     {
         var plot = new Plot();
-        string[] names = ["speed upgrades", "start-size upgrades", "skins bought"];
-        Color[] colors = [Started, Neutral, Skipped];
+        var rows = levels.ToList();
+        double width = 0.8 / names.Length;
         var bars = new List<Bar>();
-        foreach (var level in economy)
-        {
-            int[] values = [level.SpeedUpgrades, level.MassUpgrades, level.SkinsBought];
+        foreach (var (level, values) in rows)
             for (int i = 0; i < values.Length; i++)
-                bars.Add(new Bar { Position = level.Level + (i - 1) * 0.27, Value = values[i], Size = 0.27, FillColor = colors[i], LineWidth = 0 });
-        }
+                bars.Add(new Bar { Position = level + (i - (values.Length - 1) / 2.0) * width, Value = values[i], Size = width, FillColor = colors[i], LineWidth = 0 });
         plot.Add.Bars(bars);
         AddLegend(plot, names, colors);
-        LevelTicks(plot, economy.Select(e => e.Level));
+        LevelTicks(plot, rows.Select(r => r.Level));
         plot.Axes.Margins(bottom: 0);
-        plot.Title("Upgrades and skins bought, by level");
+        plot.Title(title);
         plot.XLabel("level");
-        plot.YLabel("purchases");
-        return Save(plot, "economy_purchases.png", "Upgrades and skins bought while each level was the current one (all sessions).");
+        plot.YLabel(yLabel);
+        return Save(plot, fileName, caption);
     }
 
     public static ReportChart Multipliers(IReadOnlyList<MultiplierCount> multipliers)
