@@ -145,7 +145,8 @@ internal static class ReportBuilder
                         break;
                     case Names.INTESTITIAL_OK:
                         interstitials++;
-                        if (lastInterstitial is { } previous) intervals.Add((e.Time - previous).TotalSeconds);
+                        // A clock set back between two events gives no gap to count.
+                        if (lastInterstitial is { } previous && e.Time >= previous) intervals.Add((e.Time - previous).TotalSeconds);
                         lastInterstitial = e.Time;
                         if (sinceStart < EarlyInterstitialSeconds)
                             early.Add(new EarlyInterstitial(session.File, session.Index, Math.Round(sinceStart, 1), current));

@@ -31,11 +31,22 @@ internal static class ReportCommand
     public static int Run(IReadOnlyList<string> folders, string? outFolder, TextWriter stdout, TextWriter stderr, string? contentDirectory = null, bool progress = true)
     {
         var logs = new List<(string Path, string Shown)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var shownNames = new HashSet<string>(StringComparer.Ordinal);
+        // A log is one player: the same file through two folders is read once, and two logs never share a name.
+        void Add(string file, string shown)
+        {
+            if (!seen.Add(Path.GetFullPath(file))) return;
+            string unique = shown;
+            for (int n = 2; !shownNames.Add(unique); n++) unique = $"{shown} ({n})";
+            logs.Add((file, unique));
+        }
+
         foreach (string folder in folders)
         {
             if (File.Exists(folder))
             {
-                logs.Add((folder, Path.GetFileName(folder)));
+                Add(folder, Path.Combine(Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? "", Path.GetFileName(folder)));
                 continue;
             }
             if (!Directory.Exists(folder))
@@ -45,7 +56,7 @@ internal static class ReportCommand
             }
             string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
             foreach (string file in Directory.EnumerateFiles(folder, JsonLinesAnalyticsSink.FileName, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                logs.Add((file, Path.Combine(name, Path.GetRelativePath(folder, file))));
+                Add(file, Path.Combine(name, Path.GetRelativePath(folder, file)));
         }
         if (logs.Count == 0)
         {

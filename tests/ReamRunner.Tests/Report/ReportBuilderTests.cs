@@ -46,7 +46,7 @@ public sealed class ReportBuilderTests
             .SessionEnd(600)),
         Log("b", new AnalyticsLogBuilder()
             .At(0).Play(1).At(5).Win(1).Event(ReportNames.MONEY, ("level", 1), ("earned", 10), ("spent", 0), ("balance", 10))
-            .At(10).Play(2).At(30).Fail(2, "drained", 7f)
+            .At(10).Play(2).At(30).Fail(2, "drained", 9.5f)
             .At(100).Event(ReportNames.AD_OFFER, ("level", 2), ("place", "fail"))),
         Log("c", new AnalyticsLogBuilder().At(0).Play(3).At(60).Win(3)),
     ], Content);
