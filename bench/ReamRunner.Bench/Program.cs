@@ -4,7 +4,10 @@ namespace ReamRunner.Bench;
 
 public static class Program
 {
-    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --report [--out FOLDER]";
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --soak [LEVELS] | --report [--out FOLDER]";
+
+    /// <summary>Levels after which the soak measures the heap, when it runs that far.</summary>
+    private static readonly int[] SoakMarks = [1, 20, 100, 200, 300];
 
     private const int ReportSessions = 1000;
     // About 100 MB for the thousand sessions.
@@ -51,6 +54,25 @@ public static class Program
             Console.WriteLine(string.Create(ci, $"report_figures_seconds: {report.BuildSeconds:F3} s"));
             Console.WriteLine(string.Create(ci, $"report_whole_seconds: {report.WriteSeconds:F3} s"));
             return 0;
+        }
+
+        if (args.Length > 0 && args[0] == "--soak")
+        {
+            int levels = 300;
+            if (args.Length > 2 || (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels < 20)))
+            {
+                Console.Error.WriteLine(Usage + " (LEVELS at least 20)");
+                return 2;
+            }
+            var s = SoakBenchmark.Run(seed: 1, [.. SoakMarks.Where(m => m < levels), levels]);
+            var ci = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(ci, $"soak_levels: {s.Levels} levels"));
+            Console.WriteLine(string.Create(ci, $"soak_frames: {s.Frames} frames"));
+            foreach (var (level, bytes) in s.HeapBytesAt)
+                Console.WriteLine(string.Create(ci, $"soak_heap_after_level_{level}: {bytes / (1024.0 * 1024.0):F2} MB"));
+            if (s.HeapBytesAt.TryGetValue(20, out long at20) && s.HeapBytesAt.TryGetValue(levels, out long atEnd))
+                Console.WriteLine(string.Create(ci, $"soak_heap_growth_per_level: {(atEnd - at20) / (double)(levels - 20) / 1024.0:F1} KB"));
+            return s.Levels >= levels ? 0 : 1;
         }
 
         var options = new BenchOptions();

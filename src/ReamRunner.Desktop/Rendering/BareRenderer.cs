@@ -37,7 +37,7 @@ public sealed unsafe class BareRenderer : IDisposable
         LastDrawCalls = 0;
         if (camera is null || screenWidth <= 0 || screenHeight <= 0) return;
         var t = camera.Transform;
-        var c = new Camera3D(Space.ToRaylib(t.Position), Space.ToRaylib(t.Position + t.Forward), Space.ToRaylib(t.Up), camera.FieldOfView, CameraProjection.Perspective);
+        var c = new Camera3D(Space.ToRaylib(t.Position), Space.ToRaylib(t.Position + t.Forward), Space.ToRaylib(t.Up), camera.VerticalFieldOfView(screenWidth / (float)screenHeight), CameraProjection.Perspective);
 
         Raylib.ClearBackground(Space.ToRaylib(rw.Environment.SkyTopColor));
         Raylib.BeginMode3D(c);

@@ -28,6 +28,7 @@ internal static class ReportCharts
         ["saw"] = Color.FromHex("#e15759"),
         ["drained"] = Color.FromHex("#4e79a7"),
         ["trap"] = Color.FromHex("#9c755f"),
+        ["wall"] = Color.FromHex("#7f7f7f"),
         [ReportBuilder.CauseUnknown] = Color.FromHex("#bab0ac"),
     };
 

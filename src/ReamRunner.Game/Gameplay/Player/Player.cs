@@ -39,6 +39,8 @@ public class Player : Component
     private const float ScaleFollowRate = 5f;
     // The frame rate at which the damage amounts are authored.
     private const float DamageFramesPerSecond = 60f;
+    // A wall closer than this ahead of the roll's centre, when it runs dry, is what stopped it.
+    private const float WallAheadReach = 0.6f;
 
     // ---- set in the template ------------------------------------------------------------------
     public MeshRenderer? materialRenderer;
@@ -244,8 +246,11 @@ public class Player : Component
         currentScale -= (timeDamage + barrierDamage) * frames;
         if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
+        // The collider follows the visible size, so it closes the same share of the gap per second at
+        // every frame limit: a 60th of a second closes the authored share, longer frames compound it.
         var target = new Vector3(xScale, currentScale, currentScale);
-        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, Time.FixedDeltaTime * ScaleFollowRate);
+        float follow = 1f - MathF.Pow(1f - Time.FixedDeltaTime * ScaleFollowRate, frames);
+        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, follow);
     }
 
     private void OnContact(Collider other)
@@ -263,7 +268,7 @@ public class Player : Component
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
             currentScale += Core.paperAdd;
-            _data.LevelPaperCollected.Value += 1;
+            _data.LevelPaperCollected.Add(1);
             QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
@@ -271,8 +276,8 @@ public class Player : Component
             if (!go.IsAlive) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
-            _data.Money.Value += 1;
-            _game.CurrentReward.Value += 1;
+            _data.Money.Add(1);
+            _game.CurrentReward.Add(1);
         }
         else if (other.CompareTag(FinishTag))
         {
@@ -331,17 +336,9 @@ public class Player : Component
         // Metres from the beginning of the start tile, the way the level lays its tiles out.
         float trackStart = (_game.CurrentLevel.Value?.Transform.Position.Z ?? 0f) + Level.FirstSpawnPos;
         float multiplier = currentFinishZone?.zoneCoef ?? 1f;
-        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, CauseName(DeathCause), DeathZ - trackStart, multiplier);
+        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, DeathCause.Name(), DeathZ - trackStart, multiplier);
     }
 
-    private static string CauseName(PlayerDeathCause cause) => cause switch
-    {
-        PlayerDeathCause.Finished => "finished",
-        PlayerDeathCause.Drained => "drained",
-        PlayerDeathCause.Saw => "saw",
-        PlayerDeathCause.Trap => "trap",
-        _ => "none",
-    };
 
     private void Death()
     {
@@ -351,6 +348,7 @@ public class Player : Component
         DeathCause = _dying ? PlayerDeathCause.Trap
             : currentFinishZone is not null ? PlayerDeathCause.Finished
             : barrierDamage > 0f ? PlayerDeathCause.Saw
+            : WallAhead() ? PlayerDeathCause.Wall
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
@@ -371,7 +369,7 @@ public class Player : Component
 
         _game.CurrentMultiplier.Value = 1f;
         int frequency = Core.bonusLevelFrequency;
-        bool bonus = frequency > 0 && (_data.CurrentLevelNumber.Value + 1) % frequency == 0;
+        bool bonus = frequency > 0 && ((long)_data.CurrentLevelNumber.Value + 1) % frequency == 0;
         if (!bonus && !usedRevive && _ads.CanShowRewarded.Value)
         {
             if (UIManagerX.Windows.Resolve<CUIRevive>() is { } revive)
@@ -383,6 +381,13 @@ public class Player : Component
             Debug.LogWarning("[Player] The revive window is not registered; the level fails");
         }
         _game.OnLevelCompleted.Execute(bonus);
+    }
+
+    /// <summary>A wall right in front of the roll: it stood still draining against it.</summary>
+    private bool WallAhead()
+    {
+        int mask = LayerMask.GetMask(Steering.SInputHandler.ObstacleLayer);
+        return Engine.Physics.Physics.Raycast(Transform.Position, Vector3.UnitZ, WallAheadReach, mask);
     }
 
     private void Revive()

@@ -155,7 +155,7 @@ public sealed class UIGiftSkin : UIWindowX
     private void AdvanceProgress(int step)
     {
         float from = _data.GiftSkinProgress.Value;
-        _data.GiftSkinProgress.Value += step;
+        _data.GiftSkinProgress.Add(step);
         float shown = from;
         ShowProgress(shown);
         _progressTween.Kill();

@@ -37,6 +37,8 @@ public sealed class UIRevive : UIWindowX
     private readonly DeferredShow _show = new();
     private int _zonePeriod;
     private int _fillRun;
+    // One decision per showing: the buttons stay live while the fail screen fades in over this one.
+    private bool _decided;
 
     public CUIRevive OwnContract => _contract ??= Contract<CUIRevive>.Get(GameObject);
 
@@ -84,6 +86,7 @@ public sealed class UIRevive : UIWindowX
     private void Show()
     {
         var core = _config.Core;
+        _decided = false;
         if (noButton is not null)
         {
             noButton.GameObject.SetActive(false);
@@ -93,7 +96,7 @@ public sealed class UIRevive : UIWindowX
         }
 
         var countdown = Observable.Timer(TimeSpan.FromSeconds(core.reviveTimer))
-            .Subscribe(this, static (_, w) => w._game.OnLevelCompleted.Execute(false));
+            .Subscribe(this, static (_, w) => w.Fail());
         _buttonBindings.Add(countdown);
         timerDisposables.Add(countdown);
 
@@ -116,15 +119,24 @@ public sealed class UIRevive : UIWindowX
         }
     }
 
-    private void Decline()
+    private bool Decide()
     {
+        if (_decided) return false;
+        _decided = true;
         timerDisposables.Clear();
-        _game.OnLevelCompleted.Execute(false);
+        return true;
     }
+
+    private void Fail()
+    {
+        if (Decide()) _game.OnLevelCompleted.Execute(false);
+    }
+
+    private void Decline() => Fail();
 
     private void WatchToSkip()
     {
-        timerDisposables.Clear();
+        if (!Decide()) return;
         DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Revive, _data.CurrentLevelNumber.Value);
         _adWait.Next(_ads.OnRewardedClosed, finished =>
         {

@@ -5,6 +5,7 @@ using ReamRunner.Engine.Physics;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Game.Collection;
+using ReamRunner.Gameplay.Steering;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
 using ReamRunner.UI.Framework;
@@ -70,6 +71,31 @@ public class PlayerTests
         rig.T.AdvanceFrames(120);
         Assert.Equal(rig.Player.currentScale, rig.Player.Transform.LocalScale.Y, 3);
         Assert.Equal(rig.Player.xScale, rig.Player.Transform.LocalScale.X, 3);
+    }
+
+    // The body's collider takes the visible size, and a finish zone keeps draining: neither may depend on the frame limit.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    [InlineData(500)]
+    public void The_visible_size_and_a_finish_zones_drain_run_alike_at_every_frame_limit(int fps)
+    {
+        (float Visible, float Scale) AFifthOfASecondAt(int framesPerSecond)
+        {
+            using var rig = new PlayerRig();
+            rig.StartGameplay();
+            rig.Data.CurrentTimeDamage.Value = 0f;
+            rig.Player.currentFinishZone = new GameObject("Zone").AddComponent<FinishZone>(z => z.timeDamage = 0.004f);
+            rig.Player.currentScale = 1.2f;
+            for (int i = 0; i < framesPerSecond / 5; i++) rig.T.Loop.RunFrame(1.0 / framesPerSecond);
+            return (rig.Player.Transform.LocalScale.Y, rig.Player.currentScale);
+        }
+
+        var at60 = AFifthOfASecondAt(60);
+        var atLimit = AFifthOfASecondAt(fps);
+        Assert.Equal(1.2f - 12 * 0.004f, at60.Scale, 4);
+        Assert.Equal(at60.Scale, atLimit.Scale, 0.001f);
+        Assert.Equal(at60.Visible, atLimit.Visible, 0.005f);
     }
 
     [Fact]
@@ -147,13 +173,15 @@ public class PlayerTests
         Assert.Single(rig.Completed);
     }
 
-    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger }
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall }
 
     [Theory]
     [InlineData(Ending.Drain, PlayerDeathCause.Drained, "drained", 1f)]
     [InlineData(Ending.DrainOnSaw, PlayerDeathCause.Saw, "saw", 1f)]
     [InlineData(Ending.DrainInZone, PlayerDeathCause.Finished, "finished", 2f)]
     [InlineData(Ending.Trigger, PlayerDeathCause.Trap, "trap", 1f)]
+    [InlineData(Ending.DrainAgainstWall, PlayerDeathCause.Wall, "wall", 1f)]
+    [InlineData(Ending.DrainPastWall, PlayerDeathCause.Drained, "drained", 1f)]
     public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected, string reportedCause, float multiplier)
     {
         using var rig = new PlayerRig();
@@ -177,6 +205,13 @@ public class PlayerTests
                 goto default;
             case Ending.DrainOnSaw:
                 rig.Player.barrierDamage = 0.01f;
+                goto default;
+            case Ending.DrainAgainstWall:
+            case Ending.DrainPastWall:
+                // A wall just ahead stops the roll; one beside it, already passed, does not.
+                var wall = new GameObject("Wall", rig.Level.Transform) { Layer = LayerMask.NameToLayer(SInputHandler.ObstacleLayer) };
+                wall.Transform.Position = ending == Ending.DrainAgainstWall ? new Vector3(0f, 0.5f, 42.5f) : new Vector3(0f, 0.5f, 41f);
+                wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1f, 0.4f));
                 goto default;
             default:
                 rig.Data.CurrentTimeDamage.Value = 10f;

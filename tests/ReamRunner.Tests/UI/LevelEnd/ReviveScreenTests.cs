@@ -52,6 +52,37 @@ public class ReviveScreenTests : IDisposable
         Assert.Equal(!skipped, s.ShownWindows.Contains("UIRevive"));
     }
 
+    // The buttons stay live while the fail screen fades in over the offer; the first decision is the only one.
+    [Theory]
+    [InlineData(Outcome.Declined, Outcome.Declined, new[] { "failed" })]
+    [InlineData(Outcome.Declined, Outcome.FinishedAd, new[] { "failed" })]
+    [InlineData(Outcome.FinishedAd, Outcome.Declined, new[] { "rewarded", "skip" })]
+    [InlineData(Outcome.FinishedAd, Outcome.FinishedAd, new[] { "rewarded", "skip" })]
+    [InlineData(Outcome.CountdownRunsOut, Outcome.Declined, new[] { "failed" })]
+    public void A_second_click_after_the_decision_changes_nothing_until_the_next_showing(Outcome first, Outcome second, string[] journal)
+    {
+        var s = _s;
+        s.T.AdvanceSeconds(1.1);
+        void Act(Outcome o)
+        {
+            if (o == Outcome.Declined) s.Click(s.Revive.noButton!);
+            else if (o == Outcome.FinishedAd) s.Click(s.Revive.adButton!);
+            else s.T.AdvanceSeconds(s.Core.reviveTimer);
+        }
+        Act(first);
+        Act(second);
+        s.Ads.OnRewardedClosed.Execute(true);
+        s.T.AdvanceSeconds(s.Core.reviveTimer + 1);
+        Assert.Equal(journal, s.Journal);
+
+        // The next death's offer decides afresh.
+        s.Journal.Clear();
+        UIManagerX.Windows.Resolve<CUIRevive>()!.Open.Execute(Unit.Default);
+        s.T.AdvanceSeconds(1.1);
+        s.Click(s.Revive.noButton!);
+        Assert.Equal(["failed"], s.Journal);
+    }
+
     [Fact]
     public void The_level_fails_when_the_countdown_ends_and_not_before()
     {
