@@ -221,15 +221,17 @@ internal static class ReportCharts
         return Save(plot, "ads_intervals.png", "Seconds of play between two interstitials of a session, against the pacing setting and the portals' 120-180 s.");
     }
 
-    public static ReportChart Histogram(string fileName, string title, string xLabel, string yLabel, IReadOnlyList<double> values, double bin, string caption)
+    /// <param name="whole">Whole numbers: each bar stands on its number rather than spanning a range after it.</param>
+    public static ReportChart Histogram(string fileName, string title, string xLabel, string yLabel, IReadOnlyList<double> values, double bin, string caption, bool whole = false)
     {
         var plot = new Plot();
         double max = values.DefaultIfEmpty(0).Max();
         int bins = Math.Max(1, (int)Math.Floor(max / bin) + 1);
         var counts = new int[bins];
         foreach (double v in values) counts[Math.Clamp((int)(v / bin), 0, bins - 1)]++;
-        plot.Add.Bars(counts.Select((n, i) => new Bar { Position = i * bin + bin / 2, Value = n, Size = bin * 0.9, FillColor = Started, LineWidth = 0 }).ToList());
-        plot.Axes.Margins(bottom: 0);
+        double shift = whole ? 0 : bin / 2;
+        plot.Add.Bars(counts.Select((n, i) => new Bar { Position = i * bin + shift, Value = n, Size = bin * 0.9, FillColor = Started, LineWidth = 0 }).ToList());
+        plot.Axes.SetLimits(shift - bin / 2, bins * bin + shift - bin / 2, 0, Math.Max(1, counts.Max()) * 1.1);
         plot.Title(title);
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);

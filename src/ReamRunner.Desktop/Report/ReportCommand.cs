@@ -146,7 +146,7 @@ internal static class ReportCommand
         yield return ReportCharts.Histogram("sessions_length.png", "Session length", "minutes", "sessions",
             s.LengthSeconds.Select(x => x / 60).ToList(), 1, "Length of each session, in minutes of real time.");
         yield return ReportCharts.Histogram("sessions_levels.png", "Levels per session", "levels started", "sessions",
-            s.LevelsPerSession.Select(x => (double)x).ToList(), 1, "How many different levels each session started.");
+            s.LevelsPerSession.Select(x => (double)x).ToList(), 1, "How many different levels each session started.", whole: true);
         if (s.SecondsToFirstFail.Count > 0)
             yield return ReportCharts.Histogram("sessions_first_fail.png", "Time to the first fail", "minutes since the session started", "sessions",
                 s.SecondsToFirstFail.Select(x => x / 60).ToList(), 0.5, "Minutes from a session's start to its first failed level (sessions without a fail are left out).");
