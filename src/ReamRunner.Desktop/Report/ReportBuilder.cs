@@ -187,6 +187,7 @@ internal static class ReportBuilder
             files.Count,
             files.Sum(f => f.Bytes),
             playerLevels.Count,
+            playerLevels.Values.Count(p => p.Contains(1)),
             sessions.Count,
             events,
             files.Sum(f => f.SkippedLines),

@@ -183,7 +183,10 @@ internal static class ReportCharts
     public static ReportChart Multipliers(IReadOnlyList<MultiplierCount> multipliers)
     {
         var plot = new Plot();
-        var bars = multipliers.Select(m => new Bar { Position = m.Multiplier, Value = m.Runs, Size = 0.6, FillColor = Won, LineWidth = 0 }).ToList();
+        // Bonus levels pay fractional multipliers: bars as wide as the closest two allow.
+        double closest = multipliers.Zip(multipliers.Skip(1), (a, b) => b.Multiplier - a.Multiplier).DefaultIfEmpty(1).Min();
+        double width = Math.Min(0.6, closest * 0.8);
+        var bars = multipliers.Select(m => new Bar { Position = m.Multiplier, Value = m.Runs, Size = width, FillColor = Won, LineWidth = 0 }).ToList();
         plot.Add.Bars(bars);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             multipliers.Select(m => m.Multiplier).ToArray(), multipliers.Select(m => "x" + m.Multiplier.ToString(CultureInfo.InvariantCulture)).ToArray());

@@ -129,11 +129,8 @@ internal static class ReportCommand
 
     private static IEnumerable<ReportChart> Charts(ReportFigures f)
     {
-        if (f.Funnel.Count > 0)
-        {
-            yield return ReportCharts.Funnel(f.Funnel);
-            yield return ReportCharts.Retention(f.Funnel);
-        }
+        if (f.Funnel.Count > 0) yield return ReportCharts.Funnel(f.Funnel);
+        if (f.Reading.PlayersFromLevelOne > 0) yield return ReportCharts.Retention(f.Funnel);
         foreach (var level in f.Failures) yield return ReportCharts.Failures(level);
         if (f.Economy.Levels.Count > 0)
         {

@@ -14,6 +14,7 @@ internal sealed record ReadingFigures(
     int Files,
     long Bytes,
     int Players,
+    int PlayersFromLevelOne,
     int Sessions,
     long Events,
     int SkippedLines,

@@ -37,7 +37,7 @@ internal static class ReportHtml
         h.Append("<nav><a href=\"#funnel\">Level funnel</a><a href=\"#fail\">Where they fail</a><a href=\"#economy\">Economy</a><a href=\"#ads\">Ads</a><a href=\"#sessions\">Sessions</a><a href=\"#reading\">Reading</a></nav>\n");
 
         ReadingLine(h, r);
-        Funnel(h, f.Funnel, charts);
+        Funnel(h, f.Funnel, r, charts);
         Failures(h, f.Failures, charts);
         Economy(h, f.Economy, charts);
         Ads(h, f.Ads, charts);
@@ -54,7 +54,7 @@ internal static class ReportHtml
          .Append(" <a href=\"#reading\">details</a></p>\n");
     }
 
-    private static void Funnel(StringBuilder h, IReadOnlyList<FunnelLevel> funnel, IReadOnlyDictionary<string, ReportChart> charts)
+    private static void Funnel(StringBuilder h, IReadOnlyList<FunnelLevel> funnel, ReadingFigures r, IReadOnlyDictionary<string, ReportChart> charts)
     {
         h.Append("<h2 id=\"funnel\">Level funnel</h2>\n");
         if (funnel.Count == 0)
@@ -63,7 +63,9 @@ internal static class ReportHtml
             return;
         }
         Figure(h, charts, "funnel.png");
-        Figure(h, charts, "retention.png");
+        if (r.PlayersFromLevelOne > 0) Figure(h, charts, "retention.png");
+        if (r.PlayersFromLevelOne < r.Players)
+            h.Append("<p class=\"note\">").Append(Esc($"Retention follows the {N(r.PlayersFromLevelOne)} players whose logs begin at level 1; the other {N(r.Players - r.PlayersFromLevelOne)} logs begin later (a playtest run starts at its own level; a player's older events may be gone) and count in the session figures only.")).Append("</p>\n");
         h.Append("<table><tr><th>level</th><th>sessions started</th><th>won</th><th>failed</th><th>skipped by ad</th><th>players reached</th><th>retention from level 1</th><th>players stopped here</th><th>stop rate</th></tr>\n");
         foreach (var l in funnel)
         {

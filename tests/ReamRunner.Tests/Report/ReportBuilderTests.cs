@@ -67,7 +67,8 @@ public sealed class ReportBuilderTests
             (5, 1, 1, 0, 0, 1, 1, 0.5, 1.0, true),
         ], Figures.Funnel.Select(l => (l.Level, l.Started, l.Won, l.Failed, l.Skipped, l.PlayersReached, l.PlayersStopped, l.Retention, l.StopRate, l.MoreStopThanBefore)));
         Assert.True(Figures.Funnel[4].Bonus);
-        Assert.Equal(3, Figures.Reading.Players);
+        // c's log begins at level 3: it counts in the sessions, not in the retention from level 1.
+        Assert.Equal((3, 2), (Figures.Reading.Players, Figures.Reading.PlayersFromLevelOne));
         Assert.Equal(2, Figures.Reading.SessionsWithoutSessionEvents);
     }
 
