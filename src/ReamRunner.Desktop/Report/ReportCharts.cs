@@ -159,6 +159,32 @@ internal static class ReportCharts
             "Upgrades and skins bought, by level", "purchases",
             "economy_purchases.png", "Upgrades and skins bought while each level was the current one (all sessions).");
 
+    public static ReportChart Holdings(IReadOnlyList<LevelEconomy> economy)
+    {
+        var plot = new Plot();
+        double[] xs = economy.Select(l => (double)l.Level).ToArray();
+        (string Name, Color Color, double[] Values)[] series =
+        [
+            ("speed upgrade level", Started, economy.Select(l => l.MeanSpeedLevel).ToArray()),
+            ("start-size upgrade level", Neutral, economy.Select(l => l.MeanStartSizeLevel).ToArray()),
+            ("skins bought", Skipped, economy.Select(l => l.MeanSkinsOwned).ToArray()),
+        ];
+        foreach (var (name, color, values) in series)
+        {
+            var line = plot.Add.Scatter(xs, values);
+            line.Color = color;
+            line.LineWidth = 2;
+            line.MarkerSize = 5;
+            line.LegendText = name;
+        }
+        LevelTicks(plot, economy.Select(l => l.Level));
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Title("Upgrade levels and skins at the start of each level");
+        plot.XLabel("level");
+        plot.YLabel("mean per player");
+        return Save(plot, "economy_holdings.png", "What the players seen from level 1 had bought by the time they started each level, on average.");
+    }
+
     /// <summary>One group of bars per level, one bar per series, side by side within the level's width.</summary>
     private static ReportChart LevelBars(IEnumerable<(int Level, double[] Values)> levels, string[] names, Color[] colors,
         string title, string yLabel, string fileName, string caption)

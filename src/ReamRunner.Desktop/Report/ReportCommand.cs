@@ -136,6 +136,7 @@ internal static class ReportCommand
         {
             yield return ReportCharts.Money(f.Economy.Levels);
             yield return ReportCharts.Purchases(f.Economy.Levels);
+            if (f.Reading.PlayersFromLevelOne > 0) yield return ReportCharts.Holdings(f.Economy.Levels);
         }
         if (f.Economy.Multipliers.Count > 0) yield return ReportCharts.Multipliers(f.Economy.Multipliers);
         if (f.Ads.SecondsBetweenInterstitials.Count > 0) yield return ReportCharts.InterstitialGaps(f.Ads);

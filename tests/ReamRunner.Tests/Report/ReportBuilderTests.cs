@@ -115,6 +115,9 @@ public sealed class ReportBuilderTests
         var level1 = economy.Levels.Single(l => l.Level == 1);
         Assert.Equal((2, 40L, 0L), (level1.Sessions, level1.Earned, level1.Spent));
         Assert.Equal(2, economy.Levels.Single(l => l.Level == 2).SpeedUpgrades);
+        // a bought both upgrades between its two runs of level 2, so it had them from level 3 on;
+        // b never upgraded, and c's log, begun at level 3, does not know its upgrade levels.
+        Assert.Equal([0.0, 0.0, 2.0, 2.0, 2.0], economy.Levels.Select(l => l.MeanSpeedLevel));
         Assert.Equal([(3.0, 4), (5.0, 1)], economy.Multipliers.Select(m => (m.Multiplier, m.Runs)));
     }
 
