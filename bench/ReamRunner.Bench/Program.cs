@@ -15,25 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--level")
-        {
-            // Twice: the first run pays for the JIT, the second is the one reported.
-            LevelBenchmark.Run(seed: 1, maxFrames: 6000);
-            var l = LevelBenchmark.Run(seed: 1, maxFrames: 6000);
-            var ci = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(ci, $"startup_ms: {l.StartupMs:F1} ms"));
-            Console.WriteLine(string.Create(ci, $"level_load_ms: {l.LevelLoadMs:F2} ms"));
-            Console.WriteLine(string.Create(ci, $"level_frames: {l.Frames} frames"));
-            Console.WriteLine(string.Create(ci, $"level_result: {(l.Won is null ? "unfinished" : l.Won.Value ? "won" : "lost")} text"));
-            Console.WriteLine(string.Create(ci, $"frame_us: {l.FrameMeanUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"frame_us_worst: {l.FrameWorstUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"frame_us_worst_steady: {l.SteadyFrameWorstUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"steady_frames: {l.SteadyFrames} frames"));
-            Console.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {l.AllocBytesPerFrame:F1} bytes"));
-            Console.WriteLine(string.Create(ci, $"play_start_alloc_bytes: {l.PlayStartAllocBytes} bytes"));
-            Console.WriteLine(string.Create(ci, $"level_end_alloc_bytes: {l.LevelEndAllocBytes} bytes"));
-            return 0;
-        }
+        if (args.Length > 0 && args[0] == "--level") return LevelBenchmark.Run(Console.Out, Console.Error);
+        if (args.Length == 2 && args[0] == LevelBenchmark.Tier0Option) return LevelBenchmark.RunTier0(args[1], Console.Out);
 
         if (args.Length > 0 && args[0] == "--report")
         {

@@ -112,7 +112,7 @@ public static class DesktopHost
         {
             session.RunFrame(HeadlessFrameSeconds);
             audio.Update();
-            if (options.StartupProbe && StartupProbe.LobbyShown)
+            if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
             {
                 StartupProbe.Report(Console.Out);
                 break;

@@ -103,7 +103,7 @@ internal static class WindowView
                 audio.Update();
 
                 if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
-                if (options.StartupProbe && StartupProbe.LobbyShown)
+                if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
                     StartupProbe.Report(Console.Out);
                     break;
