@@ -61,6 +61,8 @@ public static class PlaytestRun
         {
             using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, dataDir), Store = store });
             var loop = new GameLoop(world);
+            // As in a headless session: the run's events span the time it played.
+            AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
             GameContent.Register(contentDirectory);
             world.Scenes.LoadSceneNow(GameContent.BootScene);
             var bot = new GameObject("Playtest").AddComponent<AutoplayBot>();
