@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using ReamRunner.Content.Config;
 using ReamRunner.Services.Ads.LocalAds;
 using ReamRunner.Services.Notifications;
@@ -17,8 +18,8 @@ public sealed class SocialSettings
     public string IronSourceAndroidAppKey = "";
     public string IronSourceIOSAppKey = "";
     public SCIronSourceBannerPosition IronSourceBannerPosition = SCIronSourceBannerPosition.BOTTOM;
-    public int IronSourceBannerSizeX = SocialController.DefaultBannerSizeX;
-    public int IronSourceBannerSizeY = SocialController.DefaultBannerSizeY;
+    [Range(1, 4096)] public int IronSourceBannerSizeX = SocialController.DefaultBannerSizeX;
+    [Range(1, 4096)] public int IronSourceBannerSizeY = SocialController.DefaultBannerSizeY;
 }
 
 /// <summary>The outside SDKs: the start-up component's settings and the local ad service's.</summary>
@@ -31,9 +32,9 @@ public sealed class SdkSettings
 /// <summary>The reminder the notification manager schedules at every start.</summary>
 public sealed class NotificationSettings
 {
-    public int hours = 24;
+    [Range(0, 8760)] public int hours = 24;
     public bool isCyclic;
-    public int minutesDev;
+    [Range(0, 525600)] public int minutesDev;
     public string ANDROID_PREFS_KEY = "";
     public string TITLE_TEXT = "";
     public string BODY_TEXT = "";
