@@ -173,7 +173,7 @@ public class PlayerTests
         Assert.Single(rig.Completed);
     }
 
-    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall }
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall, DrainAfterStandingStill }
 
     [Theory]
     [InlineData(Ending.Drain, PlayerDeathCause.Drained, "drained", 1f)]
@@ -205,6 +205,10 @@ public class PlayerTests
                 goto default;
             case Ending.DrainOnSaw:
                 rig.Player.barrierDamage = 0.01f;
+                goto default;
+            case Ending.DrainAfterStandingStill:
+                // Nothing drives the roll here: it stands as it would against a wall, long enough to lose its run to it.
+                rig.T.AdvanceSeconds(PlayerComponent.WallStallSeconds + 0.1);
                 goto default;
             case Ending.DrainAgainstWall:
             case Ending.DrainPastWall:
