@@ -38,7 +38,7 @@ internal sealed class GameSession : IDisposable
             options ??= new CommandLine();
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
-            Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            World.Replayable = Input.NeedsDeterminism;
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.

@@ -65,7 +65,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = g.GetDrawColor(group.Alpha);
         SetScissor(clipped, clip);
 
-        var comps = go._components;
+        var comps = go.Components;
         Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
         for (int i = 0; i < comps.Count; i++)
         {

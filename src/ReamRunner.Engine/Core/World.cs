@@ -22,6 +22,12 @@ public sealed partial class World : IDisposable
     private readonly List<Component> _pendingConstruction = new(256);
     private int _constructionDepth;
 
+    /// <summary>
+    /// A recorded or replayed session: the game asks the outside world nothing whose answer a
+    /// replay could not reproduce (wall-clock checks, timed ratings). Read when scenes are built.
+    /// </summary>
+    public bool Replayable { get; set; }
+
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -33,6 +39,7 @@ public sealed partial class World : IDisposable
         InputSource = Options.Input ?? new ScriptedInput();
         Input = new InputState();
         Store = Options.Store ?? new InMemoryKeyValueStore();
+        Replayable = Options.Replayable;
         PlayerPrefs.Current = Store;
         Physics = new Physics.PhysicsWorld(this);
         Tweens = new Tweening.TweenRunner(this);
@@ -391,4 +398,7 @@ public sealed class WorldOptions
     public IPlatform? Platform { get; init; }
     public IInputSource? Input { get; init; }
     public IKeyValueStore? Store { get; init; }
+
+    /// <summary>Starts the world as <see cref="World.Replayable"/>.</summary>
+    public bool Replayable { get; init; }
 }
