@@ -46,7 +46,7 @@ public sealed class ReportBuilderTests
             .SessionEnd(600)),
         Log("b", new AnalyticsLogBuilder()
             .At(0).Play(1).At(5).Win(1).Event(ReportNames.MONEY, ("level", 1), ("earned", 10), ("spent", 0), ("balance", 10))
-            .At(10).Play(2).At(30).Fail(2, "drained", 7f)
+            .At(10).Play(2).At(30).Fail(2, "drained", 9.5f)
             .At(100).Event(ReportNames.AD_OFFER, ("level", 2), ("place", "fail"))),
         Log("c", new AnalyticsLogBuilder().At(0).Play(3).At(60).Win(3)),
     ], Content);
@@ -67,7 +67,8 @@ public sealed class ReportBuilderTests
             (5, 1, 1, 0, 0, 1, 1, 0.5, 1.0, true),
         ], Figures.Funnel.Select(l => (l.Level, l.Started, l.Won, l.Failed, l.Skipped, l.PlayersReached, l.PlayersStopped, l.Retention, l.StopRate, l.MoreStopThanBefore)));
         Assert.True(Figures.Funnel[4].Bonus);
-        Assert.Equal(3, Figures.Reading.Players);
+        // c's log begins at level 3: it counts in the sessions, not in the retention from level 1.
+        Assert.Equal((3, 2), (Figures.Reading.Players, Figures.Reading.PlayersFromLevelOne));
         Assert.Equal(2, Figures.Reading.SessionsWithoutSessionEvents);
     }
 
@@ -114,6 +115,9 @@ public sealed class ReportBuilderTests
         var level1 = economy.Levels.Single(l => l.Level == 1);
         Assert.Equal((2, 40L, 0L), (level1.Sessions, level1.Earned, level1.Spent));
         Assert.Equal(2, economy.Levels.Single(l => l.Level == 2).SpeedUpgrades);
+        // a bought both upgrades between its two runs of level 2, so it had them from level 3 on;
+        // b never upgraded, and c's log, begun at level 3, does not know its upgrade levels.
+        Assert.Equal([0.0, 0.0, 2.0, 2.0, 2.0], economy.Levels.Select(l => l.MeanSpeedLevel));
         Assert.Equal([(3.0, 4), (5.0, 1)], economy.Multipliers.Select(m => (m.Multiplier, m.Runs)));
     }
 

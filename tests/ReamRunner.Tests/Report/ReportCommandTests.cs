@@ -56,6 +56,20 @@ public sealed class ReportCommandTests : IDisposable
     }
 
     [Fact]
+    public void Two_logs_given_by_file_are_two_players_and_a_log_given_twice_is_read_once()
+    {
+        string a = Path.Combine(Folder("a"), "analytics.jsonl"), b = Path.Combine(Folder("b"), "analytics.jsonl");
+        new AnalyticsLogBuilder().At(1).Play(1).At(30).Win(1).WriteTo(a);
+        new AnalyticsLogBuilder().At(1).Play(1).At(30).Win(1).WriteTo(b);
+
+        Assert.Equal(DesktopHost.ExitOk, Run(a, b, Folder("a")));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder("out"), ReportCommand.JsonFile)));
+        var reading = json.RootElement.GetProperty("reading");
+        Assert.Equal((2, 2), (reading.GetProperty("files").GetInt32(), reading.GetProperty("players").GetInt32()));
+    }
+
+    [Fact]
     public void A_missing_folder_or_one_without_logs_is_an_error_that_names_it()
     {
         Assert.Equal(DesktopHost.ExitFailed, Run(Folder("nowhere")));
