@@ -33,10 +33,6 @@ public static class PlaytestRun
     private const int MaxFrames = 180 * 60;
     // The flow waits half a second after the end before it weighs the difficulty and reports the end.
     private const int AfterEndFrames = 45;
-    // Below this share of its speed the roll is standing against something in its way.
-    private const float StalledSpeed = 0.1f;
-    /// <summary>A run that ran dry after standing this long against a wall or block is counted as lost to it.</summary>
-    public const float WallStallSeconds = 1f;
 
     /// <param name="dataDir">The run's own folder: its analytics log goes there, like a real session's.</param>
     /// <param name="everyFrame">Called after each frame once the game is up, for tests that watch a run.</param>
@@ -73,15 +69,13 @@ public static class PlaytestRun
             IDisposable? ended = null;
             (bool Won, Player? Player, float Multiplier, int Sheets, int Coins)? end = null;
             float damageAtStart = float.NaN;
-            int frames = 0, afterEnd = 0, stalledFrames = 0;
+            int frames = 0, afterEnd = 0;
             try
             {
                 for (; frames < MaxFrames && afterEnd < AfterEndFrames; frames++)
                 {
                     loop.RunFrame(FrameSeconds);
                     if (game is not null) everyFrame?.Invoke(game);
-                    if (game?.Player.Value is { IsDead: false, rb: { IsKinematic: false } body } roll && body.Velocity.Z < StalledSpeed * roll.speed && App.Systems is { ActiveInHierarchy: true })
-                        stalledFrames++;
                     if (end is not null)
                     {
                         afterEnd++;
@@ -106,8 +100,8 @@ public static class PlaytestRun
                 return new RunResult(job.Level, job.Profile, job.Run, false, false, 0f, data?.LevelPaperCollected.Value ?? 0, game?.CurrentReward.Value ?? 0, 0,
                     "unfinished", game?.Player.Value?.Transform.Position.Z ?? 0f, frames, bonus, damageAtStart, data?.CurrentTimeDamage.Value ?? float.NaN,
                     data?.DynamicDifficultyCounter.Value ?? 0);
+            // The player tells a run lost to a wall (one it stood against) from one that just ran dry.
             var cause = e.Player?.DeathCause ?? PlayerDeathCause.None;
-            if (cause == PlayerDeathCause.Drained && stalledFrames * FrameSeconds >= WallStallSeconds) cause = PlayerDeathCause.Wall;
             return new RunResult(job.Level, job.Profile, job.Run, e.Won, true, e.Multiplier, e.Sheets, e.Coins,
                 e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, cause.Name(), e.Player?.DeathZ ?? 0f, frames, bonus,
                 damageAtStart, data!.CurrentTimeDamage.Value, data.DynamicDifficultyCounter.Value);

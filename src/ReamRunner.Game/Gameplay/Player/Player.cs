@@ -41,6 +41,10 @@ public class Player : Component
     private const float DamageFramesPerSecond = 60f;
     // A wall closer than this ahead of the roll's centre, when it runs dry, is what stopped it.
     private const float WallAheadReach = 0.6f;
+    // Below this share of its speed the roll is standing against something in its way.
+    private const float StalledSpeedShare = 0.1f;
+    /// <summary>A run that runs dry after standing this long in all, against something in its way, ended on a wall.</summary>
+    public const float WallStallSeconds = 1f;
 
     // ---- set in the template ------------------------------------------------------------------
     public MeshRenderer? materialRenderer;
@@ -98,6 +102,7 @@ public class Player : Component
     private CVibrationsManager _vibra = null!;
     private CCollection _collection = null!;
     private bool _dying;
+    private float _stalledSeconds;
     private int _enablePeriod;
     private Texture2D? _ownTexture;
     private bool _ownTextureKept;
@@ -223,6 +228,7 @@ public class Player : Component
         IsDead = false;
         _dying = false;
         DeathCause = PlayerDeathCause.None;
+        _stalledSeconds = 0f;
         WarmPaperEffects();
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, p) => p.Tick());
         LifetimeDisposables.Add(tick);
@@ -244,6 +250,7 @@ public class Player : Component
             return;
         }
         currentScale -= (timeDamage + barrierDamage) * frames;
+        if (rb is { IsKinematic: false } body && body.Velocity.Z < StalledSpeedShare * speed) _stalledSeconds += Time.DeltaTime;
         if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
         // The collider follows the visible size, so it closes the same share of the gap per second at
@@ -348,7 +355,8 @@ public class Player : Component
         DeathCause = _dying ? PlayerDeathCause.Trap
             : currentFinishZone is not null ? PlayerDeathCause.Finished
             : barrierDamage > 0f ? PlayerDeathCause.Saw
-            : WallAhead() ? PlayerDeathCause.Wall
+            // A block off the roll's centre line stops it as surely as a wall ahead, but no ray finds it.
+            : WallAhead() || _stalledSeconds >= WallStallSeconds ? PlayerDeathCause.Wall
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
