@@ -82,6 +82,12 @@ public static class LevelContent
         return new LevelSet(tiles, levels);
     }
 
+    /// <summary>The file a tile or level template comes from, as the designer knows it: "Tiles/saw" is "content/tiles/saw.json".</summary>
+    public static string FileOf(string template) =>
+        template.StartsWith(TilePrefix, StringComparison.Ordinal) ? $"{ContentLoader.FolderName}/{TilesFolder}/{template[TilePrefix.Length..]}.json"
+        : template.StartsWith(LevelPrefix, StringComparison.Ordinal) ? $"{ContentLoader.FolderName}/{LevelsFolder}/{template[LevelPrefix.Length..]}.json"
+        : template;
+
     /// <summary>The JSON files of a content subfolder in name order, as (path under the content folder, name without extension).</summary>
     private static IEnumerable<(string File, string Stem)> Files(string directory, string folder)
     {

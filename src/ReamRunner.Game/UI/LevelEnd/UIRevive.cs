@@ -2,6 +2,7 @@ using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Analytics;
@@ -26,6 +27,7 @@ public sealed class UIRevive : UIWindowX
     internal CCollection _collection = null!;
     internal CGameAds _ads = null!;
     internal CGame _game = null!;
+    internal CData _data = null!;
 
     /// <summary>The countdown's timer: either button cancels it.</summary>
     public readonly CompositeDisposable timerDisposables = new();
@@ -63,6 +65,7 @@ public sealed class UIRevive : UIWindowX
         _collection = await App.Common.ResolveAsync<CCollection>();
         _ads = await App.Common.ResolveAsync<CGameAds>();
         _game = await App.Common.ResolveAsync<CGame>();
+        _data = await App.Common.ResolveAsync<CData>();
         if (period != _zonePeriod) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Decline()).AddTo(_lifetimeDisposables);
         adButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.WatchToSkip()).AddTo(_lifetimeDisposables);
@@ -100,6 +103,7 @@ public sealed class UIRevive : UIWindowX
         CountdownFill(++_fillRun, core.reviveTimer).Forget();
 
         if (skinPreview is not null) skinPreview.sprite = _collection.SelectedItem.Value?.Preview;
+        DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Revive, _data.CurrentLevelNumber.Value);
     }
 
     // Frame by frame on the game clock, like the countdown's timer; a click does not stop it.
@@ -133,6 +137,7 @@ public sealed class UIRevive : UIWindowX
     private void WatchToSkip()
     {
         if (!Decide()) return;
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Revive, _data.CurrentLevelNumber.Value);
         _adWait.Next(_ads.OnRewardedClosed, finished =>
         {
             if (finished)

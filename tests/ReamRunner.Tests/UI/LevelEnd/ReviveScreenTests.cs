@@ -40,7 +40,15 @@ public class ReviveScreenTests : IDisposable
         s.T.AdvanceSeconds(s.Core.reviveTimer + 1);
 
         Assert.Equal(journal, s.Journal);
-        Assert.Equal(skipped ? [DevToDevHelper.EventNames.SKIP_LEVEL] : Array.Empty<string>(), s.Reported);
+        // The offer is reported when shown, taking it when the ad button is pressed.
+        bool watched = outcome is Outcome.FinishedAd or Outcome.UnfinishedAd;
+        string[] reported =
+        [
+            DevToDevHelper.ReportEventNames.AD_OFFER,
+            .. watched ? [DevToDevHelper.ReportEventNames.AD_TAKEN] : Array.Empty<string>(),
+            .. skipped ? [DevToDevHelper.EventNames.SKIP_LEVEL] : Array.Empty<string>(),
+        ];
+        Assert.Equal(reported, s.Reported);
         Assert.Equal(!skipped, s.ShownWindows.Contains("UIRevive"));
     }
 
