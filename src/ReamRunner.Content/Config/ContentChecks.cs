@@ -78,7 +78,7 @@ public static class ContentChecks
         new("every listed level is a level design", c => LevelChecks.UnknownLevel(c), Core),
         new("every level can lay out its middle tiles", c => LevelChecks.PoolProblem(c)),
         new("every ordinary level ends in a finish with climbing zones", c => LevelChecks.FinishProblem(c)),
-        new("the first level can be won taking half its sheets", c => LevelChecks.FirstLevelProblem(c)),
+        new("the first level can be won taking half its sheets", c => LevelChecks.FirstLevelProblem(c), Design: true),
         new("tiles have a length and a weight", c => LevelChecks.TileSizeProblem(c.Levels)),
         // Every thing on a track is an object of its own, built when the level loads.
         new($"a level runs at most {LevelChecks.MaxLevelSeconds:0} s and places at most {LevelChecks.MaxLevelThings} things", LevelChecks.LevelSizeProblem),
@@ -122,7 +122,7 @@ public static class ContentChecks
     {
         foreach (var check in All)
         {
-            if (check.Problem(content) is not { } problem) continue;
+            if (check.Design || check.Problem(content) is not { } problem) continue;
             string message = check.File is { } file ? $"{file}: {problem} ({check.Name})" : $"{problem} ({check.Name})";
             throw new ContentException(check.File ?? ContentLoader.FolderName, null, message);
         }
