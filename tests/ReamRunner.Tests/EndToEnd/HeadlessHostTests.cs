@@ -53,11 +53,14 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var loaded = new List<string>();
         CConfig? config = null;
+        LoadedContent? content = null;
+        World? world = null;
         IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
-            GameContent.Register();
+            world = World.Current;
+            content = GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
@@ -65,9 +68,11 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
-        Assert.NotNull(GameContent.Tuning);
-        Assert.Same(GameContent.Tuning.Core, config?.Core);
+        Assert.NotNull(content?.Tuning);
+        Assert.Same(content.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
+        // The headless clock is virtual: its real time is the frames' steps, however long they took to run.
+        Assert.Equal(30 * DesktopHost.HeadlessFrameSeconds, world!.Clock.RealtimeSinceStartup, 9);
         Assert.Equal("", _stderr.ToString());
     }
 
@@ -159,5 +164,41 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("the log goes to standard error", lines[0]);
         Assert.Contains(lines, line => line.EndsWith("Warning: scene up"));
         Assert.Same(console, Debug.Console);
+    }
+
+    private sealed class QuitOnWinScreen : Component
+    {
+        public static int? RewardShown;
+
+        protected internal override void Update()
+        {
+            if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.LevelEnd.UIWin win) return;
+            if (win.rewardAmountText?.text is not { Length: > 0 } shown) return;
+            RewardShown = int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            Application.Quit();
+        }
+    }
+
+    // The player closes the window on "LEVEL COMPLETE!" before pressing Continue.
+    [Fact]
+    public void Quitting_on_the_win_screen_keeps_the_won_level_and_its_coins()
+    {
+        QuitOnWinScreen.RewardShown = null;
+        var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
+
+        int code = DesktopHost.Run(options, () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == GameContent.GameScene) new GameObject("quit on win").AddComponent<QuitOnWinScreen>();
+            };
+        }, _stderr);
+
+        Assert.Equal(0, code);
+        var reward = Assert.NotNull(QuitOnWinScreen.RewardShown);
+        using var store = ReamRunner.Engine.Storage.SqliteKeyValueStore.Open(_dataDir, _ => { });
+        Assert.Equal(1, store.GetInt("CurrentLevelNumber"));
+        Assert.True(store.GetInt("Money") >= reward, $"money {store.GetInt("Money")}, reward {reward}");
     }
 }

@@ -41,9 +41,9 @@ public class Player : Component
     private const float DamageFramesPerSecond = 60f;
     // A wall closer than this ahead of the roll's centre, when it runs dry, is what stopped it.
     private const float WallAheadReach = 0.6f;
-    // Below this share of its speed the roll is standing against something in its way.
+    // Below this share of its speed the roll stands against something in its way: only walls and blocks stop it.
     private const float StalledSpeedShare = 0.1f;
-    /// <summary>A run that runs dry after standing this long in all, against something in its way, ended on a wall.</summary>
+    /// <summary>A roll that ran dry after standing this long against a wall or block lost its run to it.</summary>
     public const float WallStallSeconds = 1f;
 
     // ---- set in the template ------------------------------------------------------------------
@@ -355,8 +355,7 @@ public class Player : Component
         DeathCause = _dying ? PlayerDeathCause.Trap
             : currentFinishZone is not null ? PlayerDeathCause.Finished
             : barrierDamage > 0f ? PlayerDeathCause.Saw
-            // A block off the roll's centre line stops it as surely as a wall ahead, but no ray finds it.
-            : WallAhead() || _stalledSeconds >= WallStallSeconds ? PlayerDeathCause.Wall
+            : _stalledSeconds >= WallStallSeconds || WallAhead() ? PlayerDeathCause.Wall
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
@@ -391,7 +390,7 @@ public class Player : Component
         _game.OnLevelCompleted.Execute(bonus);
     }
 
-    /// <summary>A wall right in front of the roll: it stood still draining against it.</summary>
+    /// <summary>A wall right in front of the roll: it ran dry pressed against it.</summary>
     private bool WallAhead()
     {
         int mask = LayerMask.GetMask(Steering.SInputHandler.ObstacleLayer);

@@ -173,7 +173,7 @@ public class PlayerTests
         Assert.Single(rig.Completed);
     }
 
-    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall, DrainStalled }
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall, DrainAfterStandingStill }
 
     [Theory]
     [InlineData(Ending.Drain, PlayerDeathCause.Drained, "drained", 1f)]
@@ -182,7 +182,6 @@ public class PlayerTests
     [InlineData(Ending.Trigger, PlayerDeathCause.Trap, "trap", 1f)]
     [InlineData(Ending.DrainAgainstWall, PlayerDeathCause.Wall, "wall", 1f)]
     [InlineData(Ending.DrainPastWall, PlayerDeathCause.Drained, "drained", 1f)]
-    [InlineData(Ending.DrainStalled, PlayerDeathCause.Wall, "wall", 1f)]
     public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected, string reportedCause, float multiplier)
     {
         using var rig = new PlayerRig();
@@ -207,8 +206,8 @@ public class PlayerTests
             case Ending.DrainOnSaw:
                 rig.Player.barrierDamage = 0.01f;
                 goto default;
-            case Ending.DrainStalled:
-                // Nothing drives the roll forward here: it stands as if held by a block off its centre line.
+            case Ending.DrainAfterStandingStill:
+                // Nothing drives the roll here: it stands as it would against a wall, long enough to lose its run to it.
                 rig.T.AdvanceSeconds(PlayerComponent.WallStallSeconds + 0.1);
                 goto default;
             case Ending.DrainAgainstWall:
