@@ -27,18 +27,21 @@ internal sealed class DesktopHabits
     private double _frameMs;
     private readonly char[] _line = new char[64];
 
-    // A save problem is shown once, for a few seconds, each time the store's health changes.
+    // A save or log problem is shown once, for a few seconds, each time it starts or ends.
     private const double NoticeSeconds = 6.0;
     private StoreHealth _shownHealth = StoreHealth.Ok;
-    private double _noticeUntil;
-    private string? _notice;
-    private List<string> _noticeLines = new();
-    private int _noticeWidth;
+    private string? _shownLogProblem;
+    private readonly Notice _storeNotice = new();
+    private readonly Notice _logNotice = new();
+    private readonly Notice _notice = new();
 
     public bool Paused => _pausedByKey || _pausedByFocus;
 
     /// <summary>Off for scripted runs (a frame limit or the bot), which must not stall behind another window.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Why the engine log is not reaching its file, or null while it is.</summary>
+    public Func<string?> LogProblem { get; init; } = static () => null;
 
     /// <summary>Reads the desktop keys and the window focus before the frame; false while paused.</summary>
     public bool BeforeFrame(World world)
@@ -85,13 +88,8 @@ internal sealed class DesktopHabits
         }
     }
 
-    /// <summary>A line across the top of the window for a few seconds.</summary>
-    public void ShowNotice(string text)
-    {
-        _notice = text;
-        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
-        _noticeWidth = 0;
-    }
+    /// <summary>A line across the top of the window for a few seconds, under any save or log notice.</summary>
+    public void ShowNotice(string text) => _notice.Show(text);
 
     private const int OverlayWidth = 250;
     private const int OverlayHeight = 3 * (OverlayFontSize + 4) + 12;
@@ -121,22 +119,54 @@ internal sealed class DesktopHabits
 
     private void DrawNotice(World world, int width)
     {
+        const int pad = 10;
         if (world.Store is SqliteKeyValueStore store && store.Health.CurrentValue != _shownHealth)
         {
             _shownHealth = store.Health.CurrentValue;
-            ShowNotice(_shownHealth == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem);
+            _storeNotice.Show(_shownHealth == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem);
         }
-        if (_notice is null || Raylib.GetTime() > _noticeUntil) return;
-        const int size = 18, pad = 10;
-        if (_noticeWidth != width)
+        var logProblem = LogProblem();
+        if (logProblem != _shownLogProblem)
         {
-            _noticeWidth = width;
-            _noticeLines = Wrap(_notice, width - 4 * pad, size);
+            _logNotice.Show(logProblem is null ? "The log is being written again." : "Log problem: " + logProblem);
+            _shownLogProblem = logProblem;
         }
-        int boxHeight = _noticeLines.Count * (size + 4) + 2 * pad;
-        Raylib.DrawRectangle(pad, pad, width - 2 * pad, boxHeight, s_panel);
-        for (int i = 0; i < _noticeLines.Count; i++)
-            Text(_noticeLines[i], 2 * pad, 2 * pad + i * (size + 4), size, RColor.White);
+        int y = pad;
+        y = DrawNotice(_storeNotice, width, y);
+        y = DrawNotice(_logNotice, width, y);
+        DrawNotice(_notice, width, y);
+    }
+
+    /// <summary>Draws the notice from <paramref name="y"/> while it lasts; returns where the next one starts.</summary>
+    private int DrawNotice(Notice notice, int width, int y)
+    {
+        if (notice.Text is null || Raylib.GetTime() > notice.Until) return y;
+        const int size = 18, pad = 10;
+        if (notice.Width != width)
+        {
+            notice.Width = width;
+            notice.Lines = Wrap(notice.Text, width - 4 * pad, size);
+        }
+        int boxHeight = notice.Lines.Count * (size + 4) + 2 * pad;
+        Raylib.DrawRectangle(pad, y, width - 2 * pad, boxHeight, s_panel);
+        for (int i = 0; i < notice.Lines.Count; i++)
+            Text(notice.Lines[i], 2 * pad, y + pad + i * (size + 4), size, RColor.White);
+        return y + boxHeight + pad / 2;
+    }
+
+    private sealed class Notice
+    {
+        public string? Text;
+        public double Until;
+        public List<string> Lines = new();
+        public int Width;
+
+        public void Show(string text)
+        {
+            Text = text;
+            Until = Raylib.GetTime() + NoticeSeconds;
+            Width = 0;
+        }
     }
 
     private void Text(string text, int x, int y, int size, RColor color) =>

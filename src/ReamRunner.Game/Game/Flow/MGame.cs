@@ -81,7 +81,7 @@ public sealed class MGame : ManagerBase<CGame>
         if (_contract.CurrentLevel.Value is { } old)
         {
             Destroy(old.GameObject);
-            _data.Money.Value += _contract.CurrentReward.Value;
+            _data.Money.Add(_contract.CurrentReward.Value);
             _contract.CurrentReward.Value = 0;
         }
 
@@ -201,7 +201,7 @@ public sealed class MGame : ManagerBase<CGame>
 
     public void LoadNextLevel()
     {
-        _data.CurrentLevelNumber.Value += 1;
+        _data.CurrentLevelNumber.Add(1);
         DevToDevHelper.Track.PlayerLevel(_data.CurrentLevelNumber.Value);
 
         // The collection and rate-us screens stay on top; the lobby opens when they close.
