@@ -29,10 +29,11 @@ public static class CollectionWindows
     private const float TitleTop = 230f;
     private const float TitleHeight = 150f;
     private const float ViewportTop = TitleTop + TitleHeight + 30f;
-    private const float ViewportWidth = 1020f;
     private static readonly Vector2 CellSize = new(300f, 330f);
-    private static readonly Vector2 CellSpacing = new(40f, 40f);
+    private static readonly Vector2 CellSpacing = new(30f, 40f);
     private const int Columns = 3;
+    // As wide as a page's grid, so the largest interface scale keeps it on the window.
+    private const float ViewportWidth = Columns * 300f + (Columns - 1) * 30f;
     private const float PreviewSize = 250f;
     private const float MarkSize = 34f;
     private const float MarkGap = 26f;

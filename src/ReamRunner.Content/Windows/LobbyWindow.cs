@@ -31,7 +31,8 @@ internal static class LobbyWindow
     private static readonly Vector2 NameSize = new(560f, 110f);
     private const float NameGap = 28f;
     private const float SkinsTop = 900f;
-    internal static readonly Vector2 PlaySize = new(620f, 180f);
+    // Narrow enough to pass beside the skins key and its caption when the interface scale squeezes the column.
+    internal static readonly Vector2 PlaySize = new(520f, 180f);
     internal const float PlayBottom = 560f;
     private static readonly Vector2 CardSize = new(450f, 340f);
     private const float CardBottom = 60f;
