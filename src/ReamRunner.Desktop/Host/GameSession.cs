@@ -1,6 +1,7 @@
 using ReamRunner.Content;
 using ReamRunner.Framework;
 using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -38,7 +39,11 @@ internal sealed class GameSession : IDisposable
             options ??= new CommandLine();
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
-            Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            World.Replayable = Input.NeedsDeterminism;
+            ReamRunner.UI.Settings.DesktopSettings.SessionInterfaceScale = options.InterfaceScalePercent / 100f;
+            // Events are stamped on the loop's real time, so a headless session's log spans the
+            // time it played, not the fraction of it that its virtual clock took.
+            AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.
@@ -57,6 +62,7 @@ internal sealed class GameSession : IDisposable
         if (Error is not null) return;
         try
         {
+            if (Input?.HandOverIfFinished(World) == true) HandedOver?.Invoke();
             Loop.RunFrame(Input?.NextDelta(realDeltaSeconds) ?? realDeltaSeconds);
         }
         catch (Exception e)
@@ -65,7 +71,10 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { ReplayFinished: true };
+    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { StopsHere: true };
+
+    /// <summary>Raised on the frame a finished replay hands the controls to the player.</summary>
+    public event Action? HandedOver;
 
     private void Fail(Exception e)
     {
@@ -94,5 +103,8 @@ internal sealed class GameSession : IDisposable
             // A world broken by the failure above must not turn a clean exit into a crash.
             _log.Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString());
         }
+        // The session's last events are written by a background thread that dies with the process.
+        AnalyticsLog.Flush();
+        AnalyticsLog.Clock = TimeProvider.System;
     }
 }

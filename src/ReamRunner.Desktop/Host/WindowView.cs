@@ -75,6 +75,7 @@ internal static class WindowView
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay, LogProblem = () => log.Problem };
+            session.HandedOver += () => habits.ShowNotice(SessionInput.HandOverMessage);
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
@@ -102,8 +103,8 @@ internal static class WindowView
                 if (!failedBefore) ReportError(session, stderr);
                 audio.Update();
 
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
-                if (options.StartupProbe && StartupProbe.LobbyShown)
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, dataDir)) exitCode = DesktopHost.ExitFailed;
+                if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
                     StartupProbe.Report(Console.Out);
                     break;
@@ -158,7 +159,7 @@ internal static class WindowView
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
     private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
-        string? contentError)
+        string? contentError, string dataDir)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -183,7 +184,11 @@ internal static class WindowView
             if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
-        Raylib.EndDrawing();
+        if (ScreenshotKey.EndFrame(Raylib.IsKeyPressed(KeyboardKey.F12), dataDir, Raylib.EndDrawing) is { } folder)
+        {
+            Debug.Log($"[DesktopHost] Screenshot saved in {folder}");
+            habits.ShowNotice("Screenshot saved in " + folder);
+        }
         return ok;
     }
 

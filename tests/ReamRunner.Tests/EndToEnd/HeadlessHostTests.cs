@@ -53,11 +53,12 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var loaded = new List<string>();
         CConfig? config = null;
+        LoadedContent? content = null;
         IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
-            GameContent.Register();
+            content = GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
@@ -65,8 +66,8 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
-        Assert.NotNull(GameContent.Tuning);
-        Assert.Same(GameContent.Tuning.Core, config?.Core);
+        Assert.NotNull(content?.Tuning);
+        Assert.Same(content.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
         Assert.Equal("", _stderr.ToString());
     }

@@ -100,6 +100,8 @@ public sealed class MGame : ManagerBase<CGame>
 
     public void StartGameplay()
     {
+        // The title splash uncovers the lobby slowly; play started under it ends it at once.
+        _ui.DoFadeIn.Execute(0f);
         ProgressionAnalytics.Level(ProgressionStatus.Start, _data.CurrentLevelNumber.Value);
         _data.LevelPaperCollected.Value = 0;
         SetSystems(true);

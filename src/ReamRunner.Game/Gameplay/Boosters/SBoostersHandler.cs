@@ -61,8 +61,7 @@ public class SBoostersHandler : BaseSystem
     /// <summary>Ends with the player and with this enabling, whichever comes first.</summary>
     private void Both(IDisposable subscription)
     {
-        subscription.AddTo(LifetimeDisposables);
-        subscription.AddTo(_player!.LifetimeDisposables);
+        subscription.AddToBoth(LifetimeDisposables, _player!.LifetimeDisposables);
     }
 
     private void OnBoosterContact(Collider other)

@@ -89,6 +89,9 @@ public sealed class UIWin : UIWindowX<CUIWin>
         _show.Cancel();
     }
 
+    /// <summary>What a won run pays: its coins times the finish zone's multiplier, rounded down.</summary>
+    public static int Reward(float multiplier, int coins) => (int)(multiplier * coins);
+
     private void Show()
     {
         var core = _config.Core;
@@ -99,8 +102,9 @@ public sealed class UIWin : UIWindowX<CUIWin>
         float multiplier = _game.CurrentMultiplier.Value;
         if (!_multiplierApplied)
         {
-            _game.CurrentReward.Value = (int)(multiplier * _game.CurrentReward.Value);
+            _game.CurrentReward.Value = Reward(multiplier, _game.CurrentReward.Value);
             _multiplierApplied = true;
+            if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Win, _data.CurrentLevelNumber.Value);
         }
         int reward = _game.CurrentReward.Value;
         if (rewardAmountText is not null) rewardAmountText.text = reward.ToString(CultureInfo.InvariantCulture);
@@ -131,6 +135,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
     private void AcceptOffer()
     {
         AdRewardOffer.Accept(_data, _config.Core);
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Win, _data.CurrentLevelNumber.Value);
         _offerAccepted = true;
         int offered = x3Reward;
         _adWait.Next(_ads.OnRewardedClosed, _ =>
