@@ -27,9 +27,9 @@ public static class LevelContent
     public const string MagnetEffectName = "Effects/MagnetBurst";
 
     /// <summary>The effect every coin spawns where it goes away.</summary>
-    public static Prefab? CoinEffect { get; private set; }
+    public static Prefab? CoinEffect => Resources.LoadPrefab(CoinEffectName);
 
-    public static Prefab? MagnetEffect { get; private set; }
+    public static Prefab? MagnetEffect => Resources.LoadPrefab(MagnetEffectName);
 
     /// <summary>Throws <see cref="ContentException"/> naming the file and field of a broken design.</summary>
     public static LevelSet Load(string directory)
@@ -37,8 +37,8 @@ public static class LevelContent
         TrackTextures.Register();
         TrackMaterials.Register();
         Resources.Register(FlyingPaperName, TrackProps.FlyingSheet);
-        CoinEffect = Resources.Register(CoinEffectName, TrackEffects.CoinBurst);
-        MagnetEffect = Resources.Register(MagnetEffectName, TrackEffects.MagnetBurst);
+        Resources.Register(CoinEffectName, TrackEffects.CoinBurst);
+        Resources.Register(MagnetEffectName, TrackEffects.MagnetBurst);
         foreach (var (name, build) in Decorations.All) Resources.Register(name, build);
 
         var tileTemplates = new Dictionary<Prefab, TileTemplate>();

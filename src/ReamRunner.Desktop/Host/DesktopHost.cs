@@ -37,6 +37,9 @@ public static class DesktopHost
         stderr ??= Console.Error;
         if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
         if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
+        if (options.PlaytestWorker) return Playtest.PlaytestRunner.ServeWorker(options.DataDir ?? Directory.GetCurrentDirectory(), options.ContentDir);
+        if (options.Playtest) return Playtest.PlaytestCommand.Run(options, Console.Out, stderr);
+        if (options.ReportFolders is { } folders) return Report.ReportCommand.Run(folders, options.OutFolder, Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())
@@ -46,12 +49,10 @@ public static class DesktopHost
         }
 
         string dataDir;
-        FileLogSink log;
         try
         {
             dataDir = UserDataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataDir);
-            log = new FileLogSink(Path.Combine(dataDir, LogFileName), options.Verbose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -59,7 +60,9 @@ public static class DesktopHost
             return ExitFailed;
         }
 
-        Debug.AddSink(log);
+        // A folder that is there but cannot be written still plays: the log goes to standard error
+        // and the store keeps the progress in memory, retrying.
+        using var log = HostLog.Open(dataDir, options.Verbose, stderr);
         var previousBackend = AudioSystem.Backend;
         s_interrupted = false;
         Console.CancelKeyPress += OnCancelKeyPress;
@@ -74,8 +77,6 @@ public static class DesktopHost
         {
             Console.CancelKeyPress -= OnCancelKeyPress;
             AudioSystem.Backend = previousBackend;
-            Debug.RemoveSink(log);
-            log.Dispose();
         }
     }
 
@@ -98,12 +99,12 @@ public static class DesktopHost
         return true;
     }
 
-    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
     {
         var size = SessionInput.ReplayScreenOf(options) ?? options.Windowed ?? new WindowSize(DefaultWidth, DefaultHeight);
         using var audio = new HeadlessAudioBackend(record: false);
         AudioSystem.Backend = audio;
-        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);
+        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log.Sink);
         Debug.Log($"[DesktopHost] {WindowTitle} {Application.Version} started headless, data folder {dataDir}");
 
         session.Start(registerContent, options);
@@ -111,7 +112,7 @@ public static class DesktopHost
         {
             session.RunFrame(HeadlessFrameSeconds);
             audio.Update();
-            if (options.StartupProbe && StartupProbe.LobbyShown)
+            if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
             {
                 StartupProbe.Report(Console.Out);
                 break;

@@ -3,6 +3,7 @@ using ReamRunner.Content.Services;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Tests.Support;
 
@@ -81,6 +82,9 @@ public sealed class RecordedGameWorld : GameTestWorld
         World.Input.Recorder = null;
         base.Dispose();
         ServiceObjects.ReplayableSession = _replayableWas;
+        // The analytics log is written on a thread of its own: stopped first, it can no longer
+        // create its file in the folder while the folder is deleted.
+        AnalyticsLog.ResetForTests();
         string dataDir = World.Platform.PersistentDataPath;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
