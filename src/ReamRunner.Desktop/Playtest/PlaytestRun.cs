@@ -49,13 +49,11 @@ public static class PlaytestRun
         if (job.TimeDamage is { } damage) store.SetFloat(MData.Keys.CurrentTimeDamage, damage);
         if (job.DifficultyCounter is { } counter) store.SetInt(MData.Keys.DynamicDifficultyCounter, counter);
 
-        // As in a replay: the network check and the device rating give the same answers every run.
-        bool replayable = Content.Services.ServiceObjects.ReplayableSession;
-        Content.Services.ServiceObjects.ReplayableSession = true;
         GameRandom.Seed(job.Seed);
         try
         {
-            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, dataDir), Store = store });
+            // As in a replay: the network check and the device rating give the same answers every run.
+            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, dataDir), Store = store, Replayable = true });
             var loop = new GameLoop(world);
             // As in a headless session: the run's events span the time it played.
             AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
@@ -109,7 +107,6 @@ public static class PlaytestRun
         {
             AnalyticsLog.Flush();
             ResetProcessState();
-            Content.Services.ServiceObjects.ReplayableSession = replayable;
         }
     }
 

@@ -63,7 +63,7 @@ public sealed unsafe class BareRenderer : IDisposable
         Raylib.BeginMode3D(c);
         // The same clip planes as ours, so the same pixels are covered.
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.VerticalFieldOfView(aspect) * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
-        foreach (var r in rw.MeshRenderers.AsSpan())
+        foreach (var r in rw.Port.MeshRenderers)
         {
             if (r.Mesh is not { } mesh || !view.SeesLayer(r.GameObject.Layer)) continue;
             r.GetWorldBounds(out var center, out float radius);
@@ -73,7 +73,7 @@ public sealed unsafe class BareRenderer : IDisposable
             for (int s = 0; s < parts.Length; s++)
             {
                 if (parts[s].VertexCount == 0) continue;
-                var material = r.MaterialForSubMesh(s);
+                var material = RenderPort.MaterialOf(r, s);
                 ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
                 albedo.Color = material is null ? new RlColor(255, 0, 255, 255) : Space.ToRaylib(material.Color);
                 if (_textures is not null) albedo.Texture = _textures.Get(material?.EffectiveTexture);

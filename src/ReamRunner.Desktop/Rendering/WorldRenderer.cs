@@ -104,7 +104,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var camera = _order[i];
             _order[i] = null!;
             if (!camera.IsActiveAndEnabled) continue;
-            camera.RaisePreRender();
+            RenderPort.RaisePreRender(camera);
             if (camera.IsActiveAndEnabled)
             {
                 if (camera.TargetTexture is { } rt)
@@ -117,7 +117,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             }
             RunBlits(rw);
         }
-        rw.ClearBlits();
+        rw.Port.ClearBlits();
 
         bool shownInWindow = _imageState == ImageState.Forwarded && _inWindow.Id != 0 && _forwardedTarget == _inWindow.Id;
         if (!shownInWindow) TakeBackFromWindow();
@@ -221,7 +221,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         int transparent = 0;
-        foreach (var r in rw.MeshRenderers.AsSpan())
+        foreach (var r in rw.Port.MeshRenderers)
         {
             var mesh = r.Mesh;
             if (mesh is null || !view.SeesLayer(r.GameObject.Layer)) continue;
@@ -338,7 +338,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private static bool IsTransparent(MeshRenderer r, Engine.Rendering.Mesh mesh)
     {
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            if (r.MaterialForSubMesh(s) is { IsTransparent: true }) return true;
+            if (RenderPort.MaterialOf(r, s) is { IsTransparent: true }) return true;
         return false;
     }
 
@@ -349,7 +349,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         for (int s = 0; s < parts.Length; s++)
         {
             if (parts[s].VertexCount == 0) continue;
-            var material = r.MaterialForSubMesh(s);
+            var material = RenderPort.MaterialOf(r, s);
             var shader = ShaderFor(material, flat[s]);
             var uv = material is null ? DefaultUvTransform : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
             shader.SetObject(uv, r.ReceiveShadows);
@@ -403,7 +403,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(_shadow.Projection);
         Rlgl.SetMatrixModelView(_shadow.View);
         Rlgl.EnableDepthTest();
-        foreach (var r in rw.MeshRenderers.AsSpan())
+        foreach (var r in rw.Port.MeshRenderers)
         {
             var mesh = r.Mesh;
             if (mesh is null || !r.CastShadows || !view.SeesLayer(r.GameObject.Layer)) continue;
@@ -414,7 +414,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             bool cast = false;
             for (int s = 0; s < parts.Length; s++)
             {
-                var material = r.MaterialForSubMesh(s);
+                var material = RenderPort.MaterialOf(r, s);
                 // Glass and burning parts would cast solid shadows; they cast none instead.
                 if (parts[s].VertexCount == 0 || material is { IsTransparent: true } || material?.GetFloat(EngineMaterial.DissolveAmountProperty) > 0f) continue;
                 Raylib.DrawMesh(parts[s], _depthMaterial, model);
@@ -478,10 +478,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     private void RunBlits(RenderWorld rw)
     {
-        int n = rw.PendingBlitCount;
+        int n = rw.Port.PendingBlitCount;
         for (int i = 0; i < n; i++)
         {
-            var blit = rw.TakeBlit(i);
+            var blit = rw.Port.Blit(i);
             var source = _textures.GetTarget(blit.Source);
             if (blit.Destination is { } destination)
             {
@@ -504,7 +504,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 _forwardedHeight = blit.Source.Height;
             }
         }
-        rw.ClearBlits();
+        rw.Port.ClearBlits();
     }
 
     /// <summary>Called with the image bound, before a camera draws into it: it gets the pixels it is to draw over.</summary>

@@ -29,7 +29,6 @@ public sealed class LevelTeardownTests : IDisposable
 
     private readonly GameTestWorld _t = new();
     private readonly ContentFolder _content = new();
-    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
     private readonly bool _trackingWas = ObservableTracker.EnableTracking;
 
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
@@ -39,7 +38,7 @@ public sealed class LevelTeardownTests : IDisposable
         _output = output;
         Resources.Clear();
         UIManagerX.Windows.Dispose();
-        ServiceObjects.ReplayableSession = true;
+        _t.World.Replayable = true;
         ObservableTracker.EnableTracking = true;
         _content.Edit("core.json", core =>
         {
@@ -56,7 +55,6 @@ public sealed class LevelTeardownTests : IDisposable
     public void Dispose()
     {
         ObservableTracker.EnableTracking = _trackingWas;
-        ServiceObjects.ReplayableSession = _replayableWas;
         _t.Dispose();
         _content.Dispose();
         Resources.Clear();
