@@ -28,8 +28,8 @@ internal static class LobbyWindow
     private const float ActiveRingSize = 130f;
     private const float SkinsSize = 170f;
     private const float SkinsTop = 900f;
-    private static readonly Vector2 PlaySize = new(620f, 180f);
-    private const float PlayBottom = 560f;
+    internal static readonly Vector2 PlaySize = new(620f, 180f);
+    internal const float PlayBottom = 560f;
     private static readonly Vector2 CardSize = new(450f, 340f);
     private const float CardBottom = 60f;
     private const float CardSpacing = 490f;

@@ -10,16 +10,16 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class SessionInput
 {
-    private readonly InputRecording? _recording;
-    private readonly string? _recordPath;
+    private readonly InputRecordingWriter? _recording;
+    private readonly StreamWriter? _recordFile;
     private readonly InputReplayer? _replayer;
-    private InputRecorder? _recorder;
+    private IInputSource? _live;
 
-    private SessionInput(int seed, InputRecording? recording, string? recordPath, InputReplayer? replayer, (int, int)? screen)
+    private SessionInput(int seed, (InputRecordingWriter Writer, StreamWriter File)? recording, InputReplayer? replayer, (int, int)? screen)
     {
         Seed = seed;
-        _recording = recording;
-        _recordPath = recordPath;
+        _recording = recording?.Writer;
+        _recordFile = recording?.File;
         _replayer = replayer;
         ReplayScreen = screen;
     }
@@ -39,6 +39,30 @@ internal sealed class SessionInput
 
     /// <summary>A replay is over once its last recorded frame has run.</summary>
     public bool ReplayFinished => _replayer is { Finished: true };
+
+    /// <summary>
+    /// A replay in a window with no frame limit goes on once the recording ends, with the player's
+    /// own input and clock; otherwise the session ends with the recording.
+    /// </summary>
+    public bool HandsOverAtEnd { get; init; }
+
+    /// <summary>The recording has ended and the player has the controls.</summary>
+    public bool HandedOver { get; private set; }
+
+    /// <summary>Whether the session stops because its replay is over.</summary>
+    public bool StopsHere => ReplayFinished && !HandsOverAtEnd;
+
+    public const string HandOverMessage = "The replay has ended: you are playing now.";
+
+    /// <summary>Once the recording is used up: back to the live input and clock; true on the frame it happens.</summary>
+    public bool HandOverIfFinished(World world)
+    {
+        if (!HandsOverAtEnd || HandedOver || !ReplayFinished || _live is null) return false;
+        world.InputSource = _live;
+        HandedOver = true;
+        Debug.Log("[DesktopHost] " + HandOverMessage);
+        return true;
+    }
 
     /// <summary>The screen a replay must run at, so the recorded pointer lands on the same buttons; null when not replaying or unreadable (the session reports that).</summary>
     public static WindowSize? ReplayScreenOf(CommandLine options)
@@ -67,12 +91,33 @@ internal sealed class SessionInput
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
-            return new SessionInput(recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight)) { ReplayGraphicsDevice = recording.GraphicsDevice };
+            return new SessionInput(recording.Seed, null, replayer, (recording.ScreenWidth, recording.ScreenHeight))
+            {
+                ReplayGraphicsDevice = recording.GraphicsDevice,
+                HandsOverAtEnd = !options.Headless && options.Frames is null,
+            };
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
-        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
-        return new SessionInput(seed, record, options.RecordFile, null, null);
+        if (options.RecordFile is null) return new SessionInput(seed, null, null, null);
+        var header = new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
+        var file = OpenRecording(options.RecordFile);
+        return new SessionInput(seed, (new InputRecordingWriter(file, header), file), null, null);
+    }
+
+    /// <summary>The file is made at the start, so a place it cannot be written is said before the session is played, not after.</summary>
+    private static StreamWriter OpenRecording(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Ream Runner cannot write the recording {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>
@@ -81,21 +126,23 @@ internal sealed class SessionInput
     /// </summary>
     public void Attach(World world)
     {
-        if (_replayer is not null) world.InputSource = _replayer;
-        else if (_recording is not null) world.Input.Recorder = _recorder = new InputRecorder(_recording);
+        if (_replayer is not null)
+        {
+            _live = world.InputSource;
+            world.InputSource = _replayer;
+        }
+        else if (_recording is not null) world.Input.Recorder = new InputRecorder(_recording);
     }
 
     /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one.</summary>
-    public double NextDelta(double live) => _replayer?.NextDelta ?? live;
+    public double NextDelta(double live) => _replayer is { } r && !HandedOver ? r.NextDelta : live;
 
-    /// <summary>Writes the recording, if this session records; called once the session has ended.</summary>
+    /// <summary>Ends the recording, if this session records; called once the session has ended.</summary>
     public void Finish()
     {
-        if (_recorder is null || _recordPath is null) return;
-        string full = Path.GetFullPath(_recordPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var writer = new StreamWriter(full);
-        _recorder.Recording.Save(writer);
-        Debug.Log($"[DesktopHost] Recorded {_recorder.Recording.Frames.Count} frames to {full}");
+        if (_recording is null || _recordFile is null) return;
+        _recording.End();
+        _recordFile.Dispose();
+        if (_recording.Error is null) Debug.Log($"[DesktopHost] Recorded {_recording.Frames} frames");
     }
 }

@@ -17,7 +17,7 @@ internal static class WindowView
     // multisampled window costs half a second at start and a share of every frame.
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static int Run(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    public static int Run(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
     {
         if (!DisplayProbe.CanOpenWindow())
         {
@@ -39,7 +39,7 @@ internal static class WindowView
         // boots on a second thread meanwhile. A recording or a replay boots after it, on this
         // thread: its first frame must see the window's real size.
         var boot = options.RecordFile is null && options.ReplayFile is null
-            ? Task.Factory.StartNew(() => Boot(platform, input, dataDir, log, registerContent, options, firstFrame: options.Screenshot?.Frame != 1),
+            ? Task.Factory.StartNew(() => Boot(platform, input, dataDir, log.Sink, registerContent, options, firstFrame: options.Screenshot?.Frame != 1),
                 TaskCreationOptions.LongRunning)
             : null;
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
@@ -60,10 +60,11 @@ internal static class WindowView
             if (options.Windowed is null && replaySize is null) FitToMonitor();
             using var ui = new UI.UiRenderer();
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
-            session = TakeOverSession(boot, platform, input, dataDir, log, registerContent, options);
+            session = TakeOverSession(boot, platform, input, dataDir, log.Sink, registerContent, options);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
-            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
+            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay, LogProblem = () => log.Problem };
+            session.HandedOver += () => habits.ShowNotice(SessionInput.HandOverMessage);
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             var display = new DisplaySettings();
@@ -73,7 +74,7 @@ internal static class WindowView
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
                 RunFrame(session, habits, stderr);
                 audio.Update();
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, dataDir)) exitCode = DesktopHost.ExitFailed;
                 if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
                     StartupProbe.Report(Console.Out);
@@ -96,7 +97,7 @@ internal static class WindowView
     }
 
     /// <summary>The session booted meanwhile, now on this thread and in the open window; or, for a recording or a replay, booted now.</summary>
-    private static GameSession TakeOverSession(Task<GameSession>? boot, RaylibPlatform platform, IInputSource input, string dataDir, FileLogSink log,
+    private static GameSession TakeOverSession(Task<GameSession>? boot, RaylibPlatform platform, IInputSource input, string dataDir, ILogSink log,
         Action registerContent, CommandLine options)
     {
         if (boot is null)
@@ -159,7 +160,7 @@ internal static class WindowView
     /// The store, the content and the boot scene; with <paramref name="firstFrame"/> also the first
     /// frame, which builds the lobby, while the window is still opening (its input reads nothing held).
     /// </summary>
-    private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, FileLogSink log, Action registerContent,
+    private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, ILogSink log, Action registerContent,
         CommandLine options, bool firstFrame)
     {
         var session = new GameSession(platform, input, dataDir, log);
@@ -175,7 +176,7 @@ internal static class WindowView
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
     private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
-        string? contentError)
+        string? contentError, string dataDir)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -200,7 +201,11 @@ internal static class WindowView
             if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
-        Raylib.EndDrawing();
+        if (ScreenshotKey.EndFrame(Raylib.IsKeyPressed(KeyboardKey.F12), dataDir, Raylib.EndDrawing) is { } folder)
+        {
+            Debug.Log($"[DesktopHost] Screenshot saved in {folder}");
+            habits.ShowNotice("Screenshot saved in " + folder);
+        }
         return ok;
     }
 

@@ -59,10 +59,10 @@ public sealed unsafe class BareRenderer : IDisposable
     {
         var view = new CameraView(camera, aspect);
         var eye = view.Position;
-        var c = new Camera3D(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up), camera.FieldOfView, CameraProjection.Perspective);
+        var c = new Camera3D(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up), camera.VerticalFieldOfView(aspect), CameraProjection.Perspective);
         Raylib.BeginMode3D(c);
         // The same clip planes as ours, so the same pixels are covered.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.VerticalFieldOfView(aspect) * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
         foreach (var r in rw.Port.MeshRenderers)
         {
             if (r.Mesh is not { } mesh || !view.SeesLayer(r.GameObject.Layer)) continue;

@@ -53,11 +53,12 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var loaded = new List<string>();
         CConfig? config = null;
+        LoadedContent? content = null;
         IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
-            GameContent.Register();
+            content = GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
@@ -65,8 +66,8 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
-        Assert.NotNull(GameContent.Tuning);
-        Assert.Same(GameContent.Tuning.Core, config?.Core);
+        Assert.NotNull(content?.Tuning);
+        Assert.Same(content.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
         Assert.Equal("", _stderr.ToString());
     }
@@ -138,5 +139,62 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.StartsWith("Ream Runner cannot use its data folder", _stderr.ToString());
+    }
+
+    // A folder in the log's place refuses it for root too, as a read-only folder does for a player.
+    [Fact]
+    public void A_log_that_cannot_be_opened_goes_to_standard_error_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(Path.Combine(_dataDir, DesktopHost.LogFileName));
+        var console = Debug.Console;
+
+        int code = DesktopHost.Run(Headless(frames: 30), () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += _ => Debug.LogWarning("scene up");
+        }, _stderr);
+
+        Assert.Equal(0, code);
+        var lines = _stderr.ToString().Split(Environment.NewLine);
+        Assert.StartsWith("ream-runner.log cannot be opened", lines[0]);
+        Assert.Contains("the log goes to standard error", lines[0]);
+        Assert.Contains(lines, line => line.EndsWith("Warning: scene up"));
+        Assert.Same(console, Debug.Console);
+    }
+
+    private sealed class QuitOnWinScreen : Component
+    {
+        public static int? RewardShown;
+
+        protected internal override void Update()
+        {
+            if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.LevelEnd.UIWin win) return;
+            if (win.rewardAmountText?.text is not { Length: > 0 } shown) return;
+            RewardShown = int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            Application.Quit();
+        }
+    }
+
+    // The player closes the window on "LEVEL COMPLETE!" before pressing Continue.
+    [Fact]
+    public void Quitting_on_the_win_screen_keeps_the_won_level_and_its_coins()
+    {
+        QuitOnWinScreen.RewardShown = null;
+        var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
+
+        int code = DesktopHost.Run(options, () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == GameContent.GameScene) new GameObject("quit on win").AddComponent<QuitOnWinScreen>();
+            };
+        }, _stderr);
+
+        Assert.Equal(0, code);
+        var reward = Assert.NotNull(QuitOnWinScreen.RewardShown);
+        using var store = ReamRunner.Engine.Storage.SqliteKeyValueStore.Open(_dataDir, _ => { });
+        Assert.Equal(1, store.GetInt("CurrentLevelNumber"));
+        Assert.True(store.GetInt("Money") >= reward, $"money {store.GetInt("Money")}, reward {reward}");
     }
 }

@@ -3,6 +3,7 @@ using ReamRunner.Content.Services;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Tests.Support;
 
@@ -78,6 +79,9 @@ public sealed class RecordedGameWorld : GameTestWorld
         if (World.Input.Recorder is null) return;
         World.Input.Recorder = null;
         base.Dispose();
+        // The analytics log is written on a thread of its own: stopped first, it can no longer
+        // create its file in the folder while the folder is deleted.
+        AnalyticsLog.ResetForTests();
         string dataDir = World.Platform.PersistentDataPath;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
