@@ -15,7 +15,7 @@ namespace ReamRunner.Tests.Content;
 
 public class ContentRangesTests
 {
-    /// <summary>The types each content file is read into.</summary>
+    /// <summary>The types the game's content files are read into (playtest.json, read only by the playtest tool, keeps its own checks).</summary>
     private static readonly Type[] FileTypes =
     [
         typeof(CoreConfig), typeof(ColorConfig), typeof(ContentLoader).GetNestedType("CollectionPages", BindingFlags.NonPublic)!,

@@ -87,10 +87,12 @@ public sealed class ReplayTests : IDisposable
         {
             using var reader = await Task.Run(() => new StreamReader(pipe), timeout.Token).WaitAsync(timeout.Token);
             bool signalled = false;
+            int frames = 0;
             while (await reader.ReadLineAsync(timeout.Token) is { } line)
             {
                 lines.Add(line);
-                if (!signalled && lines.Count >= FramesToAWin)
+                if (line.StartsWith("f ", StringComparison.Ordinal)) frames++;
+                if (!signalled && frames >= FramesToAWin)
                 {
                     Assert.False(game.HasExited, "the game ended before the signal");
                     Assert.Equal(0, kill(game.Id, signal));
