@@ -28,7 +28,7 @@ public sealed record CommandLine
           --frames N                stop after N frames
           --screenshot FILE@FRAME   write a PNG of the window after frame FRAME
           --seed N                  seed of the gameplay random generator
-          --interface-scale P       interface scale in percent for this session (80..100), not stored
+          --interface-scale P       interface scale in percent for this session (80..110), not stored
           --verbose                 log every line, not only warnings and errors
           --autoplay                a bot plays the game
           --record FILE             record the input to FILE
