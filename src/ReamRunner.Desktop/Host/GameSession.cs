@@ -39,7 +39,7 @@ internal sealed class GameSession : IDisposable
             options ??= new CommandLine();
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
-            Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            World.Replayable = Input.NeedsDeterminism;
             ReamRunner.UI.Settings.DesktopSettings.SessionInterfaceScale = options.InterfaceScalePercent / 100f;
             // Events are stamped on the loop's real time, so a headless session's log spans the
             // time it played, not the fraction of it that its virtual clock took.

@@ -24,6 +24,12 @@ public sealed partial class World : IDisposable
     private int _constructionDepth;
     private readonly Dictionary<Type, object> _attached = new();
 
+    /// <summary>
+    /// A recorded or replayed session: the game asks the outside world nothing whose answer a
+    /// replay could not reproduce (wall-clock checks, timed ratings). Read when scenes are built.
+    /// </summary>
+    public bool Replayable { get; set; }
+
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -35,6 +41,7 @@ public sealed partial class World : IDisposable
         InputSource = Options.Input ?? new ScriptedInput();
         Input = new InputState();
         Store = Options.Store ?? new InMemoryKeyValueStore();
+        Replayable = Options.Replayable;
         PlayerPrefs.Current = Store;
         Physics = new Physics.PhysicsWorld(this);
         Tweens = new Tweening.TweenRunner(this);
@@ -412,4 +419,7 @@ public sealed class WorldOptions
     public IPlatform? Platform { get; init; }
     public IInputSource? Input { get; init; }
     public IKeyValueStore? Store { get; init; }
+
+    /// <summary>Starts the world as <see cref="World.Replayable"/>.</summary>
+    public bool Replayable { get; init; }
 }

@@ -12,7 +12,8 @@ namespace ReamRunner.Tests.Content;
 /// <summary>Two game worlds in one process, each registered with its own content folder.</summary>
 public sealed class SideBySideWorldsTests : IDisposable
 {
-    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
+    // No web check or timed rating: nothing outside the worlds decides what they build.
+    private const bool NoOutsideAnswers = true;
     private readonly ContentFolder _first = new();
     private readonly ContentFolder _second = new();
 
@@ -20,15 +21,12 @@ public sealed class SideBySideWorldsTests : IDisposable
     {
         Resources.Clear();
         UIManagerX.Windows.Dispose();
-        // No web check or timed rating: nothing outside the worlds decides what they build.
-        ServiceObjects.ReplayableSession = true;
         _first.Edit("core.json", core => core["paperAdd"] = 0.07);
         _second.Edit("core.json", core => core["paperAdd"] = 0.11);
     }
 
     public void Dispose()
     {
-        ServiceObjects.ReplayableSession = _replayableWas;
         _first.Dispose();
         _second.Dispose();
         Resources.Clear();
@@ -47,13 +45,13 @@ public sealed class SideBySideWorldsTests : IDisposable
     public void Each_of_two_worlds_registered_side_by_side_boots_with_its_own_tuning_and_developer_switch()
     {
         // Both are registered before either boots; the first boots after the second was registered.
-        var first = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _first.Directory + "-data") });
+        var first = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _first.Directory + "-data"), Replayable = NoOutsideAnswers });
         GameTestWorld? second = null;
         bool firstEnded = false;
         try
         {
             var firstContent = GameContent.RegisterWithTestWindows(_first.Directory);
-            second = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _second.Directory + "-data") });
+            second = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _second.Directory + "-data"), Replayable = NoOutsideAnswers });
             var secondContent = GameContent.Register(_second.Directory);
             Assert.NotSame(firstContent.Tuning, secondContent.Tuning);
 

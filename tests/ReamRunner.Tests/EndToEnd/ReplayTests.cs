@@ -111,6 +111,19 @@ public sealed class ReplayTests : IDisposable
         AssertReplayMatches(Dir("signalled"), recording);
     }
 
+    [Fact]
+    public void A_recording_that_cannot_be_made_stops_the_start_saying_so()
+    {
+        Directory.CreateDirectory(_root);
+        string blocker = Path.Combine(_root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var run = DesktopProcess.Run(["--headless", "--frames", "10", "--record", Path.Combine(blocker, "session.replay"), "--data-dir", Dir("blocked")]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot write the recording", run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr + run.StdOut);
+    }
+
     [Theory]
     [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n", "bad.replay: line 4: ")]
     [InlineData("ream-runner-replay 1\nseed 99999999999\nscreen 540 960\nend\n", "bad.replay: line 2: ")]
