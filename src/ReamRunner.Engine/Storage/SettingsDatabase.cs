@@ -237,6 +237,8 @@ internal sealed class SettingsDatabase : IDisposable
     /// Deletes a -shm that SQLite cannot use (left read-only by another user, or a link), which
     /// would fail every open. Only for the holder of the save lock: the -shm is an index of the
     /// WAL that SQLite rebuilds, and no other copy of the game has the file open meanwhile.
+    /// Only while this process has no connection open either: closing the probe's handle drops
+    /// every POSIX lock the process holds on the file, SQLite's included.
     /// </summary>
     public static bool RemoveUnusableShm(string path)
     {
