@@ -54,10 +54,12 @@ public sealed class HeadlessHostTests : IDisposable
         var loaded = new List<string>();
         CConfig? config = null;
         LoadedContent? content = null;
+        World? world = null;
         IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
+            world = World.Current;
             content = GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
@@ -69,6 +71,8 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.NotNull(content?.Tuning);
         Assert.Same(content.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
+        // The headless clock is virtual: its real time is the frames' steps, however long they took to run.
+        Assert.Equal(30 * DesktopHost.HeadlessFrameSeconds, world!.Clock.RealtimeSinceStartup, 9);
         Assert.Equal("", _stderr.ToString());
     }
 

@@ -401,7 +401,7 @@ public partial class PaperBuilding : Component
         while (t < 1f)
         {
             bm?.SetColor(Material.SecondColorProperty, Color.Lerp(defaultColor, Color.Gray, t));
-            t += Engine.Time.DeltaTime / (burningTime * 0.5f);
+            t += Time.DeltaTime / (burningTime * 0.5f);
             await Await.EndOfFrame();
             if (Stale(run)) return;
         }
@@ -427,7 +427,7 @@ public partial class PaperBuilding : Component
                 part.Position = new Vector3(p.X, y, p.Z);
             }
             if (fireFX is not null && fireFX.IsAlive) fireFX.Transform.LocalScale = burningMaxScale * (1f - t);
-            t += Engine.Time.DeltaTime / burningTime;
+            t += Time.DeltaTime / burningTime;
             await Await.EndOfFrame();
             if (Stale(run)) return;
         }
