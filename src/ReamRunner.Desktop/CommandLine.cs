@@ -35,6 +35,12 @@ public sealed record CommandLine
           --check-levels            check the level content and exit
           --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
           --startup-probe           print the time from process start to the first drawn lobby frame, and exit
+          --playtest                simulated players play levels headless; a table, JSON and a chart, then exit
+            --levels A-B            which levels (1 is the first; default 1-30)
+            --runs N                runs per level and player model (default 50)
+            --profiles a,b          player models (default idle,novice,casual,expert)
+            --out FOLDER            where the results and each run's session go (default a new playtest-TIME folder)
+            --workers N             processes playing side by side (default: one per core)
           --help                    show this text
         """;
 
@@ -53,6 +59,16 @@ public sealed record CommandLine
     public bool CheckLevels { get; init; }
     public bool BenchRender { get; init; }
     public bool StartupProbe { get; init; }
+    public bool Playtest { get; init; }
+    public (int First, int Last)? PlaytestLevels { get; init; }
+    public int? PlaytestRuns { get; init; }
+    public IReadOnlyList<string>? PlaytestProfiles { get; init; }
+    public string? PlaytestOut { get; init; }
+    public int? PlaytestWorkers { get; init; }
+    /// <summary>A playtest's worker process, fed jobs on standard input (not in the usage: the playtest starts it).</summary>
+    public bool PlaytestWorker { get; init; }
+    /// <summary>The content folder for a playtest worker; the one beside the executable otherwise.</summary>
+    public string? ContentDir { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -100,6 +116,12 @@ public sealed record CommandLine
                 "--seed" => result with { Seed = ParseInt(name, Value()) },
                 "--record" => result with { RecordFile = Value() },
                 "--replay" => result with { ReplayFile = Value() },
+                "--levels" => result with { PlaytestLevels = ParseRange(name, Value()) },
+                "--runs" => result with { PlaytestRuns = (int)Math.Min(int.MaxValue, ParseCount(name, Value())) },
+                "--profiles" => result with { PlaytestProfiles = ParseList(name, Value()) },
+                "--out" => result with { PlaytestOut = Value() },
+                "--workers" => result with { PlaytestWorkers = (int)Math.Min(1024, ParseCount(name, Value())) },
+                "--content-dir" => result with { ContentDir = Value() },
                 _ => Flag(result, name, NoValue),
             };
         }
@@ -114,7 +136,29 @@ public sealed record CommandLine
             throw new CommandLineException("--record and --replay cannot be used together");
         if (result.Screenshot is { } shot && result.Frames is { } frames && shot.Frame > frames)
             throw new CommandLineException($"--screenshot frame {shot.Frame} comes after the last frame ({frames})");
+        bool playtestOptions = result.PlaytestLevels is not null || result.PlaytestRuns is not null || result.PlaytestProfiles is not null
+            || result.PlaytestOut is not null || result.PlaytestWorkers is not null;
+        if (playtestOptions && !result.Playtest)
+            throw new CommandLineException("--levels, --runs, --profiles, --out and --workers go with --playtest");
         return result;
+    }
+
+    private static (int, int) ParseRange(string name, string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int b)
+            && a >= 1 && b >= a)
+            return (a, b);
+        throw new CommandLineException($"{name} expects A-B or A, level numbers from 1 with A <= B, not '{text}'");
+    }
+
+    private static List<string> ParseList(string name, string text)
+    {
+        var items = text.Split(',', StringSplitOptions.TrimEntries);
+        if (items.Any(i => i.Length == 0)) throw new CommandLineException($"{name} expects names separated by commas, not '{text}'");
+        return items.Distinct(StringComparer.Ordinal).ToList();
     }
 
     private static CommandLine Flag(CommandLine r, string name, Action noValue)
@@ -129,6 +173,8 @@ public sealed record CommandLine
             "--check-levels" => r with { CheckLevels = true },
             "--bench-render" => r with { BenchRender = true },
             "--startup-probe" => r with { StartupProbe = true },
+            "--playtest" => r with { Playtest = true },
+            "--playtest-worker" => r with { PlaytestWorker = true },
             "--help" => r with { Help = true },
             _ => throw new CommandLineException($"unknown option {name}"),
         };

@@ -23,9 +23,10 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        if (!options.CheckLevels && !options.BenchRender)
+        if (!options.CheckLevels && !options.BenchRender && !options.Playtest)
         {
-            JitProfile.Start(options.DataDir);
+            // Workers share one data folder; only the game keeps a start-up profile.
+            if (!options.PlaytestWorker) JitProfile.Start(options.DataDir);
             JitWarmUp.Start();
             GameContent.PrepareAhead();
         }

@@ -36,6 +36,8 @@ public static class DesktopHost
         stderr ??= Console.Error;
         if (options.CheckLevels) return LevelCheckCommand.Run(Console.Out, stderr);
         if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
+        if (options.PlaytestWorker) return Playtest.PlaytestRunner.ServeWorker(options.DataDir ?? Directory.GetCurrentDirectory(), options.ContentDir);
+        if (options.Playtest) return Playtest.PlaytestCommand.Run(options, Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())

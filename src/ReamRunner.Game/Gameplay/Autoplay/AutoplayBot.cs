@@ -25,14 +25,10 @@ public sealed class AutoplayBot : Component, IInputSource
     private const float LaneStep = 0.15f;
     private const float RollHalfWidth = 0.65f;
     private const float SheetReach = 0.45f;
-    private const float RescanInterval = 1f;
     private const float SteerGain = 0.6f;
 
-    private readonly List<Collider> _pickups = new(256);
-    private readonly List<Collider> _hazards = new(128);
+    private readonly TrackPerception _track = new();
     private readonly List<Button> _buttons = new(64);
-    private readonly List<Collider> _scanned = new(512);
-    private readonly HashSet<string> _barrierTags = new(StringComparer.Ordinal);
     private readonly CompositeDisposable _windowSubscriptions = new();
 
     private IInputSource? _inner;
@@ -43,9 +39,9 @@ public sealed class AutoplayBot : Component, IInputSource
     private float _lastButtonAt;
     private bool _holdToBuild;
     private CUIBuilding? _buildingWindow;
-    private EngineObject? _scannedLevel;
-    private float _nextScanAt;
-    private int _obstacleLayer;
+
+    /// <summary>Steers like this simulated player instead of like the bot; set before the bot's first frame.</summary>
+    public SimulatedPlayer? Simulated { get; set; }
 
     /// <summary>Buttons pressed so far, by name, in order.</summary>
     public List<string> Clicked { get; } = new();
@@ -87,7 +83,6 @@ public sealed class AutoplayBot : Component, IInputSource
             _inner = world.InputSource;
             world.InputSource = this;
         }
-        _obstacleLayer = LayerMask.NameToLayer(Steering.SInputHandler.ObstacleLayer);
     }
 
     protected override void OnDisable()
@@ -164,6 +159,8 @@ public sealed class AutoplayBot : Component, IInputSource
             _clickPending = false;
             return;
         }
+        // A player who never steers lets go with the press that started the run.
+        if (Simulated is { Model.steers: false }) return;
         if (!_held)
         {
             HoldOnInputImage();
@@ -172,37 +169,12 @@ public sealed class AutoplayBot : Component, IInputSource
         var core = App.Common.Resolve<CConfig>()?.Core;
         if (core is null) return;
 
-        Rescan(game, player);
+        _track.Refresh((EngineObject?)game.CurrentLevel.Value ?? player.Transform.Parent?.GameObject, player, Time.UnscaledTime);
         float x = player.Transform.Position.X;
-        float target = ChooseLane(player);
+        float sideSpeed = core.playerMaxSideSpeed / Time.FixedDeltaTime;
+        float target = Simulated?.Target(_track, player.Transform.Position, player.speed, sideSpeed, Time.GameTime) ?? ChooseLane(player);
         float maxPixels = core.playerMaxSideSpeed * core.touchSensivityCoef;
         _finger.X += Math.Clamp((target - x) * core.touchSensivityCoef * SteerGain, -maxPixels, maxPixels);
-    }
-
-    private void Rescan(CGame game, Player.Player player)
-    {
-        var level = (EngineObject?)game.CurrentLevel.Value ?? player.Transform.Parent?.GameObject;
-        if (level == _scannedLevel && Time.UnscaledTime < _nextScanAt) return;
-        _scannedLevel = level;
-        _nextScanAt = Time.UnscaledTime + RescanInterval;
-
-        _barrierTags.Clear();
-        foreach (var tag in player.barriersTagsMap.Keys) _barrierTags.Add(tag);
-        _barrierTags.Add(Player.Player.DeathTag);
-
-        _pickups.Clear();
-        _hazards.Clear();
-        var root = player.Transform.Root.GameObject;
-        _scanned.Clear();
-        root.GetComponentsInChildren(_scanned);
-        foreach (var c in _scanned)
-        {
-            var go = c.GameObject;
-            if (go.Transform.IsChildOf(player.Transform)) continue;
-            if (go.Layer is LayerMask.Paper or LayerMask.Coins) _pickups.Add(c);
-            else if (_barrierTags.Contains(go.Tag) || go.Layer == _obstacleLayer) _hazards.Add(c);
-        }
-        _scanned.Clear();
     }
 
     /// <summary>The lane ahead with the most paper and no barrier, preferring to stay put.</summary>
@@ -210,24 +182,26 @@ public sealed class AutoplayBot : Component, IInputSource
     {
         var p = player.Transform.Position;
         float best = p.X, bestScore = float.NegativeInfinity;
+        var pickups = _track.Pickups;
+        var hazards = _track.Hazards;
         for (float lane = -Steering.SInputHandler.CorridorHalfWidth; lane <= Steering.SInputHandler.CorridorHalfWidth + 1e-3f; lane += LaneStep)
         {
             float score = -0.3f * MathF.Abs(lane - p.X);
-            for (int i = 0; i < _pickups.Count; i++)
+            for (int i = _track.FirstPickupFrom(p.Z); i < pickups.Count; i++)
             {
-                var c = _pickups[i];
-                if (!c.IsActiveAndEnabled) continue;
+                var c = pickups[i];
                 var at = c.Bounds.Center;
                 float dz = at.Z - p.Z;
-                if (dz <= 0f || dz > LookAhead || MathF.Abs(at.X - lane) > SheetReach) continue;
+                if (dz > LookAhead) break;
+                if (dz <= 0f || !c.IsActiveAndEnabled || MathF.Abs(at.X - lane) > SheetReach) continue;
                 score += 1f / (1f + 0.15f * dz);
             }
-            for (int i = 0; i < _hazards.Count; i++)
+            for (int i = _track.FirstHazardReaching(p.Z - 0.3f); i < hazards.Count; i++)
             {
-                var c = _hazards[i];
-                if (!c.IsActiveAndEnabled) continue;
+                var c = hazards[i];
                 var b = c.Bounds;
-                if (b.Max.Z < p.Z - 0.3f || b.Min.Z > p.Z + HazardHorizon) continue;
+                if (b.Min.Z > p.Z + HazardHorizon) break;
+                if (b.Max.Z < p.Z - 0.3f || !c.IsActiveAndEnabled) continue;
                 if (lane + RollHalfWidth < b.Min.X || lane - RollHalfWidth > b.Max.X) continue;
                 score -= 40f / (1f + 0.3f * MathF.Max(0f, b.Min.Z - p.Z));
             }

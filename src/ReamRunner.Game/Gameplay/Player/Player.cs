@@ -38,6 +38,8 @@ public class Player : Component
     private const float ScaleFollowRate = 5f;
     // The frame rate at which the damage amounts are authored.
     private const float DamageFramesPerSecond = 60f;
+    // A wall closer than this ahead of the roll's centre, when it runs dry, is what stopped it.
+    private const float WallAheadReach = 0.6f;
 
     // ---- set in the template ------------------------------------------------------------------
     public MeshRenderer? materialRenderer;
@@ -333,6 +335,7 @@ public class Player : Component
         DeathCause = _dying ? PlayerDeathCause.Trap
             : currentFinishZone is not null ? PlayerDeathCause.Finished
             : barrierDamage > 0f ? PlayerDeathCause.Saw
+            : WallAhead() ? PlayerDeathCause.Wall
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
@@ -364,6 +367,13 @@ public class Player : Component
             Debug.LogWarning("[Player] The revive window is not registered; the level fails");
         }
         _game.OnLevelCompleted.Execute(bonus);
+    }
+
+    /// <summary>A wall right in front of the roll: it stood still draining against it.</summary>
+    private bool WallAhead()
+    {
+        int mask = LayerMask.GetMask(Steering.SInputHandler.ObstacleLayer);
+        return Engine.Physics.Physics.Raycast(Transform.Position, Vector3.UnitZ, WallAheadReach, mask);
     }
 
     private void Revive()

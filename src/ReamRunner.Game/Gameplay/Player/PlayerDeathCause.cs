@@ -12,4 +12,6 @@ public enum PlayerDeathCause
     Saw,
     /// <summary>A death trigger swallowed the roll.</summary>
     Trap,
+    /// <summary>The roll ran out of paper stopped against a wall in its way.</summary>
+    Wall,
 }

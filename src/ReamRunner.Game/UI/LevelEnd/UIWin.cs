@@ -85,6 +85,9 @@ public sealed class UIWin : UIWindowX<CUIWin>
         _show.Cancel();
     }
 
+    /// <summary>What a won run pays: its coins times the finish zone's multiplier, rounded down.</summary>
+    public static int Reward(float multiplier, int coins) => (int)(multiplier * coins);
+
     private void Show()
     {
         var core = _config.Core;
@@ -93,7 +96,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
         float multiplier = _game.CurrentMultiplier.Value;
         if (!_multiplierApplied)
         {
-            _game.CurrentReward.Value = (int)(multiplier * _game.CurrentReward.Value);
+            _game.CurrentReward.Value = Reward(multiplier, _game.CurrentReward.Value);
             _multiplierApplied = true;
         }
         int reward = _game.CurrentReward.Value;

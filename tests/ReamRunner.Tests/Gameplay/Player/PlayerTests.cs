@@ -5,6 +5,7 @@ using ReamRunner.Engine.Physics;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Game.Collection;
+using ReamRunner.Gameplay.Steering;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
@@ -146,13 +147,15 @@ public class PlayerTests
         Assert.Single(rig.Completed);
     }
 
-    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger }
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall }
 
     [Theory]
     [InlineData(Ending.Drain, PlayerDeathCause.Drained)]
     [InlineData(Ending.DrainOnSaw, PlayerDeathCause.Saw)]
     [InlineData(Ending.DrainInZone, PlayerDeathCause.Finished)]
     [InlineData(Ending.Trigger, PlayerDeathCause.Trap)]
+    [InlineData(Ending.DrainAgainstWall, PlayerDeathCause.Wall)]
+    [InlineData(Ending.DrainPastWall, PlayerDeathCause.Drained)]
     public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected)
     {
         using var rig = new PlayerRig();
@@ -172,6 +175,13 @@ public class PlayerTests
                 goto default;
             case Ending.DrainOnSaw:
                 rig.Player.barrierDamage = 0.01f;
+                goto default;
+            case Ending.DrainAgainstWall:
+            case Ending.DrainPastWall:
+                // A wall just ahead stops the roll; one beside it, already passed, does not.
+                var wall = new GameObject("Wall", rig.Level.Transform) { Layer = LayerMask.NameToLayer(SInputHandler.ObstacleLayer) };
+                wall.Transform.Position = ending == Ending.DrainAgainstWall ? new Vector3(0f, 0.5f, 42.5f) : new Vector3(0f, 0.5f, 41f);
+                wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1f, 0.4f));
                 goto default;
             default:
                 rig.Data.CurrentTimeDamage.Value = 10f;

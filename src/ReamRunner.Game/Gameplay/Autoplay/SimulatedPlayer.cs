@@ -1,0 +1,206 @@
+using ReamRunner.Engine.Physics;
+using ReamRunner.Gameplay.Steering;
+
+namespace ReamRunner.Gameplay.Autoplay;
+
+/// <summary>
+/// Where a simulated player wants the roll to be across the track. Each frame it plans the
+/// richest line it can see (most sheets, then coins, no barrier touched, walls not crossed) over
+/// a grid of lanes and short steps along the track, then acts on the plan it made a reaction
+/// time ago, aimed with a drifting sideways error. A seeded generator makes every choice, so a
+/// seed gives the same run.
+/// </summary>
+public sealed class SimulatedPlayer
+{
+    public const float LaneStep = 0.15f;
+    private const float SliceLength = 0.5f;
+    private const float RollHalfWidth = 0.65f;
+    private const float SheetReach = 0.45f;
+    // Barriers this far behind the roll's centre still touch it.
+    private const float BehindReach = 0.3f;
+    private const float Blocked = -1000f;
+    private const float MoveCost = 0.05f;
+    // A coin line ends where the next coin is further than this along the track.
+    private const float CoinLineGap = 2.5f;
+    private const float ChasedCoinValue = 4f;
+    private const int MaxSlices = 128;
+
+    private static readonly int Lanes = (int)MathF.Round(2f * SInputHandler.CorridorHalfWidth / LaneStep) + 1;
+
+    private readonly PlayerModel _model;
+    private readonly float _laneWidth;
+    private readonly Random _random;
+    private readonly float[] _cells = new float[Lanes * MaxSlices];
+    private readonly bool[] _walls = new bool[Lanes * MaxSlices];
+    private readonly float[] _best = new float[Lanes * MaxSlices];
+    private readonly Queue<(float At, float X)> _plans = new(64);
+    private float _acting = float.NaN;
+    private float _aimError;
+    private float _nextAimAt = float.NegativeInfinity;
+    private float _coinsDecidedTo = float.NegativeInfinity;
+    private float _chaseTo = float.NegativeInfinity;
+
+    public SimulatedPlayer(PlayerModel model, float laneWidth, int seed)
+    {
+        _model = model;
+        _laneWidth = laneWidth;
+        _random = new Random(seed);
+    }
+
+    public PlayerModel Model => _model;
+
+    /// <summary>Coin lines chased so far (each ignoring the saws along it).</summary>
+    public int CoinLinesChased { get; private set; }
+
+    /// <param name="sideStep">How far the roll can move sideways in one slice of the plan's length, at most.</param>
+    public float Target(TrackPerception track, Vector3 roll, float forwardSpeed, float sideSpeed, float now)
+    {
+        _plans.Enqueue((now, Plan(track, roll, forwardSpeed, sideSpeed)));
+        while (_plans.Count > 0 && _plans.Peek().At <= now - _model.reactionSeconds + 1e-5f) _acting = _plans.Dequeue().X;
+        // Before the first plan has had time to reach the hand, the hand stays where it is.
+        float target = float.IsNaN(_acting) ? roll.X : _acting;
+
+        if (now >= _nextAimAt)
+        {
+            _aimError = Gaussian() * _model.aimErrorLanes * _laneWidth;
+            _nextAimAt = now + MathF.Max(_model.aimHoldSeconds, 1e-3f);
+        }
+        return Math.Clamp(target + _aimError, -SInputHandler.CorridorHalfWidth, SInputHandler.CorridorHalfWidth);
+    }
+
+    private float Plan(TrackPerception track, Vector3 roll, float forwardSpeed, float sideSpeed)
+    {
+        float horizon = MathF.Max(SliceLength, _model.lookAheadSeconds * MathF.Max(forwardSpeed, 0.1f));
+        int slices = Math.Min(MaxSlices, (int)MathF.Ceiling(horizon / SliceLength));
+        int cells = slices * Lanes;
+        Array.Clear(_cells, 0, cells);
+        Array.Clear(_walls, 0, cells);
+
+        DecideCoinChase(track, roll.Z, horizon);
+        bool chasing = roll.Z < _chaseTo;
+        MarkPickups(track, roll.Z, horizon, slices, chasing);
+        if (!chasing) MarkHazards(track, roll.Z, horizon, slices);
+
+        // Best total from each cell to the horizon, the last slice first.
+        float perSlice = forwardSpeed > 0f ? sideSpeed * SliceLength / forwardSpeed : 0f;
+        int reach = Math.Max(1, (int)(perSlice / LaneStep));
+        for (int l = 0; l < Lanes; l++) _best[(slices - 1) * Lanes + l] = _cells[(slices - 1) * Lanes + l];
+        for (int s = slices - 2; s >= 0; s--)
+            for (int l = 0; l < Lanes; l++)
+                _best[s * Lanes + l] = _cells[s * Lanes + l] + BestMove(s + 1, l, reach, out _);
+
+        int from = LaneOf(roll.X);
+        BestMove(0, from, reach, out int next);
+        // Staying put is as good: keep the hand still rather than wander between equal lanes.
+        return next == from ? roll.X : XOf(next);
+    }
+
+    /// <summary>The best lane of slice <paramref name="s"/> reachable from lane <paramref name="l"/> without crossing a wall there.</summary>
+    private float BestMove(int s, int l, int reach, out int bestLane)
+    {
+        float best = float.NegativeInfinity;
+        bestLane = l;
+        int row = s * Lanes;
+        for (int dir = -1; dir <= 1; dir += 2)
+            for (int d = dir < 0 ? 0 : 1; d <= reach; d++)
+            {
+                int to = l + dir * d;
+                if (to < 0 || to >= Lanes) break;
+                if (_walls[row + to]) break;
+                float v = _best[row + to] - MoveCost * d;
+                if (v > best)
+                {
+                    best = v;
+                    bestLane = to;
+                }
+            }
+        return float.IsNegativeInfinity(best) ? Blocked : best;
+    }
+
+    private void MarkPickups(TrackPerception track, float z, float horizon, int slices, bool chasing)
+    {
+        var pickups = track.Pickups;
+        for (int i = track.FirstPickupFrom(z); i < pickups.Count; i++)
+        {
+            var c = pickups[i];
+            var at = c.Bounds.Center;
+            float dz = at.Z - z;
+            if (dz > horizon) break;
+            if (!c.IsActiveAndEnabled) continue;
+            int s = Math.Min(slices - 1, (int)(dz / SliceLength));
+            float value = c.GameObject.Layer == LayerMask.Coins ? (chasing ? ChasedCoinValue : _model.coinValue) : 1f;
+            for (int l = 0; l < Lanes; l++)
+                if (MathF.Abs(XOf(l) - at.X) <= SheetReach) _cells[s * Lanes + l] += value;
+        }
+    }
+
+    private void MarkHazards(TrackPerception track, float z, float horizon, int slices)
+    {
+        var hazards = track.Hazards;
+        int obstacle = LayerMask.NameToLayer(SInputHandler.ObstacleLayer);
+        for (int i = track.FirstHazardReaching(z - BehindReach); i < hazards.Count; i++)
+        {
+            var c = hazards[i];
+            var b = c.Bounds;
+            if (b.Min.Z > z + horizon) break;
+            if (b.Max.Z < z - BehindReach || !c.IsActiveAndEnabled) continue;
+            int s0 = Math.Max(0, (int)((b.Min.Z - z) / SliceLength));
+            int s1 = Math.Min(slices - 1, (int)((b.Max.Z - z + BehindReach) / SliceLength));
+            bool wall = c.GameObject.Layer == obstacle;
+            for (int l = 0; l < Lanes; l++)
+            {
+                float x = XOf(l);
+                if (x + RollHalfWidth < b.Min.X || x - RollHalfWidth > b.Max.X) continue;
+                for (int s = s0; s <= s1; s++)
+                {
+                    _cells[s * Lanes + l] = Blocked;
+                    // A wall also stops the roll sliding through it; its own width is what it blocks.
+                    if (wall && x >= b.Min.X - LaneStep && x <= b.Max.X + LaneStep) _walls[s * Lanes + l] = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>A coin line coming into view is chased, or not, once.</summary>
+    private void DecideCoinChase(TrackPerception track, float z, float horizon)
+    {
+        if (_model.coinChaseChance <= 0f) return;
+        var pickups = track.Pickups;
+        int i = track.FirstPickupFrom(MathF.Max(z, _coinsDecidedTo + 1e-3f));
+        for (; i < pickups.Count; i++)
+        {
+            var c = pickups[i];
+            float cz = c.Bounds.Center.Z;
+            if (cz - z > horizon) return;
+            if (c.GameObject.Layer == LayerMask.Coins && c.IsActiveAndEnabled) break;
+        }
+        if (i >= pickups.Count) return;
+
+        float end = pickups[i].Bounds.Center.Z;
+        for (int j = i + 1; j < pickups.Count; j++)
+        {
+            var c = pickups[j];
+            if (c.GameObject.Layer != LayerMask.Coins) continue;
+            float cz = c.Bounds.Center.Z;
+            if (cz - end > CoinLineGap) break;
+            end = cz;
+        }
+        _coinsDecidedTo = end;
+        if (_random.NextDouble() < _model.coinChaseChance)
+        {
+            _chaseTo = end + BehindReach;
+            CoinLinesChased++;
+        }
+    }
+
+    private static int LaneOf(float x) => Math.Clamp((int)MathF.Round((x + SInputHandler.CorridorHalfWidth) / LaneStep), 0, Lanes - 1);
+
+    private static float XOf(int lane) => -SInputHandler.CorridorHalfWidth + lane * LaneStep;
+
+    private float Gaussian()
+    {
+        double u1 = 1.0 - _random.NextDouble();
+        double u2 = _random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
+}
