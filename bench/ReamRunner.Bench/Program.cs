@@ -4,28 +4,33 @@ namespace ReamRunner.Bench;
 
 public static class Program
 {
-    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level";
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --soak [LEVELS]";
+
+    /// <summary>Levels after which the soak measures the heap, when it runs that far.</summary>
+    private static readonly int[] SoakMarks = [1, 20, 100, 200, 300];
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--level")
+        if (args.Length > 0 && args[0] == "--level") return LevelBenchmark.Run(Console.Out, Console.Error);
+        if (args.Length == 2 && args[0] == LevelBenchmark.Tier0Option) return LevelBenchmark.RunTier0(args[1], Console.Out);
+
+        if (args.Length > 0 && args[0] == "--soak")
         {
-            // Twice: the first run pays for the JIT, the second is the one reported.
-            LevelBenchmark.Run(seed: 1, maxFrames: 6000);
-            var l = LevelBenchmark.Run(seed: 1, maxFrames: 6000);
+            int levels = 300;
+            if (args.Length > 2 || (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out levels) || levels < 20)))
+            {
+                Console.Error.WriteLine(Usage + " (LEVELS at least 20)");
+                return 2;
+            }
+            var s = SoakBenchmark.Run(seed: 1, [.. SoakMarks.Where(m => m < levels), levels]);
             var ci = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(ci, $"startup_ms: {l.StartupMs:F1} ms"));
-            Console.WriteLine(string.Create(ci, $"level_load_ms: {l.LevelLoadMs:F2} ms"));
-            Console.WriteLine(string.Create(ci, $"level_frames: {l.Frames} frames"));
-            Console.WriteLine(string.Create(ci, $"level_result: {(l.Won is null ? "unfinished" : l.Won.Value ? "won" : "lost")} text"));
-            Console.WriteLine(string.Create(ci, $"frame_us: {l.FrameMeanUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"frame_us_worst: {l.FrameWorstUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"frame_us_worst_steady: {l.SteadyFrameWorstUs:F1} us"));
-            Console.WriteLine(string.Create(ci, $"steady_frames: {l.SteadyFrames} frames"));
-            Console.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {l.AllocBytesPerFrame:F1} bytes"));
-            Console.WriteLine(string.Create(ci, $"play_start_alloc_bytes: {l.PlayStartAllocBytes} bytes"));
-            Console.WriteLine(string.Create(ci, $"level_end_alloc_bytes: {l.LevelEndAllocBytes} bytes"));
-            return 0;
+            Console.WriteLine(string.Create(ci, $"soak_levels: {s.Levels} levels"));
+            Console.WriteLine(string.Create(ci, $"soak_frames: {s.Frames} frames"));
+            foreach (var (level, bytes) in s.HeapBytesAt)
+                Console.WriteLine(string.Create(ci, $"soak_heap_after_level_{level}: {bytes / (1024.0 * 1024.0):F2} MB"));
+            if (s.HeapBytesAt.TryGetValue(20, out long at20) && s.HeapBytesAt.TryGetValue(levels, out long atEnd))
+                Console.WriteLine(string.Create(ci, $"soak_heap_growth_per_level: {(atEnd - at20) / (double)(levels - 20) / 1024.0:F1} KB"));
+            return s.Levels >= levels ? 0 : 1;
         }
 
         var options = new BenchOptions();

@@ -16,7 +16,8 @@ public sealed class CommandLineException(string message) : Exception(message);
 /// <summary>The options the executable was started with.</summary>
 public sealed record CommandLine
 {
-    public const int MaxWindowSide = 16384;
+    /// <summary>A replay names a screen under the same limit, so any recorded session can be replayed.</summary>
+    public const int MaxWindowSide = ReamRunner.Engine.Replay.InputRecording.MaxScreenSide;
 
     public const string Usage = """
         Usage: ReamRunner.Desktop [options]
@@ -27,6 +28,7 @@ public sealed record CommandLine
           --frames N                stop after N frames
           --screenshot FILE@FRAME   write a PNG of the window after frame FRAME
           --seed N                  seed of the gameplay random generator
+          --interface-scale P       interface scale in percent for this session (80..100), not stored
           --verbose                 log every line, not only warnings and errors
           --autoplay                a bot plays the game
           --record FILE             record the input to FILE
@@ -34,13 +36,18 @@ public sealed record CommandLine
           --dev                     developer options
           --check-levels            check the level content and exit
           --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
-          --startup-probe           print the time from process start to the first drawn lobby frame, and exit
+          --startup-probe           print the time from process start to the first drawn lobby frame whose play button takes a press, and exit
           --playtest                simulated players play levels headless; a table, JSON and a chart, then exit
             --levels A-B            which levels (1 is the first; default 1-30)
             --runs N                runs per level and player model (default 50)
             --profiles a,b          player models (default idle,novice,casual,expert)
             --out FOLDER            where the results and each run's session go (default a new playtest-TIME folder)
             --workers N             processes playing side by side (default: one per core)
+            --difficulty            instead: the first model retries the first level --attempts times (default 12)
+                                    in --runs chains, each attempt with the drain the last one left; pass rate per drain
+            --time-damage X         the drain of the first attempt (default a fresh store's)
+          --report DIR...           read the analytics of one or more data folders and write a report, then exit
+            --out FOLDER            where it writes report.html, report.json and the charts (default ./report)
           --help                    show this text
         """;
 
@@ -51,6 +58,7 @@ public sealed record CommandLine
     public long? Frames { get; init; }
     public ScreenshotRequest? Screenshot { get; init; }
     public int? Seed { get; init; }
+    public int? InterfaceScalePercent { get; init; }
     public bool Verbose { get; init; }
     public bool Autoplay { get; init; }
     public string? RecordFile { get; init; }
@@ -63,12 +71,18 @@ public sealed record CommandLine
     public (int First, int Last)? PlaytestLevels { get; init; }
     public int? PlaytestRuns { get; init; }
     public IReadOnlyList<string>? PlaytestProfiles { get; init; }
-    public string? PlaytestOut { get; init; }
     public int? PlaytestWorkers { get; init; }
+    public bool PlaytestDifficulty { get; init; }
+    public int? PlaytestAttempts { get; init; }
+    public float? PlaytestTimeDamage { get; init; }
     /// <summary>A playtest's worker process, fed jobs on standard input (not in the usage: the playtest starts it).</summary>
     public bool PlaytestWorker { get; init; }
     /// <summary>The content folder for a playtest worker; the one beside the executable otherwise.</summary>
     public string? ContentDir { get; init; }
+    /// <summary>The folders --report reads, or null when no report is asked for.</summary>
+    public IReadOnlyList<string>? ReportFolders { get; init; }
+    /// <summary>Where --playtest or --report writes its results.</summary>
+    public string? OutFolder { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Accepts "--name value" and "--name=value"; throws <see cref="CommandLineException"/> on anything else.</summary>
@@ -102,6 +116,15 @@ public sealed record CommandLine
                 return args[++i];
             }
 
+            // Every argument up to the next option.
+            List<string> Values()
+            {
+                if (inline is not null) return inline.Length > 0 ? [inline] : throw new CommandLineException($"{name} needs a value");
+                var values = new List<string>();
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values.Add(args[++i]);
+                return values.Count > 0 ? values : throw new CommandLineException($"{name} needs at least one folder");
+            }
+
             void NoValue()
             {
                 if (inline is not null) throw new CommandLineException($"{name} takes no value");
@@ -114,18 +137,24 @@ public sealed record CommandLine
                 "--frames" => result with { Frames = ParseCount(name, Value()) },
                 "--screenshot" => result with { Screenshot = ParseScreenshot(name, Value()) },
                 "--seed" => result with { Seed = ParseInt(name, Value()) },
+                "--interface-scale" => result with { InterfaceScalePercent = ParseInterfaceScale(name, Value()) },
                 "--record" => result with { RecordFile = Value() },
                 "--replay" => result with { ReplayFile = Value() },
                 "--levels" => result with { PlaytestLevels = ParseRange(name, Value()) },
                 "--runs" => result with { PlaytestRuns = (int)Math.Min(int.MaxValue, ParseCount(name, Value())) },
                 "--profiles" => result with { PlaytestProfiles = ParseList(name, Value()) },
-                "--out" => result with { PlaytestOut = Value() },
+                "--out" => result with { OutFolder = Value() },
                 "--workers" => result with { PlaytestWorkers = (int)Math.Min(1024, ParseCount(name, Value())) },
                 "--content-dir" => result with { ContentDir = Value() },
+                "--attempts" => result with { PlaytestAttempts = (int)Math.Min(10_000, ParseCount(name, Value())) },
+                "--time-damage" => result with { PlaytestTimeDamage = ParsePositive(name, Value()) },
+                "--report" => result with { ReportFolders = Values() },
                 _ => Flag(result, name, NoValue),
             };
         }
 
+        if (result.OutFolder is not null && result.ReportFolders is null && !result.Playtest)
+            throw new CommandLineException("--out goes with --playtest or --report");
         if (result.Headless && result.Screenshot is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (result.Headless && result.Fullscreen)
@@ -137,11 +166,18 @@ public sealed record CommandLine
         if (result.Screenshot is { } shot && result.Frames is { } frames && shot.Frame > frames)
             throw new CommandLineException($"--screenshot frame {shot.Frame} comes after the last frame ({frames})");
         bool playtestOptions = result.PlaytestLevels is not null || result.PlaytestRuns is not null || result.PlaytestProfiles is not null
-            || result.PlaytestOut is not null || result.PlaytestWorkers is not null;
+            || result.PlaytestWorkers is not null || result.PlaytestDifficulty;
         if (playtestOptions && !result.Playtest)
-            throw new CommandLineException("--levels, --runs, --profiles, --out and --workers go with --playtest");
+            throw new CommandLineException("--levels, --runs, --profiles, --workers and --difficulty go with --playtest");
+        if ((result.PlaytestAttempts is not null || result.PlaytestTimeDamage is not null) && !result.PlaytestDifficulty)
+            throw new CommandLineException("--attempts and --time-damage go with --playtest --difficulty");
         return result;
     }
+
+    private static float ParsePositive(string name, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0f && float.IsFinite(v)
+            ? v
+            : throw new CommandLineException($"{name} expects a number above 0, not '{text}'");
 
     private static (int, int) ParseRange(string name, string text)
     {
@@ -175,6 +211,7 @@ public sealed record CommandLine
             "--startup-probe" => r with { StartupProbe = true },
             "--playtest" => r with { Playtest = true },
             "--playtest-worker" => r with { PlaytestWorker = true },
+            "--difficulty" => r with { PlaytestDifficulty = true },
             "--help" => r with { Help = true },
             _ => throw new CommandLineException($"unknown option {name}"),
         };
@@ -202,6 +239,15 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new CommandLineException($"{name} expects a whole number, not '{text}'");
+
+    private static int ParseInterfaceScale(string name, string text)
+    {
+        int min = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MinInterfaceScale * 100f);
+        int max = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MaxInterfaceScale * 100f);
+        return int.TryParse(text.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p >= min && p <= max
+            ? p
+            : throw new CommandLineException($"{name} expects a percentage from {min} to {max}, not '{text}'");
+    }
 
     private static ScreenshotRequest ParseScreenshot(string name, string text)
     {

@@ -23,7 +23,7 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return DesktopHost.ExitOk;
         }
-        if (!options.CheckLevels && !options.BenchRender && !options.Playtest)
+        if (!options.CheckLevels && !options.BenchRender && !options.Playtest && options.ReportFolders is null)
         {
             // Workers share one data folder; only the game keeps a start-up profile.
             if (!options.PlaytestWorker) JitProfile.Start(options.DataDir);

@@ -15,6 +15,7 @@ public static class TrackProps
     public const float SheetHeight = 0.35f;
     public const float CoinHeight = 0.55f;
     public const float WallHeight = 0.9f;
+    public const float EndWallHeight = 1.1f;
     public const float WallThickness = 0.22f;
 
     /// <summary>Half the width of the drivable floor; the steering keeps the body within ±1.35.</summary>
@@ -129,9 +130,10 @@ public static class TrackProps
     /// <summary>A wall across the whole track that ends the finish.</summary>
     public static GameObject EndWall(Transform parent, float z)
     {
-        var wall = Root("EndWall", parent, new Vector3(0f, 1f, z), LayerMask.Obstacle);
-        Box(wall, new Vector3(FloorHalfWidth * 2f, 2f, 0.5f), trigger: false);
-        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Wall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, 2f, 0.5f), name: "Books");
+        // Low enough that the camera behind a roll stopped at it looks over it, not into it.
+        var wall = Root("EndWall", parent, new Vector3(0f, EndWallHeight * 0.5f, z), LayerMask.Obstacle);
+        Box(wall, new Vector3(FloorHalfWidth * 2f, EndWallHeight, 0.5f), trigger: false);
+        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Wall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, EndWallHeight, 0.5f), name: "Books");
         return wall;
     }
 

@@ -17,7 +17,13 @@ public static class CameraRigBuilder
     public static readonly Vector3 TrackAngles = new(32f, 0f, 0f);
     public static readonly Vector3 BuildingPose = new(0f, 3.2f, 0f);
     public static readonly Vector3 BuildingAngles = new(18f, 0f, 0f);
-    public static readonly Vector3 CameraOffset = new(0f, 0f, -5.6f);
+    public static readonly Vector3 CameraOffset = new(0f, 0f, -7f);
+
+    /// <summary>
+    /// Wide enough, at the roll's distance, for the floor's full width: a roll steered against
+    /// either side stays whole on a portrait window.
+    /// </summary>
+    public const float MinHorizontalFieldOfView = 44f;
 
     public static Rig Build()
     {
@@ -29,7 +35,11 @@ public static class CameraRigBuilder
         rig.Transform.EulerAngles = TrackAngles;
         var camObject = new GameObject("Main Camera", rig.Transform) { Tag = EngineCamera.MainCameraTag };
         camObject.Transform.LocalPosition = CameraOffset;
-        var cam = camObject.AddComponent<EngineCamera>(c => c.FieldOfView = 60f);
+        var cam = camObject.AddComponent<EngineCamera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.MinHorizontalFieldOfView = MinHorizontalFieldOfView;
+        });
 
         return rig.AddComponent<Rig>(r =>
         {

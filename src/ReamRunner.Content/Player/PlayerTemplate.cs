@@ -20,6 +20,9 @@ public static class PlayerTemplate
 
     /// <summary>Width of the roll across the track; its diameter is the player's scale.</summary>
     public const float RollWidth = 1.1f;
+
+    /// <summary>Height of the paper trail over the follower, above the finish stripes' tops.</summary>
+    public const float TrailLift = 0.035f;
     public const float MagnetRadius = 3f;
 
     /// <summary>Where the roll waits in the building scene, just before the building.</summary>
@@ -184,7 +187,10 @@ public static class PlayerTemplate
         var go = new GameObject("FollowPart", body);
         var trail = new Material("PaperTrail", Color.White);
         trail.SetTexture(Material.TextureSample0Property, PlayerTextures.Trail);
-        var ribbon = go.AddComponent<TrailRenderer>(t =>
+        // Just above the floor and the finish stripes, never in the same plane: no depth fighting.
+        var ribbonObject = new GameObject("Ribbon", go.Transform);
+        ribbonObject.Transform.LocalPosition = new Vector3(0f, TrailLift, 0f);
+        var ribbon = ribbonObject.AddComponent<TrailRenderer>(t =>
         {
             t.Alignment = TrailAlignment.Flat;
             t.TextureMode = TrailTextureMode.Tile;

@@ -10,6 +10,7 @@ using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Steering;
+using ReamRunner.Services.Analytics;
 using ReamRunner.Services.RateUs;
 using ReamRunner.Services.Vibrations;
 
@@ -64,7 +65,11 @@ internal static class GameProdScene
         AddDesktopSettings();
         AddGame();
         AddRateUs();
+        AddSessionAnalytics();
     }
+
+    // The money of each level and the session's end, for the designer's report.
+    private static void AddSessionAnalytics() => new GameObject(nameof(SessionAnalytics)).AddComponent<SessionAnalytics>();
 
     // The vibration module; saving progress waits for it, since it holds the player's vibration switch.
     private static void AddVibrations() => new GameObject("VibrationsManager").AddComponent<VibrationsManager>();

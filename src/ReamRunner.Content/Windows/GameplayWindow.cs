@@ -13,7 +13,7 @@ internal static class GameplayWindow
     public const string Name = "UIGameplay";
     public const string TutorText = "HOLD AND DRAG TO STEER";
 
-    private static readonly Vector2 LevelSize = new(560f, 110f);
+    private static readonly Vector2 LevelSize = new(480f, 110f);
     private static readonly Vector2 PaperSize = new(280f, 100f);
     private const float RestartSize = 140f;
     private static readonly Vector2 TutorSize = new(900f, 130f);
@@ -24,13 +24,9 @@ internal static class GameplayWindow
         var t = hud.Transform;
         float rowTop = TopPanelWindow.MenuTop;
 
-        var level = Box(t, "Level", TopCentre, TopCentre, new Vector2(0f, rowTop), LevelSize);
-        hud.levelText = Caption(level, "Level Text", "LEVEL 1", 80, UiStyle.Ink);
-        hud.levelText.GameObject.AddComponent<Outline>(o =>
-        {
-            o.effectColor = Color.White.WithAlpha(0.7f);
-            o.effectDistance = new Vector2(3f, 3f);
-        });
+        // Every HUD text sits on the same dark pill, so it reads over any floor colour and the finish's big labels.
+        var level = Panel(t, "Level", TopCentre, TopCentre, new Vector2(0f, rowTop), LevelSize, Pill, LevelSize.Y * 0.5f);
+        hud.levelText = Caption(level.Transform, "Level Text", "LEVEL 1", 72, Color.White);
 
         var paper = Panel(t, "Paper", TopCentre, TopCentre, new Vector2(0f, rowTop + LevelSize.Y + 20f), PaperSize, Pill, PaperSize.Y * 0.5f);
         Picture(paper.Transform, "Sheet", LobbyArt.Sheet, new Vector2(PaperSize.Y * 0.7f), Color.White, new Vector2(-PaperSize.X * 0.5f + PaperSize.Y * 0.55f, 0f));

@@ -16,6 +16,8 @@ internal static class TopPanelWindow
     public const float SettingsSize = 150f;
     public const float MenuButtonSize = 124f;
     public const float MenuGap = 26f;
+    /// <summary>Above the windows' canvas, below the full-screen fade.</summary>
+    public const int MenuSortingOrder = 50;
     public static readonly Vector2 MoneySize = new(380f, 120f);
 
     /// <summary>Below the settings button; the HUD and the lobby keep clear of this column.</summary>
@@ -51,6 +53,12 @@ internal static class TopPanelWindow
         y += MenuButtonSize + MenuGap;
         panel.desktopSettingsButton = RoundButton(m, "Desktop Settings", LobbyArt.Gear, TopCentre, TopCentre, new Vector2(0f, y), MenuButtonSize);
         panel.devButton = RoundButton(m, "Developer", LobbyArt.Gear, TopCentre, TopCentre, new Vector2(0f, y + MenuButtonSize + MenuGap), MenuButtonSize);
+        // A drop-down: drawn and hit above every window, whichever opened last.
+        menu.GameObject.AddComponent<Canvas>(c =>
+        {
+            c.overrideSorting = true;
+            c.sortingOrder = MenuSortingOrder;
+        });
         // The menu opens from the settings button.
         menu.GameObject.SetActive(false);
         panel.settingsMenu = menu.GameObject;

@@ -27,18 +27,20 @@ internal sealed class DesktopHabits
     private double _frameMs;
     private readonly char[] _line = new char[64];
 
-    // A save problem is shown once, for a few seconds, each time the store's health changes.
+    // A save or log problem is shown once, for a few seconds, each time it starts or ends.
     private const double NoticeSeconds = 6.0;
     private StoreHealth _shownHealth = StoreHealth.Ok;
-    private double _noticeUntil;
-    private string? _notice;
-    private List<string> _noticeLines = new();
-    private int _noticeWidth;
+    private string? _shownLogProblem;
+    private readonly Notice _storeNotice = new();
+    private readonly Notice _logNotice = new();
 
     public bool Paused => _pausedByKey || _pausedByFocus;
 
     /// <summary>Off for scripted runs (a frame limit or the bot), which must not stall behind another window.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Why the engine log is not reaching its file, or null while it is.</summary>
+    public Func<string?> LogProblem { get; init; } = static () => null;
 
     /// <summary>Reads the desktop keys and the window focus before the frame; false while paused.</summary>
     public bool BeforeFrame(World world)
@@ -83,26 +85,53 @@ internal sealed class DesktopHabits
 
     private void DrawStoreNotice(World world, int width)
     {
-        if (world.Store is not SqliteKeyValueStore store) return;
-        var health = store.Health.CurrentValue;
-        if (health != _shownHealth)
+        const int pad = 10;
+        if (world.Store is SqliteKeyValueStore store && store.Health.CurrentValue != _shownHealth)
         {
-            _shownHealth = health;
-            _notice = health == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem;
-            _noticeUntil = Raylib.GetTime() + NoticeSeconds;
-            _noticeWidth = 0;
+            _shownHealth = store.Health.CurrentValue;
+            _storeNotice.Show(_shownHealth == StoreHealth.Ok ? "Progress is being saved again." : "Saving problem: " + store.Problem);
         }
-        if (_notice is null || Raylib.GetTime() > _noticeUntil) return;
+        var logProblem = LogProblem();
+        if (logProblem != _shownLogProblem)
+        {
+            _logNotice.Show(logProblem is null ? "The log is being written again." : "Log problem: " + logProblem);
+            _shownLogProblem = logProblem;
+        }
+        int y = pad;
+        y = DrawNotice(_storeNotice, width, y);
+        DrawNotice(_logNotice, width, y);
+    }
+
+    /// <summary>Draws the notice from <paramref name="y"/> while it lasts; returns where the next one starts.</summary>
+    private int DrawNotice(Notice notice, int width, int y)
+    {
+        if (notice.Text is null || Raylib.GetTime() > notice.Until) return y;
         const int size = 18, pad = 10;
-        if (_noticeWidth != width)
+        if (notice.Width != width)
         {
-            _noticeWidth = width;
-            _noticeLines = Wrap(_notice, width - 4 * pad, size);
+            notice.Width = width;
+            notice.Lines = Wrap(notice.Text, width - 4 * pad, size);
         }
-        int boxHeight = _noticeLines.Count * (size + 4) + 2 * pad;
-        Raylib.DrawRectangle(pad, pad, width - 2 * pad, boxHeight, s_panel);
-        for (int i = 0; i < _noticeLines.Count; i++)
-            Text(_noticeLines[i], 2 * pad, 2 * pad + i * (size + 4), size, RColor.White);
+        int boxHeight = notice.Lines.Count * (size + 4) + 2 * pad;
+        Raylib.DrawRectangle(pad, y, width - 2 * pad, boxHeight, s_panel);
+        for (int i = 0; i < notice.Lines.Count; i++)
+            Text(notice.Lines[i], 2 * pad, y + pad + i * (size + 4), size, RColor.White);
+        return y + boxHeight + pad / 2;
+    }
+
+    private sealed class Notice
+    {
+        public string? Text;
+        public double Until;
+        public List<string> Lines = new();
+        public int Width;
+
+        public void Show(string text)
+        {
+            Text = text;
+            Until = Raylib.GetTime() + NoticeSeconds;
+            Width = 0;
+        }
     }
 
     private void Text(string text, int x, int y, int size, RColor color) =>

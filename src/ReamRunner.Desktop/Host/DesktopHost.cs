@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ReamRunner.Content;
 using ReamRunner.Desktop.Audio;
 using ReamRunner.Desktop.Platform;
@@ -38,6 +39,7 @@ public static class DesktopHost
         if (options.BenchRender) return RenderBenchmark.Run(Console.Out, stderr);
         if (options.PlaytestWorker) return Playtest.PlaytestRunner.ServeWorker(options.DataDir ?? Directory.GetCurrentDirectory(), options.ContentDir);
         if (options.Playtest) return Playtest.PlaytestCommand.Run(options, Console.Out, stderr);
+        if (options.ReportFolders is { } folders) return Report.ReportCommand.Run(folders, options.OutFolder, Console.Out, stderr);
         registerContent ??= static () => GameContent.Register();
 
         if (!options.Headless && !DisplayProbe.DisplayConfigured())
@@ -47,12 +49,10 @@ public static class DesktopHost
         }
 
         string dataDir;
-        FileLogSink log;
         try
         {
             dataDir = UserDataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataDir);
-            log = new FileLogSink(Path.Combine(dataDir, LogFileName), options.Verbose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -60,10 +60,13 @@ public static class DesktopHost
             return ExitFailed;
         }
 
-        Debug.AddSink(log);
+        // A folder that is there but cannot be written still plays: the log goes to standard error
+        // and the store keeps the progress in memory, retrying.
+        using var log = HostLog.Open(dataDir, options.Verbose, stderr);
         var previousBackend = AudioSystem.Backend;
         s_interrupted = false;
         Console.CancelKeyPress += OnCancelKeyPress;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
         try
         {
             return options.Headless
@@ -74,26 +77,34 @@ public static class DesktopHost
         {
             Console.CancelKeyPress -= OnCancelKeyPress;
             AudioSystem.Backend = previousBackend;
-            Debug.RemoveSink(log);
-            log.Dispose();
         }
     }
 
-    /// <summary>Ctrl+C ends the loop like the window's close button, so the store is saved.</summary>
+    /// <summary>
+    /// Ctrl+C (SIGINT) and SIGTERM end the loop like the window's close button, so the store is
+    /// saved and closed and a recording is finished. A second one, while the first is still being
+    /// honoured, ends the process at once: a game stuck in a frame can still be stopped.
+    /// </summary>
     internal static bool Interrupted => s_interrupted;
 
-    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e)
+    private static void OnCancelKeyPress(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Interrupt();
+
+    private static void OnTerminate(PosixSignalContext context) => context.Cancel = Interrupt();
+
+    /// <summary>True when the signal is taken as a request to quit, false when it must end the process.</summary>
+    private static bool Interrupt()
     {
-        e.Cancel = true;
+        if (s_interrupted) return false;
         s_interrupted = true;
+        return true;
     }
 
-    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    private static int RunHeadless(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
     {
         var size = SessionInput.ReplayScreenOf(options) ?? options.Windowed ?? new WindowSize(DefaultWidth, DefaultHeight);
         using var audio = new HeadlessAudioBackend(record: false);
         AudioSystem.Backend = audio;
-        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log);
+        using var session = new GameSession(new HeadlessPlatform(size.Width, size.Height, dataDir), new ScriptedInput(), dataDir, log.Sink);
         Debug.Log($"[DesktopHost] {WindowTitle} {Application.Version} started headless, data folder {dataDir}");
 
         session.Start(registerContent, options);
@@ -101,7 +112,7 @@ public static class DesktopHost
         {
             session.RunFrame(HeadlessFrameSeconds);
             audio.Update();
-            if (options.StartupProbe && StartupProbe.LobbyShown)
+            if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
             {
                 StartupProbe.Report(Console.Out);
                 break;

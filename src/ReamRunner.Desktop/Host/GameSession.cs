@@ -1,6 +1,7 @@
 using ReamRunner.Content;
 using ReamRunner.Framework;
 using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -10,9 +11,9 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly FileLogSink _log;
+    private readonly ILogSink _log;
 
-    public GameSession(IPlatform platform, IInputSource input, string dataDir, FileLogSink log)
+    public GameSession(IPlatform platform, IInputSource input, string dataDir, ILogSink log)
     {
         _log = log;
         World = new World(new WorldOptions { Platform = platform, Input = input, Store = StoreFactory.Open(dataDir) });
@@ -39,6 +40,10 @@ internal sealed class GameSession : IDisposable
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
             Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            ReamRunner.UI.Settings.DesktopSettings.SessionInterfaceScale = options.InterfaceScalePercent / 100f;
+            // Events are stamped on the loop's real time, so a headless session's log spans the
+            // time it played, not the fraction of it that its virtual clock took.
+            AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
             registerContent();
             World.Scenes.LoadSceneNow(GameContent.BootScene);
             // A replay carries the bot's input already.
@@ -94,5 +99,8 @@ internal sealed class GameSession : IDisposable
             // A world broken by the failure above must not turn a clean exit into a crash.
             _log.Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString());
         }
+        // The session's last events are written by a background thread that dies with the process.
+        AnalyticsLog.Flush();
+        AnalyticsLog.Clock = TimeProvider.System;
     }
 }

@@ -12,20 +12,31 @@ using ReamRunner.Services.Quality;
 namespace ReamRunner.Desktop.Host;
 
 /// <summary>
-/// <c>--bench-render</c>: start-up of fresh game processes to the first drawn lobby frame (in a
-/// window and headless, a first launch and a second one that finds the first one's save and JIT
-/// profile), then the time to draw the lobby scene with the game's renderer, at the quality the
-/// game chose and at each level, against a bare raylib loop over the same meshes, without a frame
-/// limit. Prints <c>name: value unit</c> lines.
+/// <c>--bench-render</c>: start-up of fresh game processes to the first lobby frame whose play
+/// button takes a press (in a window and headless, a first launch and a second one that finds the
+/// first one's save and JIT profile). Then in one window, without a frame limit: the frame times
+/// of 3,000 autoplayed frames from a first start, and the bytes allocated per frame by phase (every
+/// thread, drawing included); the lobby left idle; and the lobby, mid-play and the building scene
+/// of the fullest level each drawn by our renderers against bare raylib loops over the same
+/// visible meshes and interface, at every quality level and the chosen one. Prints
+/// <c>name: value unit</c> lines.
 /// </summary>
 internal static class RenderBenchmark
 {
-    private const int WarmupFrames = 120;
+    private const int WarmupFrames = 60;
     // Rounds of ours and the bare loop in turn, the median of each kept: a software rasteriser
     // shares the machine with everything else, and a single long run drifts with it.
     private const int Rounds = 9;
-    private const int FramesPerRound = 40;
-    private const double FrameSeconds = 1.0 / 60.0;
+    private const int FramesPerRound = 30;
+    private const int DistributionFrames = 3000;
+    private const double SlowFrameMs = 1000.0 / 60.0;
+    private const int LobbySettleFrames = 180;
+    private const int LobbyIdleFrames = 600;
+    private const int MidPlayFrames = 600;
+    private const int MidBuildingFrames = 120;
+    private const int MaxSceneFrames = 6000;
+    /// <summary>Level 15: the most tiles, sheets and saws of the shipped levels.</summary>
+    private const int FullestLevelNumber = 14;
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMinutes(2);
 
     public static int Run(TextWriter output, TextWriter stderr)
@@ -41,11 +52,11 @@ internal static class RenderBenchmark
             string dataDir = TempFolder();
             try
             {
-                string name = headless ? "startup_headless" : "startup_window";
+                string name = StartupProbe.LineName + (headless ? "_headless" : "_window");
                 for (int launch = 0; launch < 2; launch++)
                 {
                     if (ProbeStartup(headless, dataDir, stderr) is not { } ms) return DesktopHost.ExitFailed;
-                    output.WriteLine(string.Create(c, $"{name}{(launch == 0 ? "" : "_again")}_ms: {ms:F1} ms"));
+                    output.WriteLine(string.Create(c, $"{name}{(launch == 0 ? "" : "_again")}: {ms:F1} ms"));
                 }
             }
             finally
@@ -53,69 +64,171 @@ internal static class RenderBenchmark
                 DeleteFolder(dataDir);
             }
         }
-        return MeasureDrawing(output);
+        return MeasureInWindow(output, stderr);
     }
 
-    private static int MeasureDrawing(TextWriter output)
+    private static int MeasureInWindow(TextWriter output, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window, without waiting for the display.
         Raylib.SetConfigFlags(WindowView.WindowFlags & ~ConfigFlags.VSyncHint);
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.WindowTitle);
-        string dataDir = TempFolder();
         try
         {
             Raylib.SetTargetFPS(0);
-            var platform = RaylibPlatform.OfOpenWindow(dataDir);
-            using var world = new World(new WorldOptions { Platform = platform, Input = new ScriptedInput(), Store = new InMemoryKeyValueStore() });
-            var loop = new GameLoop(world);
             using var ui = new UI.UiRenderer();
             using var ours = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             using var bare = new Rendering.BareRenderer();
-            using var bareTextured = new Rendering.BareRenderer(textured: true);
-            GameContent.Register();
-            world.Scenes.LoadSceneNow(GameContent.BootScene);
-
+            var bareUi = new UI.BareUiRenderer(ui);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            for (int i = 0; i < 600 && App.Common.Resolve<CGame>()?.CurrentLevel.Value is null; i++) loop.RunFrame(FrameSeconds);
-            for (int i = 0; i < 60; i++) loop.RunFrame(FrameSeconds); // the lobby's fade-in
-
-            var c = CultureInfo.InvariantCulture;
-            output.WriteLine($"graphics_device: {(platform.GraphicsDeviceName.Length > 0 ? platform.GraphicsDeviceName.Replace(' ', '_') : "unknown")} text");
-            var quality = Modules.All.Resolve<CQM>()?.QualityManager.Value;
-            if (quality is not null)
+            void Ours(World world)
             {
-                var chosen = quality.Quality;
-                foreach (var level in Enum.GetValues<Quality>())
-                {
-                    quality.SetQuality(level);
-                    for (int i = 0; i < 3; i++) loop.RunFrame(FrameSeconds);
-                    double ms = Measure(() => ours.Draw(world, w, h));
-                    output.WriteLine(string.Create(c, $"render_frame_ms_{level.ToString().ToLowerInvariant()}: {ms:F3} ms"));
-                }
-                quality.SetQuality(chosen);
-                for (int i = 0; i < 3; i++) loop.RunFrame(FrameSeconds);
-                output.WriteLine($"quality: {chosen} text");
+                ours.Draw(world, w, h);
+                ui.Draw(world);
+            }
+            void Bare(World world)
+            {
+                bare.Draw(world, w, h);
+                bareUi.Draw(world);
             }
 
-            var (oursMs, bareMs) = MeasurePair(() => ours.Draw(world, w, h), () => bare.Draw(world, w, h));
-            output.WriteLine(string.Create(c, $"render_frame_ms: {oursMs:F3} ms"));
-            output.WriteLine(string.Create(c, $"bare_frame_ms: {bareMs:F3} ms"));
-            output.WriteLine(string.Create(c, $"render_ratio: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
-            // The untextured loop above draws a flatter picture than ours; this one also samples the
-            // meshes' textures (untiled), so the ratio leaves out most of what the lookups cost.
-            (oursMs, bareMs) = MeasurePair(() => ours.Draw(world, w, h), () => bareTextured.Draw(world, w, h));
-            output.WriteLine(string.Create(c, $"render_frame_textured_ms: {oursMs:F3} ms"));
-            output.WriteLine(string.Create(c, $"bare_textured_frame_ms: {bareMs:F3} ms"));
-            output.WriteLine(string.Create(c, $"render_ratio_textured: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
-            world.Dispose();
-            return DesktopHost.ExitOk;
+            FrameTimes(output, Ours);
+            LobbyIdle(output, Ours);
+            return Scenes(output, stderr, Ours, Bare, ours, bare) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
         }
         finally
         {
             Raylib.CloseWindow();
-            DeleteFolder(dataDir);
         }
+    }
+
+    private static BenchGame Game(int levelNumber) => new(dir => RaylibPlatform.OfOpenWindow(dir), levelNumber);
+
+    /// <summary>A first start played by the bot, each frame simulated and drawn at the pace the machine allows.</summary>
+    private static void FrameTimes(TextWriter output, Action<World> draw)
+    {
+        using var game = Game(levelNumber: 0).WithBot();
+        var times = new List<double>(DistributionFrames);
+        double dt = BenchGame.FrameSeconds;
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < DistributionFrames; i++)
+        {
+            game.Frame(dt);
+            Raylib.BeginDrawing();
+            draw(game.World);
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+            dt = ms / 1000.0;
+            if (game.Phases.LevelsStarted > 0) times.Add(ms);
+        }
+        var c = CultureInfo.InvariantCulture;
+        times.Sort();
+        if (times.Count > 0)
+        {
+            output.WriteLine(string.Create(c, $"frame_ms_p50: {times[times.Count / 2]:F2} ms"));
+            output.WriteLine(string.Create(c, $"frame_ms_p99: {times[(int)(times.Count * 0.99)]:F2} ms"));
+            output.WriteLine(string.Create(c, $"frame_ms_max: {times[^1]:F2} ms"));
+            output.WriteLine($"frames_over_16_7ms: {times.Count(t => t > SlowFrameMs)}/{times.Count} frames");
+        }
+    }
+
+    private static readonly (GamePhase, string)[] s_phaseNames =
+        [(GamePhase.Play, "play"), (GamePhase.LevelEnd, "level_end"), (GamePhase.Building, "building"), (GamePhase.AfterBuilding, "end_screens")];
+
+    private static void LobbyIdle(TextWriter output, Action<World> draw)
+    {
+        using var game = Game(FullestLevelNumber);
+        var stats = new PhaseStats();
+        for (int i = 0; i < LobbySettleFrames + LobbyIdleFrames; i++)
+        {
+            if (i >= LobbySettleFrames) stats.BeforeFrame();
+            game.Frame();
+            Raylib.BeginDrawing();
+            draw(game.World);
+            Raylib.EndDrawing();
+            if (i >= LobbySettleFrames) stats.AfterFrame(game.Phases);
+        }
+        WriteAlloc(output, "window_lobby_idle", stats[GamePhase.Lobby]);
+    }
+
+    /// <summary>
+    /// The fullest level's lobby, then the bot plays: mid-play, the building scene, the end screens.
+    /// Each scene is held still while it is drawn; the frames between them, simulated and drawn at
+    /// a steady 60th of a second, count the bytes each phase allocates.
+    /// </summary>
+    private static bool Scenes(TextWriter output, TextWriter stderr, Action<World> ours, Action<World> bare, Rendering.WorldRenderer oursWorld, Rendering.BareRenderer bareWorld)
+    {
+        using var game = Game(FullestLevelNumber);
+        var stats = new PhaseStats();
+        output.WriteLine($"graphics_device: {(game.World.Platform.GraphicsDeviceName is { Length: > 0 } d ? d.Replace(' ', '_') : "unknown")} text");
+        for (int i = 0; i < LobbySettleFrames; i++) DrawnFrame(game, ours, stats);
+        MeasureScene(output, "lobby", game, ours, bare, oursWorld, bareWorld);
+        game.WithBot();
+        if (!RunUntil(game, ours, stats, GamePhase.Play, MidPlayFrames, stderr)) return false;
+        MeasureScene(output, "play", game, ours, bare, oursWorld, bareWorld);
+        if (!RunUntil(game, ours, stats, GamePhase.Building, MidBuildingFrames, stderr)) return false;
+        MeasureScene(output, "building", game, ours, bare, oursWorld, bareWorld);
+        if (!RunUntil(game, ours, stats, GamePhase.AfterBuilding, MidBuildingFrames, stderr)) return false;
+        foreach (var (phase, name) in s_phaseNames) WriteAlloc(output, "window_" + name, stats[phase]);
+        output.WriteLine($"window_play_start_alloc_bytes: {stats[GamePhase.Play].StartBytes} bytes");
+        output.WriteLine($"window_building_start_alloc_bytes: {stats[GamePhase.Building].StartBytes} bytes");
+        return true;
+    }
+
+    private static void DrawnFrame(BenchGame game, Action<World> draw, PhaseStats? stats = null)
+    {
+        stats?.BeforeFrame();
+        game.Frame();
+        Raylib.BeginDrawing();
+        draw(game.World);
+        Raylib.EndDrawing();
+        stats?.AfterFrame(game.Phases);
+    }
+
+    private static bool RunUntil(BenchGame game, Action<World> draw, PhaseStats stats, GamePhase phase, int framesIn, TextWriter stderr)
+    {
+        for (int i = 0; i < MaxSceneFrames; i++)
+        {
+            if (game.Phases.Current == phase && game.Phases.FramesInPhase >= framesIn) return true;
+            DrawnFrame(game, draw, stats);
+        }
+        stderr.WriteLine($"The bot did not reach {phase} on the fullest level.");
+        return false;
+    }
+
+    private static void MeasureScene(TextWriter output, string scene, BenchGame game, Action<World> ours, Action<World> bare,
+        Rendering.WorldRenderer oursWorld, Rendering.BareRenderer bareWorld)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var world = game.World;
+        if (Modules.All.Resolve<CQM>()?.QualityManager.Value is { } quality)
+        {
+            var chosen = quality.Quality;
+            foreach (var level in Enum.GetValues<Quality>())
+            {
+                quality.SetQuality(level);
+                for (int i = 0; i < 3; i++) DrawnFrame(game, ours);
+                var (o, b) = MeasurePair(() => ours(world), () => bare(world));
+                output.WriteLine(string.Create(c, $"render_ratio_{scene}_{level.ToString().ToLowerInvariant()}: {(b > 0 ? o / b : 0):F2} ratio"));
+            }
+            quality.SetQuality(chosen);
+            for (int i = 0; i < 3; i++) DrawnFrame(game, ours);
+            output.WriteLine($"quality: {chosen} text");
+        }
+        var (oursMs, bareMs) = MeasurePair(() => ours(world), () => bare(world));
+        output.WriteLine(string.Create(c, $"render_frame_ms_{scene}: {oursMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"bare_frame_ms_{scene}: {bareMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"render_ratio_{scene}: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
+        output.WriteLine($"draw_calls_{scene}: {oursWorld.LastFrame.DrawCalls} count");
+        output.WriteLine($"bare_draw_calls_{scene}: {bareWorld.LastDrawCalls} count");
+    }
+
+    private static void WriteAlloc(TextWriter output, string name, PhaseStats.Phase p)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame_{name}: {p.BytesPerFrame:F1} bytes"));
+        output.WriteLine($"allocating_frames_{name}: {p.FramesThatAllocate}/{p.Frames} frames");
     }
 
     /// <summary>Runs this executable with <c>--startup-probe</c> and reads the time it printed.</summary>
@@ -143,26 +256,24 @@ internal static class RenderBenchmark
         foreach (var line in stdout.Result.Split('\n'))
         {
             var parts = line.Trim().Split(' ');
-            if (parts.Length == 3 && parts[0] == "startup_ms:" && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+            if (parts.Length == 3 && parts[0] == StartupProbe.LineName + ":" && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
                 return ms;
         }
         stderr.WriteLine($"The start-up probe exited with {process.ExitCode} without a time: {errors.Result.Trim()}");
         return null;
     }
 
-    /// <summary>Median over rounds of the mean wall time of a whole drawn frame (draw, swap), after a warm-up.</summary>
-    private static double Measure(Action draw) => MeasurePair(draw, null).Ours;
-
-    private static (double Ours, double Bare) MeasurePair(Action ours, Action? bare)
+    /// <summary>Medians over rounds, ours and bare in turn, of the mean wall time of a whole drawn frame (draw, swap), after a warm-up.</summary>
+    private static (double Ours, double Bare) MeasurePair(Action ours, Action bare)
     {
         Frames(ours, WarmupFrames);
-        if (bare is not null) Frames(bare, WarmupFrames);
+        Frames(bare, WarmupFrames);
         var oursRounds = new double[Rounds];
         var bareRounds = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
             oursRounds[r] = Frames(ours, FramesPerRound);
-            if (bare is not null) bareRounds[r] = Frames(bare, FramesPerRound);
+            bareRounds[r] = Frames(bare, FramesPerRound);
         }
         Array.Sort(oursRounds);
         Array.Sort(bareRounds);

@@ -10,16 +10,15 @@ namespace ReamRunner.Desktop.Host;
 /// </summary>
 internal sealed class SessionInput
 {
-    private readonly InputRecording? _recording;
-    private readonly string? _recordPath;
+    private readonly InputRecordingWriter? _recording;
+    private readonly StreamWriter? _recordFile;
     private readonly InputReplayer? _replayer;
-    private InputRecorder? _recorder;
 
-    private SessionInput(int seed, InputRecording? recording, string? recordPath, InputReplayer? replayer, (int, int)? screen)
+    private SessionInput(int seed, (InputRecordingWriter Writer, StreamWriter File)? recording, InputReplayer? replayer, (int, int)? screen)
     {
         Seed = seed;
-        _recording = recording;
-        _recordPath = recordPath;
+        _recording = recording?.Writer;
+        _recordFile = recording?.File;
         _replayer = replayer;
         ReplayScreen = screen;
     }
@@ -67,12 +66,29 @@ internal sealed class SessionInput
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
-            return new SessionInput(recording.Seed, null, null, replayer, (recording.ScreenWidth, recording.ScreenHeight)) { ReplayGraphicsDevice = recording.GraphicsDevice };
+            return new SessionInput(recording.Seed, null, replayer, (recording.ScreenWidth, recording.ScreenHeight)) { ReplayGraphicsDevice = recording.GraphicsDevice };
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
-        var record = options.RecordFile is null ? null : new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
-        return new SessionInput(seed, record, options.RecordFile, null, null);
+        if (options.RecordFile is null) return new SessionInput(seed, null, null, null);
+        var header = new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
+        var file = OpenRecording(options.RecordFile);
+        return new SessionInput(seed, (new InputRecordingWriter(file, header), file), null, null);
+    }
+
+    /// <summary>The file is made at the start, so a place it cannot be written is said before the session is played, not after.</summary>
+    private static StreamWriter OpenRecording(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new StreamWriter(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Ream Runner cannot write the recording {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>
@@ -82,20 +98,18 @@ internal sealed class SessionInput
     public void Attach(World world)
     {
         if (_replayer is not null) world.InputSource = _replayer;
-        else if (_recording is not null) world.Input.Recorder = _recorder = new InputRecorder(_recording);
+        else if (_recording is not null) world.Input.Recorder = new InputRecorder(_recording);
     }
 
     /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one.</summary>
     public double NextDelta(double live) => _replayer?.NextDelta ?? live;
 
-    /// <summary>Writes the recording, if this session records; called once the session has ended.</summary>
+    /// <summary>Ends the recording, if this session records; called once the session has ended.</summary>
     public void Finish()
     {
-        if (_recorder is null || _recordPath is null) return;
-        string full = Path.GetFullPath(_recordPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        using var writer = new StreamWriter(full);
-        _recorder.Recording.Save(writer);
-        Debug.Log($"[DesktopHost] Recorded {_recorder.Recording.Frames.Count} frames to {full}");
+        if (_recording is null || _recordFile is null) return;
+        _recording.End();
+        _recordFile.Dispose();
+        if (_recording.Error is null) Debug.Log($"[DesktopHost] Recorded {_recording.Frames} frames");
     }
 }

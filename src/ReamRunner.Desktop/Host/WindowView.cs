@@ -17,7 +17,7 @@ internal static class WindowView
     // multisampled window costs half a second at start and a share of every frame.
     public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static int Run(CommandLine options, string dataDir, Action registerContent, FileLogSink log, TextWriter stderr)
+    public static int Run(CommandLine options, string dataDir, Action registerContent, HostLog log, TextWriter stderr)
     {
         if (!DisplayProbe.CanOpenWindow())
         {
@@ -39,7 +39,7 @@ internal static class WindowView
         // boots on a second thread meanwhile. A recording or a replay boots after it, on this
         // thread: its first frame must see the window's real size.
         var boot = options.RecordFile is null && options.ReplayFile is null
-            ? Task.Factory.StartNew(() => Boot(platform, input, dataDir, log, registerContent, options, firstFrame: options.Screenshot?.Frame != 1),
+            ? Task.Factory.StartNew(() => Boot(platform, input, dataDir, log.Sink, registerContent, options, firstFrame: options.Screenshot?.Frame != 1),
                 TaskCreationOptions.LongRunning)
             : null;
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
@@ -70,11 +70,11 @@ internal static class WindowView
             else
             {
                 platform.UseWindow();
-                session = Boot(platform, input, dataDir, log, registerContent, options, firstFrame: false);
+                session = Boot(platform, input, dataDir, log.Sink, registerContent, options, firstFrame: false);
             }
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
-            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay };
+            var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay, LogProblem = () => log.Problem };
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             int targetFps = -1;
@@ -103,7 +103,7 @@ internal static class WindowView
                 audio.Update();
 
                 if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error)) exitCode = DesktopHost.ExitFailed;
-                if (options.StartupProbe && StartupProbe.LobbyShown)
+                if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
                     StartupProbe.Report(Console.Out);
                     break;
@@ -142,7 +142,7 @@ internal static class WindowView
     /// The store, the content and the boot scene; with <paramref name="firstFrame"/> also the first
     /// frame, which builds the lobby, while the window is still opening (its input reads nothing held).
     /// </summary>
-    private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, FileLogSink log, Action registerContent,
+    private static GameSession Boot(RaylibPlatform platform, IInputSource input, string dataDir, ILogSink log, Action registerContent,
         CommandLine options, bool firstFrame)
     {
         var session = new GameSession(platform, input, dataDir, log);

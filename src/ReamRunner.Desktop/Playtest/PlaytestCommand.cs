@@ -28,15 +28,31 @@ internal static class PlaytestCommand
         return results!;
     }
 
+    private static int RunDifficulty(CommandLine options, PlaytestOptions playtest, string outDir, TextWriter stdout)
+    {
+        var chains = DifficultyTrial.Play(playtest.FirstLevel, playtest.Profiles![0], playtest.Runs, options.PlaytestAttempts ?? 12,
+            options.PlaytestTimeDamage, playtest, outDir);
+        stdout.WriteLine($"level {playtest.FirstLevel}, {playtest.Profiles[0]}: {playtest.Runs} players, {options.PlaytestAttempts ?? 12} attempts each");
+        stdout.Write(DifficultyTrial.Table(chains));
+        for (int attempt = 0; attempt < chains[0].Count; attempt++)
+        {
+            var at = chains.Select(c => c[attempt]).ToList();
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"attempt {attempt + 1,2}: pass {at.Count(r => r.Won) * 100.0 / at.Count,3:F0}%, mean time damage {at.Average(r => r.TimeDamage):F5}"));
+        }
+        return DesktopHost.ExitOk;
+    }
+
     public static int Run(CommandLine options, TextWriter stdout, TextWriter stderr)
     {
         var levels = options.PlaytestLevels ?? (1, 30);
-        string outDir = Path.GetFullPath(options.PlaytestOut ?? $"playtest-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
+        string outDir = Path.GetFullPath(options.OutFolder ?? $"playtest-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
         var playtest = new PlaytestOptions(levels.First, levels.Last, options.PlaytestRuns ?? 50, options.PlaytestProfiles ?? PlaytestRunner.DefaultProfiles,
             outDir, options.Seed ?? 1, options.PlaytestWorkers ?? Environment.ProcessorCount, ContentDirectory: options.ContentDir);
         try
         {
             Directory.CreateDirectory(outDir);
+            if (options.PlaytestDifficulty) return RunDifficulty(options, playtest, outDir, stdout);
             var jobs = PlaytestRunner.Jobs(playtest);
             long started = Stopwatch.GetTimestamp();
             var results = PlayWithProgress(jobs, playtest, outDir, stderr);

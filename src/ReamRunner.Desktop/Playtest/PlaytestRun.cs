@@ -33,13 +33,10 @@ public static class PlaytestRun
     private const int MaxFrames = 180 * 60;
     // The flow waits half a second after the end before it weighs the difficulty and reports the end.
     private const int AfterEndFrames = 45;
-    // Below this share of its speed the roll is standing against something in its way.
-    private const float StalledSpeed = 0.1f;
-    /// <summary>A run that ran dry after standing this long against a wall or block is counted as lost to it.</summary>
-    public const float WallStallSeconds = 1f;
 
     /// <param name="dataDir">The run's own folder: its analytics log goes there, like a real session's.</param>
-    public static RunResult Play(PlaytestJob job, PlaytestConfig config, string dataDir, string? contentDirectory = null)
+    /// <param name="everyFrame">Called after each frame once the game is up, for tests that watch a run.</param>
+    public static RunResult Play(PlaytestJob job, PlaytestConfig config, string dataDir, string? contentDirectory = null, Action<CGame>? everyFrame = null)
     {
         var model = config.Model(job.Profile) ?? throw new ArgumentException($"no player model named \"{job.Profile}\"", nameof(job));
         Directory.CreateDirectory(dataDir);
@@ -53,6 +50,7 @@ public static class PlaytestRun
         if (job.DifficultyCounter is { } counter) store.SetInt(MData.Keys.DynamicDifficultyCounter, counter);
 
         // As in a replay: the network check and the device rating give the same answers every run.
+        bool replayable = Content.Services.ServiceObjects.ReplayableSession;
         Content.Services.ServiceObjects.ReplayableSession = true;
         GameRandom.Seed(job.Seed);
         try
@@ -69,14 +67,13 @@ public static class PlaytestRun
             IDisposable? ended = null;
             (bool Won, Player? Player, float Multiplier, int Sheets, int Coins)? end = null;
             float damageAtStart = float.NaN;
-            int frames = 0, afterEnd = 0, stalledFrames = 0;
+            int frames = 0, afterEnd = 0;
             try
             {
                 for (; frames < MaxFrames && afterEnd < AfterEndFrames; frames++)
                 {
                     loop.RunFrame(FrameSeconds);
-                    if (game?.Player.Value is { IsDead: false, rb: { IsKinematic: false } body } roll && body.Velocity.Z < StalledSpeed * roll.speed && App.Systems is { ActiveInHierarchy: true })
-                        stalledFrames++;
+                    if (game is not null) everyFrame?.Invoke(game);
                     if (end is not null)
                     {
                         afterEnd++;
@@ -102,27 +99,17 @@ public static class PlaytestRun
                     "unfinished", game?.Player.Value?.Transform.Position.Z ?? 0f, frames, bonus, damageAtStart, data?.CurrentTimeDamage.Value ?? float.NaN,
                     data?.DynamicDifficultyCounter.Value ?? 0);
             var cause = e.Player?.DeathCause ?? PlayerDeathCause.None;
-            if (cause == PlayerDeathCause.Drained && stalledFrames * FrameSeconds >= WallStallSeconds) cause = PlayerDeathCause.Wall;
             return new RunResult(job.Level, job.Profile, job.Run, e.Won, true, e.Multiplier, e.Sheets, e.Coins,
-                e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, CauseName(cause), e.Player?.DeathZ ?? 0f, frames, bonus,
+                e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, cause.Name(), e.Player?.DeathZ ?? 0f, frames, bonus,
                 damageAtStart, data!.CurrentTimeDamage.Value, data.DynamicDifficultyCounter.Value);
         }
         finally
         {
             AnalyticsLog.Flush();
             ResetProcessState();
+            Content.Services.ServiceObjects.ReplayableSession = replayable;
         }
     }
-
-    public static string CauseName(PlayerDeathCause cause) => cause switch
-    {
-        PlayerDeathCause.Finished => "finished",
-        PlayerDeathCause.Drained => "drained",
-        PlayerDeathCause.Saw => "saw",
-        PlayerDeathCause.Trap => "trap",
-        PlayerDeathCause.Wall => "wall",
-        _ => "none",
-    };
 
     /// <summary>The game keeps its contracts, containers and registries process-wide; each run starts them empty.</summary>
     private static void ResetProcessState()

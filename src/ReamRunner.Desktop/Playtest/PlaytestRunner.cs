@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using ReamRunner.Content.Config;
 using ReamRunner.Gameplay.Autoplay;
@@ -74,7 +72,9 @@ public static class PlaytestRunner
     /// <summary>Plays the jobs and returns their results in the jobs' order.</summary>
     /// <param name="dataRoot">Each run keeps its session (its analytics log) in a folder of its own under here.</param>
     /// <param name="done">Called after each run, from any thread.</param>
-    public static List<RunResult> Play(IReadOnlyList<PlaytestJob> jobs, PlaytestOptions options, string dataRoot, Action<RunResult>? done = null)
+    /// <param name="workers">Worker processes to reuse; when null and the options ask for workers, they are started for this call alone.</param>
+    public static List<RunResult> Play(IReadOnlyList<PlaytestJob> jobs, PlaytestOptions options, string dataRoot, Action<RunResult>? done = null,
+        PlaytestWorkers? workers = null)
     {
         var config = LoadConfig(options.ContentDirectory);
         foreach (var job in jobs)
@@ -89,92 +89,20 @@ public static class PlaytestRunner
                 done?.Invoke(results[i]!);
             }
         }
+        else if (workers is not null)
+        {
+            workers.Play(jobs, results, done);
+        }
         else
         {
-            PlayInWorkers(jobs, options, dataRoot, results, done);
+            using var own = new PlaytestWorkers(options, dataRoot, Math.Min(options.Workers, jobs.Count));
+            own.Play(jobs, results, done);
         }
         return results.Select(r => r!).ToList();
     }
 
     public static string SessionDir(string dataRoot, PlaytestJob job) =>
         Path.Combine(dataRoot, SessionsFolder, $"level{job.Level:00}-{job.Profile}-{job.Run:000}");
-
-    private static void PlayInWorkers(IReadOnlyList<PlaytestJob> jobs, PlaytestOptions options, string dataRoot, RunResult?[] results, Action<RunResult>? done)
-    {
-        var queue = new ConcurrentQueue<int>(Enumerable.Range(0, jobs.Count));
-        string exe = options.Executable ?? Environment.ProcessPath ?? throw new InvalidOperationException("the game's executable is not known");
-        int count = Math.Min(options.Workers, jobs.Count);
-        var failures = new ConcurrentQueue<Exception>();
-        var threads = new List<Thread>();
-        for (int w = 0; w < count; w++)
-        {
-            var thread = new Thread(() =>
-            {
-                try
-                {
-                    RunWorker(exe, options, dataRoot, jobs, queue, results, done);
-                }
-                catch (Exception e)
-                {
-                    failures.Enqueue(e);
-                }
-            }) { IsBackground = true, Name = "Playtest worker" };
-            thread.Start();
-            threads.Add(thread);
-        }
-        foreach (var t in threads) t.Join();
-        if (!failures.IsEmpty) throw new AggregateException("a playtest worker failed", failures);
-    }
-
-    private static void RunWorker(string exe, PlaytestOptions options, string dataRoot, IReadOnlyList<PlaytestJob> jobs, ConcurrentQueue<int> queue,
-        RunResult?[] results, Action<RunResult>? done)
-    {
-        var start = new ProcessStartInfo(exe)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(WorkerOption);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataRoot);
-        if (options.ContentDirectory is { } content)
-        {
-            start.ArgumentList.Add("--content-dir");
-            start.ArgumentList.Add(content);
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {exe}");
-        var errors = new System.Text.StringBuilder();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
-        };
-        process.BeginErrorReadLine();
-        try
-        {
-            while (queue.TryDequeue(out int index))
-            {
-                process.StandardInput.WriteLine(JsonSerializer.Serialize(jobs[index], Json));
-                process.StandardInput.Flush();
-                RunResult? result = null;
-                while (result is null)
-                {
-                    string line = process.StandardOutput.ReadLine()
-                        ?? throw new InvalidOperationException($"a playtest worker stopped during level {jobs[index].Level} ({jobs[index].Profile}): {errors}");
-                    if (line.StartsWith(ResultPrefix, StringComparison.Ordinal))
-                        result = JsonSerializer.Deserialize<RunResult>(line[ResultPrefix.Length..], Json);
-                }
-                results[index] = result;
-                done?.Invoke(result);
-            }
-        }
-        finally
-        {
-            process.StandardInput.Close();
-            if (!process.WaitForExit(10_000)) process.Kill();
-        }
-    }
 
     /// <summary>The worker's side: jobs in on standard input, one result line out per job, until the input ends.</summary>
     public static int ServeWorker(string dataRoot, string? contentDirectory)

@@ -164,6 +164,9 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.Vertex2f(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
     }
 
+    /// <summary>The texture as uploaded for drawing (uploaded now if it is new or has changed).</summary>
+    internal RlTexture TextureOf(EngineTexture t) => Upload(t);
+
     private RlTexture Upload(EngineTexture t)
     {
         if (_textures.TryGetValue(t, out var u) && u.Version == t.Version)

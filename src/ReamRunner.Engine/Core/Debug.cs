@@ -76,42 +76,155 @@ public static class Debug
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Echoes plain lines only: warnings and errors reach the console another way.</summary>
+    public bool PlainLinesOnly { get; init; }
+
     public void Write(LogType type, string message, string stackTrace)
     {
+        if (PlainLinesOnly && type != LogType.Log) return;
         var writer = type is LogType.Error or LogType.Exception or LogType.Assert ? System.Console.Error : System.Console.Out;
-        writer.WriteLine(type == LogType.Log ? message : $"{type}: {message}");
+        try
+        {
+            writer.WriteLine(type == LogType.Log ? message : $"{type}: {message}");
+        }
+        catch (IOException)
+        {
+            // A console redirected to a full disk: the echo is a convenience, never worth the game.
+        }
     }
 }
 
-/// <summary>Appends lines at or above a level to a file, so a player's report still has them.</summary>
+/// <summary>
+/// Appends lines at or above a level to a file, so a player's report still has them. A write that
+/// fails (a full disk, say) never reaches the game: the line is dropped, standard error hears once
+/// that the log cannot be written, and the file is tried again every <see cref="RetryInterval"/>.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    private readonly bool _verbose;
-    private readonly object _gate = new();
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
 
-    public FileLogSink(string path, bool verbose)
+    private readonly Func<TextWriter> _open;
+    private readonly string _name;
+    private readonly bool _verbose;
+    private readonly TextWriter _stderr;
+    private readonly TimeProvider _time;
+    private readonly object _gate = new();
+    private TextWriter? _writer;
+    private long _retryTimestamp;
+    private long _dropped;
+    private bool _disposed;
+
+    /// <summary>Opens <paramref name="path"/> for appending; throws when it cannot be opened at all.</summary>
+    /// <param name="stderr">Hears that the log cannot be written; the process's standard error when null.</param>
+    public FileLogSink(string path, bool verbose, TextWriter? stderr = null, TimeProvider? time = null)
+        : this(() => OpenFile(path), Path.GetFileName(path), verbose, stderr, time)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        _verbose = verbose;
     }
+
+    /// <summary>Lines go to whatever <paramref name="open"/> returns, opened now and again after a failure.</summary>
+    public FileLogSink(Func<TextWriter> open, string name, bool verbose, TextWriter? stderr = null, TimeProvider? time = null)
+    {
+        _open = open;
+        _name = name;
+        _verbose = verbose;
+        _stderr = stderr ?? System.Console.Error;
+        _time = time ?? TimeProvider.System;
+        _writer = open();
+    }
+
+    /// <summary>Why lines are being dropped, or null while they reach the file.</summary>
+    public string? Problem { get; private set; }
 
     public void Write(LogType type, string message, string stackTrace)
     {
         if (!_verbose && type == LogType.Log) return;
+        // One string, one write: a failure drops the whole line, never half of it.
+        string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + type + ": " + message +
+                      Environment.NewLine + (type == LogType.Exception && stackTrace.Length > 0 ? stackTrace + Environment.NewLine : "");
         lock (_gate)
         {
-            _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-            _writer.Write(type.ToString());
-            _writer.Write(": ");
-            _writer.WriteLine(message);
-            if (type == LogType.Exception && stackTrace.Length > 0) _writer.WriteLine(stackTrace);
+            if (_disposed) return;
+            if (_writer is null && !TryReopen())
+            {
+                _dropped++;
+                return;
+            }
+            try
+            {
+                _writer!.Write(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                _dropped++;
+                Fail(e);
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            _disposed = true;
+            Close();
+        }
+    }
+
+    private bool TryReopen()
+    {
+        if (_time.GetTimestamp() < _retryTimestamp) return false;
+        try
+        {
+            _writer = _open();
+            if (_dropped > 0)
+                _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
+                              $"Warning: {_dropped} log lines were dropped while the log could not be written{Environment.NewLine}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(e);
+            return false;
+        }
+        _dropped = 0;
+        Problem = null;
+        return true;
+    }
+
+    private void Fail(Exception e)
+    {
+        Close();
+        _retryTimestamp = _time.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _time.TimestampFrequency);
+        if (Problem is not null) return;
+        Problem = $"{_name} cannot be written ({e.Message.TrimEnd('.')}); log lines are dropped until it can be";
+        try
+        {
+            _stderr.WriteLine(Problem);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it.
+        }
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Disposing flushes what the failed write left buffered, and fails the same way.
+        }
+    }
+
+    // Unbuffered below the writer, so every line is one write to the file and nothing waits in a
+    // buffer to fail later.
+    private static TextWriter OpenFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1)) { AutoFlush = true };
     }
 }

@@ -23,6 +23,20 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// The narrowest horizontal field of view, degrees (0: none): on a window narrower than it
+    /// allows, the vertical field widens instead, so what stands beside the view's centre stays in view.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view, degrees, that the camera draws with on a view of this width ÷ height.</summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        if (MinHorizontalFieldOfView <= 0f || aspect <= 0f) return FieldOfView;
+        float needed = 2f * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * (MathF.PI / 360f)) / aspect) * (180f / MathF.PI);
+        return MathF.Max(FieldOfView, needed);
+    }
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public bool Orthographic { get; set; }
@@ -96,7 +110,7 @@ public sealed class Camera : Component
     /// <summary>Half width and height of the view at distance 1 (perspective) or in world units (orthographic).</summary>
     internal void GetHalfExtents(float aspect, out float halfWidth, out float halfHeight)
     {
-        halfHeight = Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        halfHeight = Orthographic ? OrthographicSize : MathF.Tan(VerticalFieldOfView(aspect) * (MathF.PI / 360f));
         halfWidth = halfHeight * aspect;
     }
 

@@ -23,8 +23,14 @@ public sealed record QualityLevel(
         new("Ultra", AntiAliasing: 4, Shadows: true, ShadowResolution: 2048, ShadowDistance: 45f, ParticleDensity: 1f, RenderScale: 1f, PixelLightCount: 1),
     ];
 
-    /// <summary>Scale of each side of the off-screen image: render scale times the supersampling of anti-aliasing.</summary>
-    public float PixelScale => RenderScale * MathF.Sqrt(Math.Max(AntiAliasing, 1));
+    /// <summary>
+    /// How much each side of an image this level renders grows for its anti-aliasing, which is
+    /// supersampling: 4 samples draw twice the width and twice the height, then filter down.
+    /// </summary>
+    public float SupersampleScale => MathF.Sqrt(Math.Max(AntiAliasing, 1));
+
+    /// <summary>Scale of each side of the display image: render scale times the supersampling.</summary>
+    public float PixelScale => RenderScale * SupersampleScale;
 }
 
 /// <summary>The quality level of one world.</summary>

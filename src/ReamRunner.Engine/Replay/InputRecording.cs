@@ -47,36 +47,28 @@ public sealed class InputRecording
 
     public void Save(TextWriter w)
     {
-        var c = CultureInfo.InvariantCulture;
-        w.WriteLine(Magic);
-        w.WriteLine(string.Format(c, "seed {0}", Seed));
-        w.WriteLine(string.Format(c, "screen {0} {1}", ScreenWidth, ScreenHeight));
-        if (GraphicsDevice.Length > 0) w.WriteLine(DevicePrefix + GraphicsDevice.ReplaceLineEndings(" "));
-        foreach (var f in Frames)
-        {
-            if (f.Input is { } i)
-                w.WriteLine(string.Format(c, "f {0:R} {1:R} {2:R} {3} {4:R} {5:R} {6}", f.Delta, i.Pointer.X, i.Pointer.Y, i.Held ? 1 : 0, i.GamepadX, i.Wheel, i.Keys));
-            else
-                w.WriteLine(string.Format(c, "f {0:R}", f.Delta));
-        }
-        w.WriteLine("end");
+        var writer = new InputRecordingWriter(w, this);
+        foreach (var f in Frames) writer.Write(f);
+        writer.End();
     }
 
-    /// <summary>Reads a recording; a malformed file fails with the line number and what was wrong.</summary>
+    internal const string DeviceLinePrefix = DevicePrefix;
+
+    /// <summary>
+    /// Reads a recording. Anything malformed, out of range or cut short fails with a
+    /// <see cref="FormatException"/> whose message is "name: line N: what is wrong".
+    /// </summary>
     public static InputRecording Load(TextReader r, string name = "replay")
     {
-        var c = CultureInfo.InvariantCulture;
         int lineNo = 0;
         string Next()
         {
             lineNo++;
-            return r.ReadLine() ?? throw new FormatException($"{name}: ends early at line {lineNo}");
+            return r.ReadLine() ?? throw Bad(name, lineNo, "the file ends here, before its 'end' line");
         }
-        if (Next() != Magic) throw new FormatException($"{name}: line 1 is not '{Magic}'");
-        var seed = Next().Split(' ');
-        var screen = Next().Split(' ');
-        if (seed.Length != 2 || seed[0] != "seed" || screen.Length != 3 || screen[0] != "screen")
-            throw new FormatException($"{name}: the seed and screen lines are missing");
+        if (Next() != Magic) throw Bad(name, lineNo, $"expected '{Magic}'");
+        int seed = HeaderNumbers(Next(), "seed", 1, name, lineNo, int.MinValue, int.MaxValue)[0];
+        var screen = HeaderNumbers(Next(), "screen", 2, name, lineNo, 1, MaxScreenSide);
         // The device line is optional: recordings from before it stay readable.
         string first = Next();
         string device = "";
@@ -85,53 +77,161 @@ public sealed class InputRecording
             device = first[DevicePrefix.Length..];
             first = Next();
         }
-        var rec = new InputRecording
-        {
-            Seed = int.Parse(seed[1], c),
-            ScreenWidth = int.Parse(screen[1], c),
-            ScreenHeight = int.Parse(screen[2], c),
-            GraphicsDevice = device,
-        };
+        var rec = new InputRecording { Seed = seed, ScreenWidth = screen[0], ScreenHeight = screen[1], GraphicsDevice = device };
         for (string line = first; line != "end"; line = Next())
-        {
-            var p = line.Split(' ');
-            try
-            {
-                if (p[0] != "f" || (p.Length != 2 && p.Length != 8)) throw new FormatException();
-                double delta = double.Parse(p[1], c);
-                InputSnapshot? input = p.Length == 8
-                    ? new InputSnapshot(new Vector2(float.Parse(p[2], c), float.Parse(p[3], c)), p[4] == "1", float.Parse(p[5], c), float.Parse(p[6], c), long.Parse(p[7], c))
-                    : null;
-                rec.Frames.Add(new Frame(delta, input));
-            }
-            catch (Exception e) when (e is FormatException or OverflowException)
-            {
-                throw new FormatException($"{name}: line {lineNo} is not a frame: '{line}'");
-            }
-        }
+            rec.Frames.Add(ParseFrame(line) ?? throw Bad(name, lineNo, $"not a frame: '{line}'"));
         return rec;
+    }
+
+    /// <summary>The largest screen side a recording may name, as the command line's --windowed.</summary>
+    public const int MaxScreenSide = 16384;
+
+    private static FormatException Bad(string name, int line, string problem) => new($"{name}: line {line}: {problem}");
+
+    /// <summary>"keyword n1 n2 ...": exactly <paramref name="count"/> whole numbers within [min, max].</summary>
+    private static int[] HeaderNumbers(string line, string keyword, int count, string name, int lineNo, int min, int max)
+    {
+        var p = line.Split(' ');
+        string shape = keyword + string.Concat(Enumerable.Repeat(" N", count));
+        if (p.Length != count + 1 || p[0] != keyword) throw Bad(name, lineNo, $"expected '{shape}', not '{line}'");
+        var values = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!long.TryParse(p[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < min || v > max)
+                throw Bad(name, lineNo, $"'{p[i + 1]}' in '{line}' is not a whole number from {min} to {max}");
+            values[i] = (int)v;
+        }
+        return values;
+    }
+
+    private static Frame? ParseFrame(string line)
+    {
+        const NumberStyles Real = NumberStyles.Float;
+        var c = CultureInfo.InvariantCulture;
+        var p = line.Split(' ');
+        if (p[0] != "f" || (p.Length != 2 && p.Length != 8)) return null;
+        // A time step is never negative, and no recorded value is infinite or NaN.
+        if (!double.TryParse(p[1], Real, c, out double delta) || !double.IsFinite(delta) || delta < 0) return null;
+        if (p.Length == 2) return new Frame(delta, null);
+        if (!Finite(p[2], out float x) || !Finite(p[3], out float y) || p[4] is not ("0" or "1")
+            || !Finite(p[5], out float pad) || !Finite(p[6], out float wheel)
+            || !long.TryParse(p[7], NumberStyles.AllowLeadingSign, c, out long keys))
+            return null;
+        return new Frame(delta, new InputSnapshot(new Vector2(x, y), p[4] == "1", pad, wheel, keys));
+
+        bool Finite(string text, out float value) => float.TryParse(text, Real, c, out value) && float.IsFinite(value);
+    }
+}
+
+/// <summary>
+/// Writes a recording line by line as the session runs: the header at once, each frame as it
+/// comes, and what is written reaches the file at least every <see cref="FlushInterval"/>, so a
+/// session that is killed keeps all but its last moment.
+/// </summary>
+public sealed class InputRecordingWriter
+{
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(0.5);
+
+    private readonly TextWriter _w;
+    private readonly TimeProvider _clock;
+    private long _lastFlush;
+
+    /// <param name="header">Its seed, screen and device are written; its frames are not.</param>
+    /// <param name="clock">Real time, for the flushes; the system's by default.</param>
+    public InputRecordingWriter(TextWriter w, InputRecording header, TimeProvider? clock = null)
+    {
+        _w = w;
+        _clock = clock ?? TimeProvider.System;
+        var c = CultureInfo.InvariantCulture;
+        w.WriteLine(InputRecording.Magic);
+        w.WriteLine(string.Format(c, "seed {0}", header.Seed));
+        w.WriteLine(string.Format(c, "screen {0} {1}", header.ScreenWidth, header.ScreenHeight));
+        if (header.GraphicsDevice.Length > 0) w.WriteLine(InputRecording.DeviceLinePrefix + header.GraphicsDevice.ReplaceLineEndings(" "));
+        Flush();
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Why the file stopped taking lines (a full disk, a removed folder); null while it takes them.</summary>
+    public string? Error { get; private set; }
+
+    public void Write(InputRecording.Frame f)
+    {
+        if (Error is not null) return;
+        var c = CultureInfo.InvariantCulture;
+        try
+        {
+            if (f.Input is { } i)
+                _w.WriteLine(string.Format(c, "f {0:R} {1:R} {2:R} {3} {4:R} {5:R} {6}", f.Delta, i.Pointer.X, i.Pointer.Y, i.Held ? 1 : 0, i.GamepadX, i.Wheel, i.Keys));
+            else
+                _w.WriteLine(string.Format(c, "f {0:R}", f.Delta));
+            Frames++;
+            if (_clock.GetElapsedTime(_lastFlush) >= FlushInterval) Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
+    }
+
+    /// <summary>The closing line: the recording is whole and can be replayed.</summary>
+    public void End()
+    {
+        if (Error is not null) return;
+        try
+        {
+            _w.WriteLine("end");
+            Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException;
+
+    // A recording that cannot be written must not stop the game it records: it says so once and stops.
+    private void Stop(Exception e)
+    {
+        Error = e.Message;
+        Debug.LogError($"[InputRecording] The recording stopped after {Frames} frames: {e.Message}");
+    }
+
+    private void Flush()
+    {
+        _w.Flush();
+        _lastFlush = _clock.GetTimestamp();
     }
 }
 
 /// <summary>
 /// Writes down every frame's input as the world read it, after every source in its chain, and
 /// the frame's time step. Set on <see cref="InputState.Recorder"/>: a source installed later (the
-/// autoplay bot, a test's finger) is recorded without having to sit under the recorder.
+/// autoplay bot, a test's finger) is recorded without having to sit under the recorder. It keeps
+/// the frames in a recording, or streams them to a writer and keeps nothing.
 /// </summary>
 public sealed class InputRecorder
 {
+    private readonly InputRecordingWriter? _writer;
     private InputRecording.InputSnapshot? _last;
 
     public InputRecorder(InputRecording recording) => Recording = recording;
 
-    public InputRecording Recording { get; }
+    public InputRecorder(InputRecordingWriter writer) => _writer = writer;
+
+    /// <summary>The frames kept; null when they are streamed.</summary>
+    public InputRecording? Recording { get; }
 
     public void Write(InputFrame frame, double delta)
     {
         var now = InputRecording.InputSnapshot.Of(frame);
         bool changed = _last != now;
         _last = now;
-        Recording.Frames.Add(new InputRecording.Frame(delta, changed ? now : null));
+        var f = new InputRecording.Frame(delta, changed ? now : null);
+        if (_writer is not null) _writer.Write(f);
+        else Recording!.Frames.Add(f);
     }
 }
 

@@ -17,6 +17,12 @@ internal sealed class SettingsDatabase : IDisposable
 {
     public const string FileName = "settings.db";
 
+    /// <summary>SQLite's application_id of the game's store ("ReRu"), so a foreign database is told apart.</summary>
+    public const int ApplicationId = 0x52655275;
+
+    /// <summary>The layout of the prefs table; a store of a later layout is not read by this version.</summary>
+    public const int FormatVersion = 1;
+
     // Longest a write waits for a foreign SQLite client's lock before it fails and is retried later:
     // a frame may stall this long, so keep it short.
     private const int WriteBusyTimeoutMs = 50;
@@ -88,6 +94,7 @@ internal sealed class SettingsDatabase : IDisposable
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, CreateTable);
+            Mark(connection);
             return new SettingsDatabase(connection);
         }
         catch
@@ -114,20 +121,149 @@ internal sealed class SettingsDatabase : IDisposable
         database.ReadAll();
     }
 
-    /// <summary>Reads what it can without writing anything; null when the file cannot be read.</summary>
+    /// <summary>
+    /// Why nothing can be opened at the file's name, or null: a folder or a link to nothing in its
+    /// place would fail every open for ever, and moving it aside is the way out.
+    /// </summary>
+    public static string? FindPlaceProblem(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
+                return "it is a folder";
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: false })
+                return "it is a link to " + info.LinkTarget + ", which does not exist";
+            return null;
+        }
+        catch (IOException)
+        {
+            // A loop of links, say: opening will say what is wrong.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether progress may be saved under the name: false when nothing is there, or an empty
+    /// file alone (the start of an open that failed). True where the folder cannot even be listed.
+    /// </summary>
+    public static bool MayHoldProgress(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length == 0 && !MayExist(path + "-wal"))
+                return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        return MayExist(path);
+    }
+
+    /// <summary>Whether the file or anything under its name is there, or may be where the folder cannot be listed.</summary>
+    public static bool MayExist(string path)
+    {
+        try
+        {
+            if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null)
+                return true;
+            var folder = Path.GetDirectoryName(path)!;
+            return Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder, Path.GetFileName(path)).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Reads what it can without writing anything into the folder; null when the file cannot be read.
+    /// A folder that refuses the -shm beside the file cannot be read in place, so then the file and
+    /// its -wal are read from a copy in the temporary folder: all the rows, the last frames' too.
+    /// </summary>
     public static List<KeyValuePair<string, StoredValue>>? TryReadOnly(string path)
     {
         if (!File.Exists(path))
             return null;
+        return TryReadInPlace(path) ?? TryReadCopy(path);
+    }
+
+    private static List<KeyValuePair<string, StoredValue>>? TryReadInPlace(string path)
+    {
         try
         {
             using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
             connection.Open();
-            return ReadAll(connection);
+            return FindContentProblem(connection) == null ? ReadAll(connection) : null;
         }
         catch (SqliteException)
         {
             return null;
+        }
+    }
+
+    private static List<KeyValuePair<string, StoredValue>>? TryReadCopy(string path)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "ream-runner-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var copy = Path.Combine(folder, FileName);
+            File.Copy(path, copy);
+            // Without its -wal the file may be older than the save; then it is not read at all.
+            if (MayExist(path + "-wal"))
+                File.Copy(path + "-wal", copy + "-wal");
+            return TryReadInPlace(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a temporary copy is left behind.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Deletes a -shm that SQLite cannot use (left read-only by another user, or a link), which
+    /// would fail every open. Only for the holder of the save lock: the -shm is an index of the
+    /// WAL that SQLite rebuilds, and no other copy of the game has the file open meanwhile.
+    /// </summary>
+    public static bool RemoveUnusableShm(string path)
+    {
+        var shm = path + "-shm";
+        try
+        {
+            var info = new FileInfo(shm);
+            if (info.LinkTarget == null)
+            {
+                if (!info.Exists)
+                    return false;
+                try
+                {
+                    using (new FileStream(shm, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite))
+                        return false;
+                }
+                catch (UnauthorizedAccessException)
+                {
+                    // Not ours to write: delete it below.
+                }
+            }
+            File.Delete(shm);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -139,14 +275,18 @@ internal sealed class SettingsDatabase : IDisposable
     {
         var stem = path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = stem;
-        for (var n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (var n = 1; MayExist(target) || MayExist(target + "-wal"); n++)
             target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
         {
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
         }
-        File.Move(path, target);
+        // A folder in the file's place goes as a folder; a link is moved, not what it points to.
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
+            Directory.Move(path, target);
+        else
+            File.Move(path, target);
         return target;
     }
 
@@ -243,6 +383,18 @@ internal sealed class SettingsDatabase : IDisposable
             var verdict = command.ExecuteScalar() as string;
             if (verdict != "ok")
                 return "integrity check failed: " + verdict;
+            command.CommandText = "PRAGMA application_id";
+            var applicationId = (long)command.ExecuteScalar()!;
+            command.CommandText = "PRAGMA user_version";
+            var version = (long)command.ExecuteScalar()!;
+            if (applicationId == ApplicationId && version > FormatVersion)
+                return $"made by a later version of the game (format {version})";
+            if (applicationId != ApplicationId && applicationId != 0)
+                return $"not a settings database: application id 0x{applicationId:x8}";
+            // Unmarked: an empty file, a store from before the mark, or someone else's database.
+            command.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_schema WHERE type IN ('table', 'view') AND name != 'prefs' AND name NOT LIKE 'sqlite!_%' ESCAPE '!'";
+            if (command.ExecuteScalar() is string others)
+                return "not a settings database: it holds " + others;
             command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'";
             if ((long)command.ExecuteScalar()! == 0)
                 return null;
@@ -263,6 +415,17 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
+    /// <summary>Marks the file as the game's store, once; a write only when the mark is missing.</summary>
+    private static void Mark(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA application_id";
+        if ((long)command.ExecuteScalar()! == ApplicationId)
+            return;
+        command.CommandText = $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {FormatVersion}";
+        command.ExecuteNonQuery();
+    }
+
     private static List<KeyValuePair<string, StoredValue>> ReadAll(SqliteConnection connection)
     {
         var rows = new List<KeyValuePair<string, StoredValue>>();
@@ -271,21 +434,31 @@ internal sealed class SettingsDatabase : IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            // Typed by what the row holds, so that an edited or damaged row is skipped, never thrown on.
-            StoredValue? value = ((StoredKind)reader.GetInt64(1), reader.GetValue(2)) switch
+            // Typed by what the row holds, never thrown on. An edited or damaged row comes back as
+            // text saying what it holds, so that its reader sees a value of the wrong type, not none.
+            var raw = reader.GetValue(2);
+            var value = (reader.GetValue(1), raw) switch
             {
-                (StoredKind.Int, long i) when i is >= int.MinValue and <= int.MaxValue => StoredValue.Of((int)i),
-                (StoredKind.Float, double f) => StoredValue.Of((float)f),
-                (StoredKind.Float, long i) => StoredValue.Of((float)i),
-                (StoredKind.Float, DBNull) => StoredValue.Of(float.NaN),
-                (StoredKind.String, string text) => StoredValue.Of(text),
-                _ => null,
+                (long kind, long i) when kind == (long)StoredKind.Int && i is >= int.MinValue and <= int.MaxValue => StoredValue.Of((int)i),
+                (long kind, double f) when kind == (long)StoredKind.Float => StoredValue.Of((float)f),
+                (long kind, long i) when kind == (long)StoredKind.Float => StoredValue.Of((float)i),
+                (long kind, DBNull) when kind == (long)StoredKind.Float => StoredValue.Of(float.NaN),
+                (long kind, string text) when kind == (long)StoredKind.String => StoredValue.Of(text),
+                _ => StoredValue.Of(Describe(raw)),
             };
-            if (value.HasValue && reader.GetValue(0) is string key)
-                rows.Add(new(key, value.Value));
+            if (reader.GetValue(0) is string key)
+                rows.Add(new(key, value));
         }
         return rows;
     }
+
+    private static string Describe(object raw) => raw switch
+    {
+        DBNull => "NULL",
+        byte[] blob => "x'" + Convert.ToHexString(blob, 0, Math.Min(blob.Length, 32)) + (blob.Length > 32 ? "…'" : "'"),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => raw.ToString() ?? "",
+    };
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -35,6 +35,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private SettingsDatabase? _database;
     private SaveLock? _lock;
     private bool _deleteAllPending;
+    // A file was there but could not be read: what memory holds is not the player's progress, so
+    // writing it would put first-start values over the real save. Set for the rest of the session.
+    private bool _saveUnread;
+    // Whether a save was there before this session touched the folder; null until the first look.
+    private bool? _saveExisted;
     private long _nextRetryTimestamp;
     private bool _disposed;
 
@@ -200,16 +205,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Takes the lock, opens (or replaces) the file and merges its values under the ones in memory.</summary>
     private bool Connect()
     {
+        _saveExisted ??= SettingsDatabase.MayHoldProgress(FilePath);
         if (_lock == null && !TryTakeLock())
             return false;
+        if (_saveUnread)
+        {
+            ReportWriteFailure(UnreadProblem);
+            return false;
+        }
         try
         {
+            if (SettingsDatabase.FindPlaceProblem(FilePath) is { } placeProblem)
+                MoveAside(placeProblem);
+            // Ours to remove: the lock says no other copy of the game has the file open.
+            if (SettingsDatabase.RemoveUnusableShm(FilePath))
+                _log($"{LogPrefix}removed a {SettingsDatabase.FileName}-shm that could not be written; SQLite rebuilds it");
             var database = SettingsDatabase.Open(FilePath, out var unusableReason);
             if (database == null)
             {
-                MovedAsidePath = SettingsDatabase.MoveAside(FilePath, _time.GetUtcNow());
-                _log($"{LogPrefix}{SettingsDatabase.FileName} is unusable ({unusableReason?.TrimEnd('.')}); " +
-                     $"moved it to {Path.GetFileName(MovedAsidePath)} and starting with empty settings");
+                MoveAside(unusableReason?.TrimEnd('.'));
                 database = SettingsDatabase.Open(FilePath, out unusableReason)
                            ?? throw new IOException("a fresh settings file is unusable: " + unusableReason);
             }
@@ -227,11 +241,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Whatever is readable still beats starting empty.
-            Merge(SettingsDatabase.TryReadOnly(FilePath));
-            ReportWriteFailure(e.Message);
+            ReadWithoutWriting();
+            ReportWriteFailure(_saveUnread ? UnreadProblem : e.Message);
             return false;
         }
+    }
+
+    private const string UnreadProblem =
+        SettingsDatabase.FileName + " is there but cannot be read, so it is left as it is; start the game again once it can be read";
+
+    private void MoveAside(string? reason)
+    {
+        MovedAsidePath = SettingsDatabase.MoveAside(FilePath, _time.GetUtcNow());
+        _log($"{LogPrefix}{SettingsDatabase.FileName} is unusable ({reason}); " +
+             $"moved it to {Path.GetFileName(MovedAsidePath)} and starting with empty settings");
+    }
+
+    /// <summary>Whatever is readable still beats starting empty; what cannot be read must not be written over.</summary>
+    private void ReadWithoutWriting()
+    {
+        if (_values.Count > 0 || _saveUnread)
+            return;
+        var rows = SettingsDatabase.TryReadOnly(FilePath);
+        Merge(rows);
+        if (rows == null && _saveExisted == true)
+            _saveUnread = true;
     }
 
     private bool TryTakeLock()
@@ -249,8 +283,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Merge(SettingsDatabase.TryReadOnly(FilePath));
-            ReportWriteFailure(e.Message);
+            ReadWithoutWriting();
+            ReportWriteFailure(_saveUnread ? UnreadProblem : e.Message);
             return false;
         }
     }

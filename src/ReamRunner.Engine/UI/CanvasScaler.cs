@@ -16,7 +16,11 @@ public sealed class CanvasScaler : UIBehaviour
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
     public const float MinUserScale = 0.5f;
-    public const float MaxUserScale = 2f;
+    /// <summary>
+    /// The screens are laid out on the whole reference: the window's limiting side always holds
+    /// exactly the reference's units, so a factor above one pushes every layout past that side.
+    /// </summary>
+    public const float MaxUserScale = 1f;
 
     private static float s_userScale = 1f;
 

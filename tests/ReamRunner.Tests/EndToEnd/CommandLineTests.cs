@@ -21,12 +21,38 @@ public sealed class CommandLineTests
             new CommandLine { Autoplay = true, RecordFile = "run.rec", Dev = true, CheckLevels = true }
         },
         { ["--replay", "run.rec", "--help"], new CommandLine { ReplayFile = "run.rec", Help = true } },
+        { ["--interface-scale", "80"], new CommandLine { InterfaceScalePercent = 80 } },
+        { ["--interface-scale=100%"], new CommandLine { InterfaceScalePercent = 100 } },
     };
+
+    [Fact]
+    public void A_playtest_line_parses_its_levels_runs_models_and_folder()
+    {
+        var line = CommandLine.Parse(["--playtest", "--levels", "4-12", "--runs", "7", "--profiles", "novice, expert,novice", "--out", "pt", "--seed", "3"]);
+        Assert.True(line.Playtest);
+        Assert.Equal((4, 12), line.PlaytestLevels);
+        Assert.Equal(7, line.PlaytestRuns);
+        Assert.Equal(["novice", "expert"], line.PlaytestProfiles);
+        Assert.Equal("pt", line.OutFolder);
+        Assert.Equal(3, line.Seed);
+        Assert.Equal((9, 9), CommandLine.Parse(["--playtest", "--levels", "9"]).PlaytestLevels);
+    }
 
     [Theory]
     [MemberData(nameof(ValidLines))]
     public void Valid_lines_parse_into_the_options(string[] args, CommandLine expected) =>
         Assert.Equal(expected, CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData(new[] { "--report", "a" }, new[] { "a" }, null)]
+    [InlineData(new[] { "--report", "a", "b c", "--out", "r" }, new[] { "a", "b c" }, "r")]
+    [InlineData(new[] { "--out=r", "--report=a" }, new[] { "a" }, "r")]
+    public void Report_takes_every_folder_up_to_the_next_option(string[] args, string[] folders, string? output)
+    {
+        var parsed = CommandLine.Parse(args);
+        Assert.Equal(folders, parsed.ReportFolders);
+        Assert.Equal(output, parsed.OutFolder);
+    }
 
     [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
@@ -48,12 +74,27 @@ public sealed class CommandLineTests
     [InlineData("--screenshot expects", "--screenshot", "shot.png@")]
     [InlineData("--screenshot expects", "--screenshot", "shot.png@0")]
     [InlineData("--verbose takes no value", "--verbose=yes")]
+    [InlineData("--interface-scale expects a percentage from 80 to 100", "--interface-scale", "130")]
+    [InlineData("--interface-scale expects a percentage from 80 to 100", "--interface-scale", "0.9")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png@1")]
     [InlineData("--fullscreen needs a window", "--headless", "--fullscreen")]
     [InlineData("cannot be used together", "--windowed", "540x960", "--fullscreen")]
     [InlineData("cannot be used together", "--record", "a", "--replay", "b")]
     [InlineData("comes after the last frame", "--frames", "50", "--screenshot", "a.png@51")]
+    [InlineData("go with --playtest", "--runs", "5")]
+    [InlineData("go with --playtest", "--headless", "--levels", "1-3")]
+    [InlineData("go with --playtest --difficulty", "--playtest", "--attempts", "4")]
+    [InlineData("--levels expects", "--playtest", "--levels", "0-3")]
+    [InlineData("--levels expects", "--playtest", "--levels", "5-2")]
+    [InlineData("--levels expects", "--playtest", "--levels", "1-2-3")]
+    [InlineData("--profiles expects", "--playtest", "--profiles", "idle,,expert")]
+    [InlineData("--runs expects", "--playtest", "--runs", "0")]
+    [InlineData("--time-damage expects", "--playtest", "--difficulty", "--time-damage", "-1")]
+    [InlineData("--report needs at least one folder", "--report")]
+    [InlineData("--report needs at least one folder", "--report", "--out", "r")]
+    [InlineData("--out goes with --playtest or --report", "--out", "r")]
+    [InlineData("--out needs a value", "--report", "a", "--out")]
     public void Bad_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -65,6 +65,25 @@ public static class DesktopProcess
 
     public static ProcessResult Run(IEnumerable<string> args, IReadOnlyList<string>? wrapper = null, IDictionary<string, string?>? environment = null, string? dll = null)
     {
+        var info = StartInfo(args, wrapper, environment, dll);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+    }
+
+    /// <summary>Starts the game and leaves it running, its output redirected, for a test that talks to the process.</summary>
+    public static Process Start(IEnumerable<string> args) => Process.Start(StartInfo(args, null, null, null))!;
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyList<string>? wrapper, IDictionary<string, string?>? environment, string? dll)
+    {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         if (wrapper is { Count: > 0 })
@@ -83,18 +102,7 @@ public static class DesktopProcess
             foreach (var (k, v) in environment)
                 if (v is null) info.Environment.Remove(k);
                 else info.Environment[k] = v;
-
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {Timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
+        return info;
     }
 
     /// <summary>The number in a row of <see cref="SavedValues"/> (its type, then its value).</summary>

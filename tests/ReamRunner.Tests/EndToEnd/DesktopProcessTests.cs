@@ -60,7 +60,7 @@ public sealed class DesktopProcessTests : IDisposable
         var result = DesktopProcess.Run(["--startup-probe", "--headless", "--verbose", "--data-dir", _dataDir]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
-        var line = Assert.Single(result.StdOut.Split('\n'), l => l.StartsWith("startup_ms: ", StringComparison.Ordinal));
+        var line = Assert.Single(result.StdOut.Split('\n'), l => l.StartsWith("startup_lobby_ms: ", StringComparison.Ordinal));
         var parts = line.Trim().Split(' ');
         Assert.Equal("ms", parts[2]);
         Assert.InRange(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 1.0, 120_000.0);

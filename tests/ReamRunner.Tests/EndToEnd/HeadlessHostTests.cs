@@ -139,4 +139,25 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, code);
         Assert.StartsWith("Ream Runner cannot use its data folder", _stderr.ToString());
     }
+
+    // A folder in the log's place refuses it for root too, as a read-only folder does for a player.
+    [Fact]
+    public void A_log_that_cannot_be_opened_goes_to_standard_error_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(Path.Combine(_dataDir, DesktopHost.LogFileName));
+        var console = Debug.Console;
+
+        int code = DesktopHost.Run(Headless(frames: 30), () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += _ => Debug.LogWarning("scene up");
+        }, _stderr);
+
+        Assert.Equal(0, code);
+        var lines = _stderr.ToString().Split(Environment.NewLine);
+        Assert.StartsWith("ream-runner.log cannot be opened", lines[0]);
+        Assert.Contains("the log goes to standard error", lines[0]);
+        Assert.Contains(lines, line => line.EndsWith("Warning: scene up"));
+        Assert.Same(console, Debug.Console);
+    }
 }

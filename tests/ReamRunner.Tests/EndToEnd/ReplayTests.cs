@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Tests.EndToEnd;
@@ -52,14 +53,78 @@ public sealed class ReplayTests : IDisposable
         AssertReplayMatches(Dir("window"), recording);
     }
 
-    [Fact]
-    public void A_malformed_recording_stops_with_its_line_and_exit_code_1()
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    /// <summary>Frames the bot needs with seed 5 to win its first level (see the test above).</summary>
+    private const int FramesToAWin = 3000;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>
+    /// The game records into a pipe that the test reads as it goes: frames arriving while the game
+    /// runs show the recording is written as it goes; once enough have come the signal is sent,
+    /// and what the pipe carried to its end must be a whole recording of the saved session.
+    /// </summary>
+    [Theory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public async Task A_session_ended_by_a_signal_saves_and_finishes_the_recording_it_wrote_as_it_went(int signal)
+    {
+        Directory.CreateDirectory(_root);
+        string pipe = Path.Combine(_root, "live.replay");
+        Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("600", 8)));
+        using var game = DesktopProcess.Start(["--headless", "--autoplay", "--seed", "5", "--verbose", "--record", pipe, "--data-dir", Dir("signalled")]);
+        var errors = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(DesktopProcess.Timeout);
+        var lines = new List<string>();
+        try
+        {
+            using var reader = await Task.Run(() => new StreamReader(pipe), timeout.Token).WaitAsync(timeout.Token);
+            bool signalled = false;
+            while (await reader.ReadLineAsync(timeout.Token) is { } line)
+            {
+                lines.Add(line);
+                if (!signalled && lines.Count >= FramesToAWin)
+                {
+                    Assert.False(game.HasExited, "the game ended before the signal");
+                    Assert.Equal(0, kill(game.Id, signal));
+                    signalled = true;
+                }
+            }
+            await game.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{await errors}");
+        Assert.Equal("end", lines[^1]);
+        string recording = Path.Combine(_root, "signalled.replay");
+        File.WriteAllLines(recording, lines);
+        AssertReplayMatches(Dir("signalled"), recording);
+    }
+
+    [Theory]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n", "bad.replay: line 4: ")]
+    [InlineData("ream-runner-replay 1\nseed 99999999999\nscreen 540 960\nend\n", "bad.replay: line 2: ")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 99999999999 5\nend\n", "bad.replay: line 3: ")]
+    [InlineData("ream-runner-replay 1\nseed abc\nscreen 540 960\nend\n", "bad.replay: line 2: ")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016\nf 0.01", "bad.replay: line 6: ")]
+    public void A_malformed_recording_stops_with_its_file_line_and_exit_code_1(string text, string expected)
     {
         Directory.CreateDirectory(_root);
         string bad = Path.Combine(_root, "bad.replay");
-        File.WriteAllText(bad, "ream-runner-replay 1\nseed 1\nscreen 540 960\nf nonsense\nend\n");
+        File.WriteAllText(bad, text);
         var run = DesktopProcess.Run(["--headless", "--replay", bad, "--data-dir", Dir("bad")]);
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("line 4", run.StdErr);
+        Assert.Contains(expected, run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr + run.StdOut);
     }
 }

@@ -41,6 +41,9 @@ public sealed class Container : IDisposable
     /// <summary>Removes whatever is registered under <paramref name="type"/>; nobody is told.</summary>
     public void Unregister(Type type) => _contracts.Remove(type);
 
+    /// <summary>Contracts registered now.</summary>
+    public int Count => _contracts.Count;
+
     /// <summary>The contract under exactly <typeparamref name="T"/>, or null.</summary>
     public T? Resolve<T>() where T : Contract =>
         _contracts.TryGetValue(typeof(T), out var c) ? c as T : null;

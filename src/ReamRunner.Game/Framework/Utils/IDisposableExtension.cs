@@ -38,3 +38,28 @@ public sealed class DisposeOnDestroy : Component
         _disposables.Add(disposable);
     }
 }
+
+public static class SharedLifetimeExtension
+{
+    /// <summary>
+    /// Ties <paramref name="disposable"/> to two lifetimes, a long one and a shorter one (a level's
+    /// player): it ends with whichever ends first. When the shorter one ends it is also taken out of
+    /// the long one, which would otherwise keep every ended subscription, and all they hold, for as
+    /// long as it lives.
+    /// </summary>
+    public static T AddToBoth<T>(this T disposable, CompositeDisposable longLived, CompositeDisposable shorter) where T : IDisposable
+    {
+        longLived.Add(disposable);
+        shorter.Add(new Unlink(longLived, disposable));
+        return disposable;
+    }
+
+    private sealed class Unlink(CompositeDisposable longLived, IDisposable disposable) : IDisposable
+    {
+        public void Dispose()
+        {
+            longLived.Remove(disposable);
+            disposable.Dispose();
+        }
+    }
+}

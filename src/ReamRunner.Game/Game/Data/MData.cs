@@ -4,6 +4,7 @@ using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.UI.Framework;
+using ReamRunner.UI.LevelEnd;
 
 namespace ReamRunner.Game.Data;
 
@@ -60,33 +61,40 @@ public sealed class MData : ManagerBase<CData>
 
     public static void SetBoolToPrefs(string prefKey, bool setValue) => PlayerPrefs.SetInt(prefKey, setValue ? 1 : 0);
 
+    /// <summary>Every value is held to its meaning here, so no later arithmetic or index trips on a damaged save.</summary>
     private void Load()
     {
         var core = _config.Core;
         var c = _contract;
-        c.CurrentLevelNumber.Value = PlayerPrefs.GetInt(Keys.CurrentLevelNumber, 0);
-        c.Money.Value = PlayerPrefs.GetInt(Keys.Money, 0);
-        c.SpeedUpgradeLvl.Value = PlayerPrefs.GetInt(Keys.SpeedUpgradeLvl, 0);
-        c.StartSizeUpgradeLvl.Value = PlayerPrefs.GetInt(Keys.StartSizeUpgradeLvl, 0);
-        c.SelectedSkinId.Value = PlayerPrefs.GetInt(Keys.SelectedSkinId, 0);
-        c.VibrationEnabled.Value = GetBoolFromPrefs(Keys.VibrationEnabled, true);
-        c.SoundEnabled.Value = GetBoolFromPrefs(Keys.SoundEnabled, true);
-        c.SkinItemsData.Value = LoadSkinItems();
-        c.DynamicDifficultyCounter.Value = PlayerPrefs.GetInt(Keys.DynamicDifficultyCounter, 0);
-        c.CurrentTimeDamage.Value = PlayerPrefs.GetFloat(Keys.CurrentTimeDamage, core.timeDamage);
-        c.GiftSkinProgress.Value = PlayerPrefs.GetInt(Keys.GiftSkinProgress, 0);
-        c.CurrentBuildingId.Value = PlayerPrefs.GetInt(Keys.CurrentBuildingId, 0);
-        c.CurrentBuildingPartsCollected.Value = PlayerPrefs.GetInt(Keys.CurrentBuildingPartsCollected, 0);
-        c.LevelPaperCollected.Value = PlayerPrefs.GetInt(Keys.LevelPaperCollected, 0);
-        c.CurrentAdMultiplier.Value = PlayerPrefs.GetFloat(Keys.CurrentAdMultiplier, core.minAdRewardMultiplier);
+        int skinCount = SkinItemsJson.CountSkins(_config.CollectionPages);
+        c.CurrentLevelNumber.Value = StoredProgress.ReadInt(Keys.CurrentLevelNumber, 0, 0, int.MaxValue);
+        c.Money.Value = StoredProgress.ReadInt(Keys.Money, 0, 0, int.MaxValue);
+        c.SpeedUpgradeLvl.Value = StoredProgress.ReadInt(Keys.SpeedUpgradeLvl, 0, 0, core.speedPrices.Length);
+        c.StartSizeUpgradeLvl.Value = StoredProgress.ReadInt(Keys.StartSizeUpgradeLvl, 0, 0, core.startSizePrices.Length);
+        c.SelectedSkinId.Value = StoredProgress.ReadInt(Keys.SelectedSkinId, 0, 0, Math.Max(0, skinCount - 1), StoredProgress.OutOfRange.Default);
+        c.VibrationEnabled.Value = StoredProgress.ReadBool(Keys.VibrationEnabled, true);
+        c.SoundEnabled.Value = StoredProgress.ReadBool(Keys.SoundEnabled, true);
+        c.SkinItemsData.Value = LoadSkinItems(skinCount);
+        // The counter is saved before a difficulty change resets it, so it never rests on a threshold.
+        c.DynamicDifficultyCounter.Value = StoredProgress.ReadInt(Keys.DynamicDifficultyCounter, 0,
+            -Math.Max(0, core.failsForDecrease - 1), Math.Max(0, core.winsForIncrease - 1));
+        c.CurrentTimeDamage.Value = StoredProgress.ReadFloat(Keys.CurrentTimeDamage, core.timeDamage,
+            Math.Min(core.minTimeDamage, core.timeDamage), Math.Max(core.maxTimeDamage, core.timeDamage));
+        // Past full when every skin is already owned: nothing is left to give, and that is no damage.
+        c.GiftSkinProgress.Value = StoredProgress.ReadInt(Keys.GiftSkinProgress, 0, 0, int.MaxValue);
+        c.CurrentBuildingId.Value = StoredProgress.ReadInt(Keys.CurrentBuildingId, 0, 0, Math.Max(0, core.buildingPrefabs.Count - 1));
+        c.CurrentBuildingPartsCollected.Value = StoredProgress.ReadInt(Keys.CurrentBuildingPartsCollected, 0, 0, int.MaxValue);
+        c.LevelPaperCollected.Value = StoredProgress.ReadInt(Keys.LevelPaperCollected, 0, 0, int.MaxValue);
+        float adCap = AdRewardOffer.Cap(core);
+        c.CurrentAdMultiplier.Value = StoredProgress.ReadFloat(Keys.CurrentAdMultiplier, core.minAdRewardMultiplier,
+            Math.Min(core.minAdRewardMultiplier, adCap), Math.Max(core.minAdRewardMultiplier, adCap));
     }
 
-    private List<SkinItemData> LoadSkinItems()
+    private static List<SkinItemData> LoadSkinItems(int skinCount)
     {
-        int skinCount = SkinItemsJson.CountSkins(_config.CollectionPages);
         if (!PlayerPrefs.HasKey(Keys.SkinItemsData)) return SkinItemsJson.Default(skinCount);
 
-        string stored = PlayerPrefs.GetString(Keys.SkinItemsData);
+        string stored = StoredProgress.RawText(Keys.SkinItemsData);
         if (SkinItemsJson.TryParse(stored, out var items))
         {
             // Skins added by an update start locked.
@@ -95,10 +103,8 @@ public sealed class MData : ManagerBase<CData>
         }
 
         // A broken save must not stop the game: keep the text aside and start from the default skins.
-        PlayerPrefs.SetString(Keys.CorruptSkinItemsData, stored);
+        StoredProgress.Reject(Keys.SkinItemsData, "is not a skin list", 0, "the default skin list");
         PlayerPrefs.DeleteKey(Keys.SkinItemsData);
-        Debug.LogError(LogPrefix + "Stored \"" + Keys.SkinItemsData + "\" is not a skin list; it is kept under \"" +
-                       Keys.CorruptSkinItemsData + "\" and the skins start from the default.");
         return SkinItemsJson.Default(skinCount);
     }
 

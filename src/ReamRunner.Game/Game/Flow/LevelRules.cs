@@ -20,7 +20,7 @@ public static class LevelRules
 
     /// <summary>Every <paramref name="bonusLevelFrequency"/>-th level played is a bonus level.</summary>
     public static bool IsBonusLevel(int levelNumber, int bonusLevelFrequency) =>
-        (levelNumber + 1) % bonusLevelFrequency == 0;
+        ((long)levelNumber + 1) % bonusLevelFrequency == 0;
 
     /// <summary>
     /// The last scheme is kept for bonus levels; the others change every
@@ -29,6 +29,7 @@ public static class LevelRules
     public static int ColorSchemeIndex(int levelNumber, int bonusLevelFrequency, int schemeCount)
     {
         if (IsBonusLevel(levelNumber, bonusLevelFrequency)) return schemeCount - 1;
-        return levelNumber / bonusLevelFrequency % (schemeCount - 1);
+        // A number below 0 plays as level 0, as in LevelIndex.
+        return Math.Max(0, levelNumber) / bonusLevelFrequency % (schemeCount - 1);
     }
 }

@@ -81,7 +81,7 @@ public sealed class MGame : ManagerBase<CGame>
         if (_contract.CurrentLevel.Value is { } old)
         {
             Destroy(old.GameObject);
-            _data.Money.Value += _contract.CurrentReward.Value;
+            _data.Money.Add(_contract.CurrentReward.Value);
             _contract.CurrentReward.Value = 0;
         }
 
@@ -100,6 +100,8 @@ public sealed class MGame : ManagerBase<CGame>
 
     public void StartGameplay()
     {
+        // The title splash uncovers the lobby slowly; play started under it ends it at once.
+        _ui.DoFadeIn.Execute(0f);
         ProgressionAnalytics.Level(ProgressionStatus.Start, _data.CurrentLevelNumber.Value);
         _data.LevelPaperCollected.Value = 0;
         SetSystems(true);
@@ -199,7 +201,7 @@ public sealed class MGame : ManagerBase<CGame>
 
     public void LoadNextLevel()
     {
-        _data.CurrentLevelNumber.Value += 1;
+        _data.CurrentLevelNumber.Add(1);
         DevToDevHelper.Track.PlayerLevel(_data.CurrentLevelNumber.Value);
 
         // The collection and rate-us screens stay on top; the lobby opens when they close.

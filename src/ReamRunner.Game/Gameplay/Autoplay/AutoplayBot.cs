@@ -22,9 +22,10 @@ public sealed class AutoplayBot : Component, IInputSource
     private const float LookAhead = 14f;
     // Side steps are quick, so only barriers this close are worth leaving paper for.
     private const float HazardHorizon = 6f;
-    private const float LaneStep = 0.15f;
-    private const float RollHalfWidth = 0.65f;
-    private const float SheetReach = 0.45f;
+    internal const float LaneStep = 0.15f;
+    // The roll's half width with a little room, and how near a sheet's centre the roll takes it.
+    internal const float RollHalfWidth = 0.65f;
+    internal const float SheetReach = 0.45f;
     private const float SteerGain = 0.6f;
 
     private readonly TrackPerception _track = new();

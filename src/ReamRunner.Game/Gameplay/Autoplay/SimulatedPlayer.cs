@@ -12,14 +12,17 @@ namespace ReamRunner.Gameplay.Autoplay;
 /// </summary>
 public sealed class SimulatedPlayer
 {
-    public const float LaneStep = 0.15f;
+    private const float LaneStep = AutoplayBot.LaneStep;
     private const float SliceLength = 0.5f;
-    private const float RollHalfWidth = 0.65f;
-    private const float SheetReach = 0.45f;
+    private const float RollHalfWidth = AutoplayBot.RollHalfWidth;
+    private const float SheetReach = AutoplayBot.SheetReach;
     // Barriers this far behind the roll's centre still touch it.
     private const float BehindReach = 0.3f;
     private const float Blocked = -1000f;
     private const float MoveCost = 0.05f;
+    // A move costs a little more the later it comes, so a plan moves as soon as it sees why
+    // instead of at the last slice, where a reaction time would make it too late.
+    private const float LateMoveCost = 0.1f;
     // A coin line ends where the next coin is further than this along the track.
     private const float CoinLineGap = 2.5f;
     private const float ChasedCoinValue = 4f;
@@ -52,7 +55,7 @@ public sealed class SimulatedPlayer
     /// <summary>Coin lines chased so far (each ignoring the saws along it).</summary>
     public int CoinLinesChased { get; private set; }
 
-    /// <param name="sideStep">How far the roll can move sideways in one slice of the plan's length, at most.</param>
+    /// <param name="sideSpeed">How fast the roll can move sideways, in units a second.</param>
     public float Target(TrackPerception track, Vector3 roll, float forwardSpeed, float sideSpeed, float now)
     {
         _plans.Enqueue((now, Plan(track, roll, forwardSpeed, sideSpeed)));
@@ -107,7 +110,7 @@ public sealed class SimulatedPlayer
                 int to = l + dir * d;
                 if (to < 0 || to >= Lanes) break;
                 if (_walls[row + to]) break;
-                float v = _best[row + to] - MoveCost * d;
+                float v = _best[row + to] - MoveCost * d * (1f + LateMoveCost * s);
                 if (v > best)
                 {
                     best = v;

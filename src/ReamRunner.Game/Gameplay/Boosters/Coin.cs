@@ -42,8 +42,9 @@ public class Coin : Component
             .AddTo(lifetimeDisposables);
     }
 
-    // Coins in a row and a magnet's pull end several bursts close together; the first coin of a run builds them.
-    private const int BurstWarmCount = 8;
+    // Coins in a row and a magnet's pull end several bursts close together, and the coins left behind end theirs as
+    // they pass the camera; the first coin of a run builds them.
+    private const int BurstWarmCount = 16;
 
     private void WarmBursts()
     {

@@ -61,8 +61,7 @@ public class SBoostersHandler : BaseSystem
     /// <summary>Ends with the player and with this enabling, whichever comes first.</summary>
     private void Both(IDisposable subscription)
     {
-        subscription.AddTo(LifetimeDisposables);
-        subscription.AddTo(_player!.LifetimeDisposables);
+        subscription.AddToBoth(LifetimeDisposables, _player!.LifetimeDisposables);
     }
 
     private void OnBoosterContact(Collider other)
@@ -130,8 +129,8 @@ public class SBoostersHandler : BaseSystem
     {
         chest.GameObject.GetComponentInChildren<Animator>()?.SetTrigger(ChestOpenTrigger);
         int coins = _config!.Core.chestBoosterCoins;
-        _game!.CurrentReward.Value += coins;
-        _data!.Money.Value += coins;
+        _game!.CurrentReward.Add(coins);
+        _data!.Money.Add(coins);
     }
 
     private void OnMagnetPull(Collider other)
@@ -194,8 +193,8 @@ public class SBoostersHandler : BaseSystem
             // Collected on the way in this very frame: the player has paid for it already.
             if (!go.IsAlive) return;
             Destroy(go);
-            _owner._data!.Money.Value += 1;
-            _owner._game!.CurrentReward.Value += 1;
+            _owner._data!.Money.Add(1);
+            _owner._game!.CurrentReward.Add(1);
         }
     }
 }

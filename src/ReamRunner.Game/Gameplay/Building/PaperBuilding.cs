@@ -52,7 +52,8 @@ public partial class PaperBuilding : Component
     private int _partsCollected;
     private int _partsActivated;
     private Task _enabling = Task.CompletedTask;
-    private Tween? _shrink;
+    private Tweener? _shrink;
+    private readonly List<Flight> _flights = new();
 
     // Bumped by every enabling: a routine from an earlier run stops at its next wait.
     private int _run;
@@ -157,6 +158,11 @@ public partial class PaperBuilding : Component
     public void StartBuilding()
     {
         IsBuilding = true;
+        // As many flights and sheets as can be in the air at once (and one landing while the next
+        // leaves), made now rather than by the throws.
+        int inAir = paperThrowPeriod > 0f ? (int)MathF.Ceiling(paperFlyTime / paperThrowPeriod) + 2 : 1;
+        while (_flights.Count < inAir) NewFlight(paperFlyTime);
+        if (paperPrefab is not null && _pool is not null) _pool.Prewarm(paperPrefab, inAir, PlayerParent);
         if (!test) UIManagerX.Windows.Resolve<CUIBuilding>()?.ShowHoldToBuild.Execute(true);
         BuildAsync(_run).Forget();
     }
@@ -236,11 +242,10 @@ public partial class PaperBuilding : Component
     {
         var part = GetNextPartToActivate();
         var p2 = part.Transform.Position + new Vector3(0f, rotatingPaperYOffset, 0f);
-        var curve = ArcTo(from, p2);
         if (paperPrefab is not null && _pool is not null)
         {
             var sheet = _pool.Spawn(paperPrefab, from, Quaternion.Identity, PlayerParent);
-            MoveAlongCurve(sheet, curve, paperFlyTime, activate: true, onFinish: null);
+            FlyAlongArc(sheet, from, p2, paperFlyTime, activate: true, onFinish: null);
         }
         else
         {
@@ -258,12 +263,25 @@ public partial class PaperBuilding : Component
     }
 
     // Raised over the midpoint by half the distance: a throw that arcs higher the farther it goes.
-    private BezierCurve ArcTo(Vector3 from, Vector3 to)
+    private void ArcTo(BezierCurve curve, Vector3 from, Vector3 to)
     {
         var p1 = (from + to) * 0.5f + new Vector3(0f, Vector3.Distance(from, to) * 0.5f, 0f);
-        var curve = new BezierCurve();
         curve.BuildCurve(from, p1, to, curveRes);
-        return curve;
+    }
+
+    /// <summary>A flight that has landed, else a new one, for a flight of <paramref name="time"/> seconds.</summary>
+    private Flight FreeFlight(float time)
+    {
+        foreach (var f in _flights)
+            if (f.IsFree(time, curveRes)) return f;
+        return NewFlight(time);
+    }
+
+    private Flight NewFlight(float time)
+    {
+        var flight = new Flight(this, time, curveRes);
+        _flights.Add(flight);
+        return flight;
     }
 
     // The player empties in as many equal steps as it brought sheets.
@@ -278,38 +296,23 @@ public partial class PaperBuilding : Component
         var s = t.LocalScale;
         if (s.Y <= float.Epsilon) return;
         var target = new Vector3(startScale.X, MathF.Max(s.Y - startScale.Y / n, 0f), MathF.Max(s.Z - startScale.Z / n, 0f));
-        _shrink = t.DOScale(target, paperThrowPeriod);
+        if (_shrink?.Target != t || !_shrink.TryReplay(target)) _shrink = t.DOScale(target, paperThrowPeriod);
     }
 
-    // One tween over the whole flight visits the points in turn, each segment taking time / points:
-    // a chain of short tweens would lose up to a frame at every point and land late.
-    private void MoveAlongCurve(Transform obj, BezierCurve curve, float time, bool activate, Action? onFinish)
+    private void FlyAlongArc(Transform obj, Vector3 from, Vector3 to, float time, bool activate, Action? onFinish)
     {
-        int count = curve.Points.Length;
-        if (count == 0 || obj.IsDestroyed)
+        var flight = FreeFlight(time);
+        ArcTo(flight.Curve, from, to);
+        if (flight.Curve.Points.Length == 0 || obj.IsDestroyed)
         {
             Arrive(obj, activate, onFinish);
             return;
         }
-        var from = obj.Position;
-        var spin = obj.Rotation;
-        float turn = rotationsCount * MathF.Tau;
-        DOTween.To(() => curve.CurrentPoint, u =>
-            {
-                int segment = Math.Min((int)u, count - 1);
-                var a = segment == 0 ? from : curve.Points[segment - 1];
-                obj.Position = Vector3.Lerp(a, curve.Points[segment], u - segment);
-                obj.Rotation = spin * Quaternion.CreateFromAxisAngle(Vector3.UnitX, turn * u / count);
-                curve.CurrentPoint = (int)u;
-            }, count, time)
-            .SetEase(Ease.Linear)
-            .SetTarget(obj)
-            .OnComplete(() =>
-            {
-                curve.CurrentPoint = count;
-                obj.Position = curve.Points[count - 1];
-                Arrive(obj, activate, onFinish);
-            });
+        if (flight.Fly(obj, activate, onFinish)) return;
+        // Its tween has not let go yet: a new flight takes the throw.
+        flight = NewFlight(time);
+        ArcTo(flight.Curve, from, to);
+        flight.Fly(obj, activate, onFinish);
     }
 
     private void Arrive(Transform obj, bool activate, Action? onFinish)
@@ -334,9 +337,8 @@ public partial class PaperBuilding : Component
         if (match is null || match.IsFlying || PartsCount == 0) return;
         var part = gameObjects[GameRandom.Cosmetic.Range(0, PartsCount)];
         var target = part.Transform.Position + new Vector3(0f, rotatingPaperYOffset, 0f);
-        var curve = ArcTo(startPos, target);
         match.IsFlying = true;
-        MoveAlongCurve(match.Transform, curve, matchFlyTime, activate: false, () => StartBurning(null, target));
+        FlyAlongArc(match.Transform, startPos, target, matchFlyTime, activate: false, () => StartBurning(null, target));
     }
 
     /// <summary>Sets the building alight at <paramref name="startPoint"/>; a second call while burning does nothing.</summary>

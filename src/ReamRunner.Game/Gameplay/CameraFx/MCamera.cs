@@ -10,16 +10,18 @@ public sealed class MCamera : Component
 
     public Animator? cameraAnimator;
 
-    private readonly CCamera _contract = new();
+    private CCamera? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CCamera OwnContract => _contract ??= this.Get<CCamera>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
 
     protected override void OnEnable()
     {
-        _contract.Target = GameObject;
         // Set once here, so the first shake in play does not make the animator's table of flags.
         cameraAnimator?.SetBool(ShakeParameter, false);
-        _contract.Shake.Subscribe(this, static (shake, m) => m.cameraAnimator?.SetBool(ShakeParameter, shake)).AddTo(_lifetimeDisposables);
-        _lifetimeDisposables.Add(App.Common.Register(_contract));
+        OwnContract.Shake.Subscribe(this, static (shake, m) => m.cameraAnimator?.SetBool(ShakeParameter, shake)).AddTo(_lifetimeDisposables);
+        _lifetimeDisposables.Add(App.Common.Register(OwnContract));
     }
 
     protected override void OnDisable() => _lifetimeDisposables.Clear();

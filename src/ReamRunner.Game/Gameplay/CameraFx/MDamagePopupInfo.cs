@@ -12,7 +12,10 @@ public sealed class MDamagePopupInfo : Component
 {
     public const string SharedPoolName = "Shared";
 
-    private readonly CDamagePopupInfo _contract = new();
+    private CDamagePopupInfo? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CDamagePopupInfo OwnContract => _contract ??= this.Get<CDamagePopupInfo>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CConfig _config = null!;
     private SpawnPool _pool = null!;
@@ -22,7 +25,6 @@ public sealed class MDamagePopupInfo : Component
 
     protected override void OnEnable()
     {
-        _contract.Target = GameObject;
         Run(StartUpAsync(++_enablePeriod));
     }
 
@@ -38,8 +40,8 @@ public sealed class MDamagePopupInfo : Component
         if (period != _enablePeriod) return;
         _config = config;
         _pool = PoolManager.Pools[SharedPoolName];
-        _contract.CreateFloatingText.Subscribe(this, static (request, m) => m.CreateFloatingText(request)).AddTo(_lifetimeDisposables);
-        _lifetimeDisposables.Add(App.Common.Register(_contract));
+        OwnContract.CreateFloatingText.Subscribe(this, static (request, m) => m.CreateFloatingText(request)).AddTo(_lifetimeDisposables);
+        _lifetimeDisposables.Add(App.Common.Register(OwnContract));
     }
 
     private void CreateFloatingText((string Text, Vector3 Position, Color Color) request)

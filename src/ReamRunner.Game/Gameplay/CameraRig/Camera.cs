@@ -50,9 +50,8 @@ public sealed class Camera : Component
     private void Follow(Player.Player? player)
     {
         if (player is not { IsAlive: true }) return;
-        var tick = Observable.EveryUpdate().Subscribe((rig: this, player), static (_, s) => s.rig.FollowZ(s.player));
-        _lifetimeDisposables.Add(tick);
-        player.LifetimeDisposables.Add(tick);
+        Observable.EveryUpdate().Subscribe((rig: this, player), static (_, s) => s.rig.FollowZ(s.player))
+            .AddToBoth(_lifetimeDisposables, player.LifetimeDisposables);
     }
 
     private void FollowZ(Player.Player player)

@@ -35,8 +35,8 @@ public sealed class FollowPlayer : Component
     private void StartFollowing()
     {
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, f) => f.Follow());
-        _lifetimeDisposables.Add(tick);
-        _game?.Player.Value?.LifetimeDisposables.Add(tick);
+        if (_game?.Player.Value is { } player) tick.AddToBoth(_lifetimeDisposables, player.LifetimeDisposables);
+        else _lifetimeDisposables.Add(tick);
     }
 
     private void Follow()

@@ -3,7 +3,7 @@ using ReamRunner.Framework;
 namespace ReamRunner.Gameplay.Input;
 
 /// <summary>Pointer gestures on the full-screen input image, as events and current values.</summary>
-public sealed class CInput : Contract
+public sealed class CInput : Contract<CInput>
 {
     public ReactiveCommand OnTap { get; } = new();
     public ReactiveCommand OnLeftTap { get; } = new();

@@ -41,7 +41,10 @@ public sealed class MInput : Component
     internal float _swipeResetDistance = 200f;
     internal float _pointerPositionTimeAgoTime = 0.5f;
 
-    private readonly CInput _contract = new();
+    private CInput? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CInput OwnContract => _contract ??= this.Get<CInput>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private readonly CompositeDisposable _absenceOfPointerMovementDisposable = new();
     // The drag positions on their way to _pointerPositionTimeAgo, and the frames of a held finger on
@@ -73,7 +76,7 @@ public sealed class MInput : Component
 
     public MInput() => _movementResetDisarm = new TimerDisarm(this);
 
-    public CInput Contract => _contract;
+    public CInput Contract => OwnContract;
 
     protected override void OnEnable()
     {
@@ -93,7 +96,7 @@ public sealed class MInput : Component
             BindOnDragEvents(events);
         }
         // The registration outlives a disable: consumers keep the contract and its last values.
-        if (!ReferenceEquals(Modules.All.Resolve<CInput>(), _contract)) _registration = Modules.All.Register(_contract);
+        if (!ReferenceEquals(Modules.All.Resolve<CInput>(), OwnContract)) _registration = Modules.All.Register(OwnContract);
     }
 
     protected override void OnDisable()
@@ -210,8 +213,8 @@ public sealed class MInput : Component
         float s = _horizontalSwipesCount == 0 ? _horizontalSwipeSensitivity : _secondHorizontalSwipeSensitivity;
         if (MathF.Abs(p.X - _swipeStartPositionX) >= (1f - s) * width)
         {
-            if (_swipeStartPositionX < p.X) _contract.OnSwipeRight.Execute(Unit.Default);
-            else _contract.OnSwipeLeft.Execute(Unit.Default);
+            if (_swipeStartPositionX < p.X) OwnContract.OnSwipeRight.Execute(Unit.Default);
+            else OwnContract.OnSwipeLeft.Execute(Unit.Default);
             _horizontalSwipesCount++;
             _swipeStartPositionX = p.X;
         }
@@ -223,8 +226,8 @@ public sealed class MInput : Component
         float y = UpY(p.Y);
         if (MathF.Abs(y - _swipeStartPositionY) >= vertical)
         {
-            if (_swipeStartPositionY < y) _contract.OnSwipeUp.Execute(Unit.Default);
-            else _contract.OnSwipeDown.Execute(Unit.Default);
+            if (_swipeStartPositionY < y) OwnContract.OnSwipeUp.Execute(Unit.Default);
+            else OwnContract.OnSwipeDown.Execute(Unit.Default);
             _verticalSwipesCount++;
             _swipeStartPositionY = y;
         }
@@ -256,14 +259,14 @@ public sealed class MInput : Component
     {
         events.OnPointerDownAsObservable().Subscribe(_ =>
         {
-            _contract.OnHoldStarted.Execute(Unit.Default);
-            _contract.IsPressed.Value = true;
+            OwnContract.OnHoldStarted.Execute(Unit.Default);
+            OwnContract.IsPressed.Value = true;
             _holdStartTime = Time.GameTime;
         }).AddTo(_lifetimeDisposables);
         events.OnPointerUpAsObservable().Subscribe(_ =>
         {
-            _contract.OnHoldReleased.Execute(Time.GameTime - _holdStartTime);
-            _contract.IsPressed.Value = false;
+            OwnContract.OnHoldReleased.Execute(Time.GameTime - _holdStartTime);
+            OwnContract.IsPressed.Value = false;
         }).AddTo(_lifetimeDisposables);
     }
 
@@ -272,11 +275,11 @@ public sealed class MInput : Component
         events.OnPointerDownAsObservable().Subscribe(e =>
         {
             var p = e.position;
-            _contract.OnTap.Execute(Unit.Default);
-            _contract.OnTapWithPosition.Execute(p);
+            OwnContract.OnTap.Execute(Unit.Default);
+            OwnContract.OnTapWithPosition.Execute(p);
             int half = Screen.Width / 2;
-            if (p.X > half) _contract.OnRightTap.Execute(Unit.Default);
-            else _contract.OnLeftTap.Execute(Unit.Default);
+            if (p.X > half) OwnContract.OnRightTap.Execute(Unit.Default);
+            else OwnContract.OnLeftTap.Execute(Unit.Default);
         }).AddTo(_lifetimeDisposables);
     }
 
@@ -288,8 +291,10 @@ public sealed class MInput : Component
         var offset = pointer - anchor;
         float distance = offset.Length();
         if (distance < min || distance == 0f) return Vector2.Zero;
-        // A maximum at or inside the dead zone leaves no ramp: full output past the dead zone.
-        float strength = max > min ? Math.Clamp((distance - min) / (max - min), 0f, 1f) : 1f;
+        // Only a maximum equal to the dead zone would divide by zero: full output past it. A maximum
+        // inside the dead zone makes the ramp negative, which the clamp turns into no output.
+        float range = max - min;
+        float strength = range != 0f ? Math.Clamp((distance - min) / range, 0f, 1f) : 1f;
         return offset / distance * strength;
     }
 
@@ -300,7 +305,7 @@ public sealed class MInput : Component
         _sMax = ScaledMaximum(_sJoystickMaxInputDistanceFromAnchor, factor);
         _staticDragStartPosition = Vector2.Zero;
         _staticCurrentPointerPos = Vector2.Zero;
-        _contract.StaticJoystickInputActive.Value = false;
+        OwnContract.StaticJoystickInputActive.Value = false;
 
         if (_usePresetAnchorPosition && _presetAnchor is null)
             Debug.LogWarning("[MInput]: the static joystick has no preset anchor; it anchors at the touch instead");
@@ -308,31 +313,31 @@ public sealed class MInput : Component
         if (_usePresetAnchorPosition && _presetAnchor is { } preset)
         {
             _staticDragStartPosition = preset.ScreenPosition;
-            _contract.StaticJoystickInputStartPoint.Value = _staticDragStartPosition;
+            OwnContract.StaticJoystickInputStartPoint.Value = _staticDragStartPosition;
             events.OnPointerDownAsObservable().Subscribe(e =>
             {
                 _staticCurrentPointerPos = e.position;
-                _contract.CurrentStaticJoystickInput.Value = JoystickOutput(_staticDragStartPosition, _staticCurrentPointerPos, _sMin, _sMax);
-                _contract.StaticJoystickInputActive.Value = true;
+                OwnContract.CurrentStaticJoystickInput.Value = JoystickOutput(_staticDragStartPosition, _staticCurrentPointerPos, _sMin, _sMax);
+                OwnContract.StaticJoystickInputActive.Value = true;
             }).AddTo(_lifetimeDisposables);
-            events.OnPointerUpAsObservable().Subscribe(_ => _contract.StaticJoystickInputActive.Value = false).AddTo(_lifetimeDisposables);
+            events.OnPointerUpAsObservable().Subscribe(_ => OwnContract.StaticJoystickInputActive.Value = false).AddTo(_lifetimeDisposables);
         }
         else
         {
             events.OnPointerDownAsObservable().Subscribe(e =>
             {
                 _staticDragStartPosition = e.position;
-                _contract.StaticJoystickInputStartPoint.Value = _staticDragStartPosition;
+                OwnContract.StaticJoystickInputStartPoint.Value = _staticDragStartPosition;
             }).AddTo(_lifetimeDisposables);
-            events.OnBeginDragAsObservable().Subscribe(_ => _contract.StaticJoystickInputActive.Value = true).AddTo(_lifetimeDisposables);
-            events.OnEndDragAsObservable().Subscribe(_ => _contract.StaticJoystickInputActive.Value = false).AddTo(_lifetimeDisposables);
+            events.OnBeginDragAsObservable().Subscribe(_ => OwnContract.StaticJoystickInputActive.Value = true).AddTo(_lifetimeDisposables);
+            events.OnEndDragAsObservable().Subscribe(_ => OwnContract.StaticJoystickInputActive.Value = false).AddTo(_lifetimeDisposables);
         }
 
         // Releasing keeps the last output; consumers look at the active flag.
         events.OnDragAsObservable().Subscribe(e =>
         {
             _staticCurrentPointerPos = e.position;
-            _contract.CurrentStaticJoystickInput.Value = JoystickOutput(_staticDragStartPosition, _staticCurrentPointerPos, _sMin, _sMax);
+            OwnContract.CurrentStaticJoystickInput.Value = JoystickOutput(_staticDragStartPosition, _staticCurrentPointerPos, _sMin, _sMax);
         }).AddTo(_lifetimeDisposables);
     }
 
@@ -345,12 +350,12 @@ public sealed class MInput : Component
         _dAnchorMax = _anchorPointMaxDistance * factor;
         _dynamicDragStartPosition = Vector2.Zero;
         _dynamicCurrentPointerPos = Vector2.Zero;
-        _contract.DynamicJoystickInputActive.Value = false;
+        OwnContract.DynamicJoystickInputActive.Value = false;
 
         events.OnPointerDownAsObservable().Subscribe(e =>
         {
             _dynamicDragStartPosition = e.position;
-            _contract.DynamicJoystickInputStartPoint.Value = e.position;
+            OwnContract.DynamicJoystickInputStartPoint.Value = e.position;
         }).AddTo(_lifetimeDisposables);
 
         events.OnDragAsObservable().Subscribe(e =>
@@ -361,8 +366,8 @@ public sealed class MInput : Component
             // The anchor jumps to half the maximum distance, on the side where it was.
             if (!_useSmoothAnchorMovement && fromPointer.Length() > _dAnchorMax)
                 _dynamicDragStartPosition = p + Vector2.Normalize(fromPointer) * (_dAnchorMax / 2f);
-            _contract.DynamicJoystickInputStartPoint.Value = _dynamicDragStartPosition;
-            _contract.CurrentDynamicJoystickInput.Value = Vector2.Distance(p, _dynamicDragStartPosition) < _dMin
+            OwnContract.DynamicJoystickInputStartPoint.Value = _dynamicDragStartPosition;
+            OwnContract.CurrentDynamicJoystickInput.Value = Vector2.Distance(p, _dynamicDragStartPosition) < _dMin
                 ? Vector2.Zero
                 : JoystickOutput(_dynamicDragStartPosition, p, _dMin, _dMax);
         }).AddTo(_lifetimeDisposables);
@@ -372,19 +377,19 @@ public sealed class MInput : Component
 
         events.OnEndDragAsObservable().Subscribe(_ =>
         {
-            _contract.CurrentDynamicJoystickInput.Value = Vector2.Zero;
-            _contract.DynamicJoystickInputActive.Value = false;
+            OwnContract.CurrentDynamicJoystickInput.Value = Vector2.Zero;
+            OwnContract.DynamicJoystickInputActive.Value = false;
         }).AddTo(_lifetimeDisposables);
-        events.OnBeginDragAsObservable().Subscribe(_ => _contract.DynamicJoystickInputActive.Value = true).AddTo(_lifetimeDisposables);
+        events.OnBeginDragAsObservable().Subscribe(_ => OwnContract.DynamicJoystickInputActive.Value = true).AddTo(_lifetimeDisposables);
     }
 
     private void FollowPointerWithAnchor()
     {
-        if (!_contract.DynamicJoystickInputActive.Value) return;
+        if (!OwnContract.DynamicJoystickInputActive.Value) return;
         var toPointer = _dynamicCurrentPointerPos - _dynamicDragStartPosition;
         if (toPointer.Length() <= _dAnchorMax) return;
         _dynamicDragStartPosition += Vector2.Normalize(toPointer) * _dAnchorVelocity;
-        _contract.DynamicJoystickInputStartPoint.Value = _dynamicDragStartPosition;
+        OwnContract.DynamicJoystickInputStartPoint.Value = _dynamicDragStartPosition;
     }
 
     // ---- pointer movement and drags ----------------------------------------------------------------
@@ -394,11 +399,11 @@ public sealed class MInput : Component
         events.OnPointerDownAsObservable().Subscribe(e => _pointerPrevPos = e.position).AddTo(_lifetimeDisposables);
         events.OnDragAsObservable().Subscribe(e =>
         {
-            _contract.CurrentPointerMovement.Value = e.position - _pointerPrevPos;
+            OwnContract.CurrentPointerMovement.Value = e.position - _pointerPrevPos;
             _pointerPrevPos = e.position;
             RestartMovementReset();
         }).AddTo(_lifetimeDisposables);
-        events.OnPointerUpAsObservable().Subscribe(_ => _contract.CurrentPointerMovement.Value = Vector2.Zero).AddTo(_lifetimeDisposables);
+        events.OnPointerUpAsObservable().Subscribe(_ => OwnContract.CurrentPointerMovement.Value = Vector2.Zero).AddTo(_lifetimeDisposables);
     }
 
     // One one-shot timer, re-armed by every drag event: a fresh timer per event would allocate every frame of a drag.
@@ -406,7 +411,7 @@ public sealed class MInput : Component
     {
         _absenceOfPointerMovementDisposable.Clear();
         _movementResetTimer ??= ObservableSystem.DefaultTimeProvider.CreateTimer(
-            static state => ((MInput)state!)._contract.CurrentPointerMovement.Value = Vector2.Zero,
+            static state => ((MInput)state!).OwnContract.CurrentPointerMovement.Value = Vector2.Zero,
             this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         _movementResetTimer.Change(TimeSpan.FromMilliseconds(InputBufferTime), Timeout.InfiniteTimeSpan);
         _absenceOfPointerMovementDisposable.Add(_movementResetDisarm);
@@ -420,8 +425,8 @@ public sealed class MInput : Component
 
     private void BindOnDragEvents(PointerEventsTrigger events)
     {
-        events.OnBeginDragAsObservable().Subscribe(e => _contract.OnDragBegin.Execute(e.position)).AddTo(_lifetimeDisposables);
-        events.OnDragAsObservable().Subscribe(e => _contract.OnDrag.Execute(e.position)).AddTo(_lifetimeDisposables);
-        events.OnEndDragAsObservable().Subscribe(e => _contract.OnDragEnd.Execute(e.position)).AddTo(_lifetimeDisposables);
+        events.OnBeginDragAsObservable().Subscribe(e => OwnContract.OnDragBegin.Execute(e.position)).AddTo(_lifetimeDisposables);
+        events.OnDragAsObservable().Subscribe(e => OwnContract.OnDrag.Execute(e.position)).AddTo(_lifetimeDisposables);
+        events.OnEndDragAsObservable().Subscribe(e => OwnContract.OnDragEnd.Execute(e.position)).AddTo(_lifetimeDisposables);
     }
 }

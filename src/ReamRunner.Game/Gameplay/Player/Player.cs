@@ -11,6 +11,7 @@ using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.CameraRig;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Ads;
+using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.UI.Framework;
 
@@ -40,6 +41,10 @@ public class Player : Component
     private const float DamageFramesPerSecond = 60f;
     // A wall closer than this ahead of the roll's centre, when it runs dry, is what stopped it.
     private const float WallAheadReach = 0.6f;
+    // Below this share of its speed the roll stands against something in its way: only walls and blocks stop it.
+    private const float StalledSpeedShare = 0.1f;
+    /// <summary>A roll that ran dry after standing this long against a wall or block lost its run to it.</summary>
+    public const float WallStallSeconds = 1f;
 
     // ---- set in the template ------------------------------------------------------------------
     public MeshRenderer? materialRenderer;
@@ -97,6 +102,7 @@ public class Player : Component
     private CVibrationsManager _vibra = null!;
     private CCollection _collection = null!;
     private bool _dying;
+    private float _stalledSeconds;
     private int _enablePeriod;
     private Texture2D? _ownTexture;
     private bool _ownTextureKept;
@@ -222,6 +228,7 @@ public class Player : Component
         IsDead = false;
         _dying = false;
         DeathCause = PlayerDeathCause.None;
+        _stalledSeconds = 0f;
         WarmPaperEffects();
         var tick = Observable.EveryUpdate().Subscribe(this, static (_, p) => p.Tick());
         LifetimeDisposables.Add(tick);
@@ -243,10 +250,14 @@ public class Player : Component
             return;
         }
         currentScale -= (timeDamage + barrierDamage) * frames;
+        if (rb is { IsKinematic: false } body && body.Velocity.Z < StalledSpeedShare * speed) _stalledSeconds += Time.DeltaTime;
         if (currentFinishZone is not null) currentScale -= currentFinishZone.timeDamage * frames;
 
+        // The collider follows the visible size, so it closes the same share of the gap per second at
+        // every frame limit: a 60th of a second closes the authored share, longer frames compound it.
         var target = new Vector3(xScale, currentScale, currentScale);
-        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, Time.FixedDeltaTime * ScaleFollowRate);
+        float follow = 1f - MathF.Pow(1f - Time.FixedDeltaTime * ScaleFollowRate, frames);
+        Transform.LocalScale = VectorSlerp.Slerp(Transform.LocalScale, target, follow);
     }
 
     private void OnContact(Collider other)
@@ -264,7 +275,7 @@ public class Player : Component
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
             currentScale += Core.paperAdd;
-            _data.LevelPaperCollected.Value += 1;
+            _data.LevelPaperCollected.Add(1);
             QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
@@ -272,8 +283,8 @@ public class Player : Component
             if (!go.IsAlive) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
             Destroy(go);
-            _data.Money.Value += 1;
-            _game.CurrentReward.Value += 1;
+            _data.Money.Add(1);
+            _game.CurrentReward.Add(1);
         }
         else if (other.CompareTag(FinishTag))
         {
@@ -327,6 +338,15 @@ public class Player : Component
         return true;
     }
 
+    private void ReportRunEnd()
+    {
+        // Metres from the beginning of the start tile, the way the level lays its tiles out.
+        float trackStart = (_game.CurrentLevel.Value?.Transform.Position.Z ?? 0f) + Level.FirstSpawnPos;
+        float multiplier = currentFinishZone?.zoneCoef ?? 1f;
+        DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, DeathCause.Name(), DeathZ - trackStart, multiplier);
+    }
+
+
     private void Death()
     {
         // The shrink of a death trigger and the drain can both end the run; it ends once.
@@ -335,10 +355,11 @@ public class Player : Component
         DeathCause = _dying ? PlayerDeathCause.Trap
             : currentFinishZone is not null ? PlayerDeathCause.Finished
             : barrierDamage > 0f ? PlayerDeathCause.Saw
-            : WallAhead() ? PlayerDeathCause.Wall
+            : _stalledSeconds >= WallStallSeconds || WallAhead() ? PlayerDeathCause.Wall
             : PlayerDeathCause.Drained;
         DeathZ = Transform.Position.Z;
         _dying = false;
+        ReportRunEnd();
 
         VibrationHelper.PlayVibra(VibraDeath, _vibra);
         if (rb is not null) rb.IsKinematic = true;
@@ -355,7 +376,7 @@ public class Player : Component
 
         _game.CurrentMultiplier.Value = 1f;
         int frequency = Core.bonusLevelFrequency;
-        bool bonus = frequency > 0 && (_data.CurrentLevelNumber.Value + 1) % frequency == 0;
+        bool bonus = frequency > 0 && ((long)_data.CurrentLevelNumber.Value + 1) % frequency == 0;
         if (!bonus && !usedRevive && _ads.CanShowRewarded.Value)
         {
             if (UIManagerX.Windows.Resolve<CUIRevive>() is { } revive)
@@ -369,7 +390,7 @@ public class Player : Component
         _game.OnLevelCompleted.Execute(bonus);
     }
 
-    /// <summary>A wall right in front of the roll: it stood still draining against it.</summary>
+    /// <summary>A wall right in front of the roll: it ran dry pressed against it.</summary>
     private bool WallAhead()
     {
         int mask = LayerMask.GetMask(Steering.SInputHandler.ObstacleLayer);

@@ -15,3 +15,17 @@ public enum PlayerDeathCause
     /// <summary>The roll ran out of paper stopped against a wall in its way.</summary>
     Wall,
 }
+
+public static class PlayerDeathCauseNames
+{
+    /// <summary>The cause's name in analytics and the designer tools.</summary>
+    public static string Name(this PlayerDeathCause cause) => cause switch
+    {
+        PlayerDeathCause.Finished => "finished",
+        PlayerDeathCause.Drained => "drained",
+        PlayerDeathCause.Saw => "saw",
+        PlayerDeathCause.Trap => "trap",
+        PlayerDeathCause.Wall => "wall",
+        _ => "none",
+    };
+}

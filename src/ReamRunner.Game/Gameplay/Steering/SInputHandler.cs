@@ -14,7 +14,8 @@ namespace ReamRunner.Gameplay.Steering;
 /// Steers the player while gameplay runs: keeps it running forward, shifts it sideways by the
 /// finger's horizontal movement while held, keeps it inside the corridor, refuses sideways moves
 /// into obstacles and turns its heading towards where it is steered. The finger is read straight
-/// from the pointer every physics step; the input module only switches steering on and off.
+/// from the pointer every physics step; the input module only switches steering on and off. The
+/// first hold's release is watched once per rendered frame.
 /// </summary>
 public sealed class SInputHandler : BaseSystem
 {
@@ -62,9 +63,9 @@ public sealed class SInputHandler : BaseSystem
 
         _rb.Velocity = new Vector3(0f, 0f, _player.speed);
 
-        var physicsSteps = GameObject.World.FixedFrameProvider;
-        Observable.EveryUpdate(physicsSteps).Subscribe(this, static (_, s) => s.WatchFirstRelease()).AddTo(_firstTapDisposables);
-        Observable.EveryUpdate(physicsSteps).Subscribe(this, static (_, s) => s.HeadingAndCruise()).AddTo(_player.LifetimeDisposables);
+        // The release is a frame's event: a frame without a physics step (most of them at a high frame limit) must see it too.
+        Observable.EveryUpdate(GameObject.World.FrameProvider).Subscribe(this, static (_, s) => s.WatchFirstRelease()).AddTo(_firstTapDisposables);
+        Observable.EveryUpdate(GameObject.World.FixedFrameProvider).Subscribe(this, static (_, s) => s.HeadingAndCruise()).AddTo(_player.LifetimeDisposables);
         _input.OnHoldStarted.Subscribe(this, static (_, s) => s.HoldStart()).AddTo(_player.LifetimeDisposables);
 
         // Steering starts held: the tap that started the level is still ending.

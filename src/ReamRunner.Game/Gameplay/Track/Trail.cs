@@ -47,10 +47,8 @@ public class Trail : Component
         });
         var bonus = _game.BonusLevel.Subscribe(this, static (isBonus, t) =>
             t.SetTexture(isBonus ? t._config!.Core.bonusTrailTexture : t._collection!.SelectedItem.Value?.TrailTexture));
-        skin.AddTo(_lifetimeDisposables);
-        skin.AddTo(player.LifetimeDisposables);
-        bonus.AddTo(_lifetimeDisposables);
-        bonus.AddTo(player.LifetimeDisposables);
+        skin.AddToBoth(_lifetimeDisposables, player.LifetimeDisposables);
+        bonus.AddToBoth(_lifetimeDisposables, player.LifetimeDisposables);
     }
 
     private void PhysicsStep()

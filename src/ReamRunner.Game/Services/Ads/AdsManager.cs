@@ -14,10 +14,10 @@ public sealed class AdsManager : Component
 
     internal bool _forceLogInNonDevBuild;
 
-    private readonly ReactiveProperty<bool> _adsIsPlaying = new(false);
     private readonly CompositeDisposable _lifeTimeDisposables = new();
     private IAdMediatorController? _adMediatorController;
     private CAds? _contract;
+    private ReactiveProperty<bool> _adsIsPlaying => _contract!.AdsIsPlayingSource;
 
     protected override void OnEnable()
     {
@@ -30,8 +30,8 @@ public sealed class AdsManager : Component
         _adMediatorController = controller;
         controller.LogEnabled = _forceLogInNonDevBuild;
 
-        // Made once, so the contract and its values outlive a disable and enable.
-        var contract = _contract ??= new CAds(_adsIsPlaying);
+        // The same contract on every enable, so its values outlive a disable and enable.
+        var contract = _contract ??= this.Get<CAds>();
         contract.AdsEnabled.Value = true;
         contract.BannerIsShown.Value = false;
 

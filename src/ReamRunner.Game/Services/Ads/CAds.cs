@@ -3,18 +3,14 @@ using ReamRunner.Framework;
 namespace ReamRunner.Services.Ads;
 
 /// <summary>The ad module: show requests in, availability and ad events out.</summary>
-public sealed class CAds : Contract
+public sealed class CAds : Contract<CAds>
 {
-    private readonly ReactiveProperty<bool> _adsIsPlaying;
+    private readonly ReactiveProperty<bool> _adsIsPlaying = new(false);
 
-    public CAds() : this(new ReactiveProperty<bool>()) { }
+    public CAds() => AdsIsPlaying = _adsIsPlaying.ToReadOnlyReactiveProperty();
 
-    /// <summary>The manager passes its own playing flag; the contract only shows it.</summary>
-    public CAds(ReactiveProperty<bool> adsIsPlaying)
-    {
-        _adsIsPlaying = adsIsPlaying;
-        AdsIsPlaying = adsIsPlaying.ToReadOnlyReactiveProperty();
-    }
+    /// <summary>The playing flag that only the manager writes; others read <see cref="AdsIsPlaying"/>.</summary>
+    internal ReactiveProperty<bool> AdsIsPlayingSource => _adsIsPlaying;
 
     [Input]
     public ReactiveCommand TryShowInterstitial { get; } = new();

@@ -3,7 +3,7 @@ using ReamRunner.Framework;
 namespace ReamRunner.Services.Ads;
 
 /// <summary>The game's side of ads: paced interstitials and relayed rewarded ads.</summary>
-public sealed class CGameAds : Contract
+public sealed class CGameAds : Contract<CGameAds>
 {
     [Input]
     public ReactiveCommand ShowRewarded { get; } = new();

@@ -27,6 +27,8 @@ public sealed class MGameAds : Component
     private ReactiveProperty<int> remainingTicks = new(0);
     private readonly CompositeDisposable lifetimeDisposables = new();
     private readonly CompositeDisposable tickDisposables = new();
+    private bool _interstitialRequested;
+    private bool _interstitialShown;
     // Bumped on every enable and disable, so a start left waiting across a disable stops.
     private int _enablePeriod;
 
@@ -57,7 +59,7 @@ public sealed class MGameAds : Component
         data = await App.Common.ResolveAsync<CData>();
         if (period != _enablePeriod) return;
 
-        var gameAds = contract ??= new CGameAds();
+        var gameAds = contract ??= this.Get<CGameAds>();
         // Counting from the start: nothing may interrupt the first seconds before the pacing begins.
         remainingTicks = new ReactiveProperty<int>(config.Core.interstitialAdsCounter);
         gameAds.ShowRewarded.Subscribe(_ => ads.TryShowRewarded.Execute(Unit.Default)).AddTo(lifetimeDisposables);
@@ -66,10 +68,21 @@ public sealed class MGameAds : Component
         if (!ReferenceEquals(App.Common.Resolve<CGameAds>(), gameAds)) App.Common.Register(gameAds);
 
         ads.CanShowRewarded.Subscribe(value => gameAds.CanShowRewarded.Value = value).AddTo(lifetimeDisposables);
+        // Only an interstitial that reached the screen counts: one the SDK had not ready, or failed to
+        // show, still releases the caller but is neither reported nor restarts the pacing.
+        ads.OnInterstitialAdShown.Subscribe(_ =>
+        {
+            if (!_interstitialRequested) return;
+            _interstitialRequested = false;
+            _interstitialShown = true;
+            DevToDevHelper.Track.Interstitial();
+        }).AddTo(lifetimeDisposables);
         ads.OnInterstitialAdClosed.Subscribe(_ =>
         {
+            bool shown = _interstitialShown;
+            _interstitialRequested = _interstitialShown = false;
             gameAds.OnIntersitialClosed.Execute(Unit.Default);
-            RestartPacing();
+            if (shown) RestartPacing();
         }).AddTo(lifetimeDisposables);
         ads.OnRewardedAdClosed.Subscribe(finished =>
         {
@@ -93,8 +106,8 @@ public sealed class MGameAds : Component
         var core = config.Core;
         if (remainingTicks.Value <= 0 && ads.CanShowInterstitial.Value && data.CurrentLevelNumber.Value >= core.interstitialStartLevel)
         {
+            _interstitialRequested = true;
             ads.TryShowInterstitial.Execute(Unit.Default);
-            DevToDevHelper.Track.Interstitial();
             return;
         }
         Debug.LogFormat(Prefix + "Can't show interstitial ad. " + "Remaining ticks: {0}, IntAd is available: {1}",

@@ -22,6 +22,29 @@ public static class DevToDevHelper
     }
 
     /// <summary>
+    /// Events the designer's report reads beside the vocabulary above: where a session begins and
+    /// ends, how each run ended, the money of each level and the rewarded offers made and taken.
+    /// </summary>
+    public static class ReportEventNames
+    {
+        public const string SESSION_START = "SESSION_START";
+        public const string SESSION_END = "SESSION_END";
+        public const string RUN_END = "RUN_END";
+        public const string MONEY = "MONEY";
+        public const string AD_OFFER = "AD_OFFER";
+        public const string AD_TAKEN = "AD_TAKEN";
+    }
+
+    /// <summary>Where a rewarded offer is made, as <see cref="Track.AdOffer"/> and <see cref="Track.AdTaken"/> name it.</summary>
+    public static class OfferPlaces
+    {
+        public const string Win = "win";
+        public const string Fail = "fail";
+        public const string Revive = "revive";
+        public const string Gift = "gift";
+    }
+
+    /// <summary>
     /// Each operation takes the stored, zero-based level number where it has one and reports it
     /// plus one, as players count levels.
     /// </summary>
@@ -39,6 +62,62 @@ public static class DevToDevHelper
         }
 
         public static void LevelStart(int level) => WithLevel(EventNames.LEVEL_START, level, "D2D: Level start");
+
+        /// <summary>The same event, also naming the level's tiles in track order, so a run's deaths can be placed on its track.</summary>
+        public static void LevelStartOnTrack(int level, string tiles)
+        {
+            EventAnalytics.CustomEvent(EventNames.LEVEL_START, [Number(LevelParameter, level + 1), new(TilesParameter, tiles ?? string.Empty)]);
+            Echo("D2D: Level start");
+        }
+
+        public static void SessionStart(string version) =>
+            EventAnalytics.CustomEvent(ReportEventNames.SESSION_START, [new(VersionParameter, version ?? string.Empty)]);
+
+        /// <summary>The session's length in seconds of real time since the game started.</summary>
+        public static void SessionEnd(double seconds) =>
+            EventAnalytics.CustomEvent(ReportEventNames.SESSION_END, [new(SecondsParameter, Math.Round(seconds, 2))]);
+
+        /// <summary>How a run ended: the cause in lower case, metres from the start of the track, the finish zone's multiplier (1 elsewhere).</summary>
+        public static void RunEnd(int level, string cause, float distance, float multiplier) =>
+            EventAnalytics.CustomEvent(ReportEventNames.RUN_END,
+            [
+                Number(LevelParameter, level + 1),
+                new(CauseParameter, cause ?? string.Empty),
+                new(DistanceParameter, MathF.Round(distance, 2)),
+                new(MultiplierParameter, multiplier),
+            ]);
+
+        /// <summary>The money earned and spent while the level was the current one, and the balance after.</summary>
+        public static void Money(int level, int earned, int spent, int balance) =>
+            EventAnalytics.CustomEvent(ReportEventNames.MONEY,
+            [
+                Number(LevelParameter, level + 1),
+                Number(EarnedParameter, earned),
+                Number(SpentParameter, spent),
+                Number(BalanceParameter, balance),
+            ]);
+
+        /// <summary>A rewarded advertisement was offered at <paramref name="place"/> (one of <see cref="OfferPlaces"/>).</summary>
+        public static void AdOffer(string place, int level) => Offer(ReportEventNames.AD_OFFER, place, level);
+
+        /// <summary>The user chose to watch the offered advertisement.</summary>
+        public static void AdTaken(string place, int level) => Offer(ReportEventNames.AD_TAKEN, place, level);
+
+        private static void Offer(string eventName, string place, int level) =>
+            EventAnalytics.CustomEvent(eventName, [Number(LevelParameter, level + 1), new(PlaceParameter, place ?? string.Empty)]);
+
+        private static KeyValuePair<string, object> Number(string key, int value) => new(key, value);
+
+        private const string TilesParameter = "tiles";
+        private const string VersionParameter = "version";
+        private const string SecondsParameter = "seconds";
+        private const string CauseParameter = "cause";
+        private const string DistanceParameter = "distance";
+        private const string MultiplierParameter = "multiplier";
+        private const string EarnedParameter = "earned";
+        private const string SpentParameter = "spent";
+        private const string BalanceParameter = "balance";
+        private const string PlaceParameter = "place";
 
         public static void FailMass(int level) => WithLevel(EventNames.FAIL_MASS, level, "D2D: Level failed");
 

@@ -3,7 +3,7 @@ using ReamRunner.Framework;
 namespace ReamRunner.Services.Network;
 
 /// <summary>The connectivity module: ask for a check, read the result of the last one.</summary>
-public sealed class CNetworkManager : Contract
+public sealed class CNetworkManager : Contract<CNetworkManager>
 {
     /// <summary>Starts a check; one already running is cancelled.</summary>
     [Input]

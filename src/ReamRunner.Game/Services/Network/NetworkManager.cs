@@ -39,7 +39,10 @@ public sealed class NetworkManager : Component
     private WebRequest? _www;
     private CancellationTokenSource? _waiterForInternet;
     private readonly ReactiveProperty<InternetStatus> _state = new(InternetStatus.None);
-    private readonly CNetworkManager _contract = new();
+    private CNetworkManager? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CNetworkManager OwnContract => _contract ??= this.Get<CNetworkManager>();
     private readonly CompositeDisposable _lifeTimeDisposables = new();
 
     /// <summary>The request in flight, if any.</summary>
@@ -49,10 +52,10 @@ public sealed class NetworkManager : Component
 
     protected override void OnEnable()
     {
-        _contract.UpdateConnectionStatus.Subscribe(_ => Check()).AddTo(_lifeTimeDisposables);
-        _contract.InternetStatus = _state;
+        OwnContract.UpdateConnectionStatus.Subscribe(_ => Check()).AddTo(_lifeTimeDisposables);
+        OwnContract.InternetStatus = _state;
         _state.Value = InternetStatus.None;
-        Modules.All.Register(_contract).AddTo(_lifeTimeDisposables);
+        Modules.All.Register(OwnContract).AddTo(_lifeTimeDisposables);
     }
 
     protected override void OnDisable()

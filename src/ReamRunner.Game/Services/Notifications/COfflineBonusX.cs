@@ -3,13 +3,10 @@ using ReamRunner.Framework;
 namespace ReamRunner.Services.Notifications;
 
 /// <summary>The offline-bonus module: the bonus for the time since a last-play moment, handed to a callback at once.</summary>
-public sealed class COfflineBonusX : Contract
+public sealed class COfflineBonusX : Contract<COfflineBonusX>
 {
-    private readonly Func<long> _millisecondsSinceBoot;
-
-    public COfflineBonusX() : this(static () => DeviceClock.MillisecondsSinceBoot) { }
-
-    public COfflineBonusX(Func<long> millisecondsSinceBoot) => _millisecondsSinceBoot = millisecondsSinceBoot;
+    /// <summary>The device's time since boot in milliseconds; the operating system's unless its manager sets another.</summary>
+    internal Func<long> MillisecondsSinceBoot { get; set; } = static () => DeviceClock.MillisecondsSinceBoot;
 
     /// <summary>(last-play time in seconds since boot, multiplier, callback with the bonus).</summary>
     [Output]
@@ -20,5 +17,5 @@ public sealed class COfflineBonusX : Contract
     public ReactiveCommand<(float LastPlayTime, double Multiplier, Action<double> Callback)> GenerateBonusDouble { get; } = new();
 
     /// <summary>The device's time since boot in whole seconds, ties to the even second.</summary>
-    public float GetCurrentTime() => (float)Math.Round(_millisecondsSinceBoot() / 1000.0, MidpointRounding.ToEven);
+    public float GetCurrentTime() => (float)Math.Round(MillisecondsSinceBoot() / 1000.0, MidpointRounding.ToEven);
 }

@@ -26,7 +26,8 @@ public sealed class OfflineBonusX : Component
 
     protected override void OnEnable()
     {
-        var contract = _contract ??= new COfflineBonusX(_millisecondsSinceBoot);
+        var contract = _contract ??= this.Get<COfflineBonusX>();
+        contract.MillisecondsSinceBoot = _millisecondsSinceBoot;
         contract.GenerateBonus.Subscribe(request => request.Callback(GenerateBonus(request.LastPlayTime, request.Multiplier)))
             .AddTo(_lifetimeDisposables);
         contract.GenerateBonusDouble.Subscribe(request => request.Callback(GenerateBonusDouble(request.LastPlayTime, request.Multiplier)))

@@ -113,9 +113,7 @@ public sealed class ImageEffects : Component
         if (MainCamera is null) return;
 
         if (_screenSizeOrigin == Vector2.Zero) _screenSizeOrigin = new Vector2(Screen.Width, Screen.Height);
-        // The renderer draws the display image at the configuration's render scale and supersampling;
-        // the off-screen image starts from that size, so Low still renders fewer pixels and Ultra more.
-        var origin = _screenSizeOrigin * QualitySettings.Current.PixelScale;
+        var origin = _screenSizeOrigin;
         _screenSize = origin;
 
         int antiAliasing = Math.Max(QualitySettings.AntiAliasing, 1);
@@ -129,6 +127,8 @@ public sealed class ImageEffects : Component
                 _ => origin,
             };
         }
+        // A level whose anti-aliasing is supersampling renders the downsampled size that much larger.
+        _screenSize *= QualitySettings.Current.SupersampleScale;
         float largest = MathF.Max(_screenSize.X, _screenSize.Y);
         if (largest > MaxTextureSide) _screenSize *= MaxTextureSide / largest;
 

@@ -9,13 +9,16 @@ public sealed class MShadersWarmUpHelper : Component
     public ShaderVariantCollection? Shaders;
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
-    private readonly CShadersWarmUpHelper _contract = new();
+    private CShadersWarmUpHelper? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CShadersWarmUpHelper OwnContract => _contract ??= this.Get<CShadersWarmUpHelper>();
 
     protected override void OnEnable()
     {
-        _contract.WarmUp.Subscribe(_ => WarmUp()).AddTo(_lifetimeDisposables);
+        OwnContract.WarmUp.Subscribe(_ => WarmUp()).AddTo(_lifetimeDisposables);
         WarmUp();
-        Modules.All.Register(_contract).AddTo(_lifetimeDisposables);
+        Modules.All.Register(OwnContract).AddTo(_lifetimeDisposables);
     }
 
     protected override void OnDisable() => _lifetimeDisposables.Clear();

@@ -13,6 +13,8 @@ public sealed class QualityManager : Component, IQualityManager
 {
     public const string SettingsFileName = "graphicsSettings";
     public const string QualityFileName = "qualitySettings";
+    /// <summary>Set while the stored quality is one rated without a window: the first real renderer rates again.</summary>
+    public const string RatedHeadlessKey = "qualityRatedHeadless";
 
     private const float HighDpi = 640f;
 
@@ -28,7 +30,10 @@ public sealed class QualityManager : Component, IQualityManager
     internal IDeviceRating _deviceRating = new CpuDeviceRating();
     internal bool _isAndroid = OperatingSystem.IsAndroid();
 
-    private readonly CQM _contract = new();
+    private CQM? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CQM OwnContract => _contract ??= this.Get<CQM>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
 
     public Quality Quality { get; private set; }
@@ -37,8 +42,8 @@ public sealed class QualityManager : Component, IQualityManager
 
     protected override void OnEnable()
     {
-        _contract.QualityManager.Value = this;
-        Modules.All.Register(_contract).AddTo(_lifetimeDisposables);
+        OwnContract.QualityManager.Value = this;
+        Modules.All.Register(OwnContract).AddTo(_lifetimeDisposables);
     }
 
     protected override void OnDisable() => _lifetimeDisposables.Clear();
@@ -55,6 +60,8 @@ public sealed class QualityManager : Component, IQualityManager
     public void SetQuality(Quality quality)
     {
         Quality = quality;
+        // A level picked by hand is the user's, wherever it was picked.
+        PlayerPrefs.DeleteKey(RatedHeadlessKey);
         PlayerPrefs.SetInt(QualityFileName, (int)quality);
         PlayerPrefs.Save();
         SelectConfiguration(quality.ToString());
@@ -74,19 +81,28 @@ public sealed class QualityManager : Component, IQualityManager
     private void ReadQuality()
     {
         // A stored number that names no level (a damaged store) is treated as a first start.
-        if (PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName)))
+        bool stored = PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName));
+        // Without a renderer the rating sees neither the GPU nor a software rasteriser; a window's first start rates again.
+        bool ratedHeadless = PlayerPrefs.GetInt(RatedHeadlessKey) == 1;
+        if (stored && !(ratedHeadless && HasRenderer))
         {
             Quality = (Quality)PlayerPrefs.GetInt(QualityFileName);
         }
         else
         {
+            if (stored) VarkunLog.Log("Quality rated without a renderer: rating again");
             Quality = RecommendedQuality();
             PlayerPrefs.SetInt(QualityFileName, (int)Quality);
+            if (HasRenderer) PlayerPrefs.DeleteKey(RatedHeadlessKey);
+            else PlayerPrefs.SetInt(RatedHeadlessKey, 1);
             PlayerPrefs.Save();
         }
         SelectConfiguration(Quality.ToString());
         OnQualityChanged?.Invoke();
     }
+
+    // A headless run that names a renderer stands in for a window on it (a replay of a window session).
+    private static bool HasRenderer => !Application.IsHeadless || SystemInfo.GraphicsDeviceName.Length > 0;
 
     private void SelectConfiguration(string name)
     {

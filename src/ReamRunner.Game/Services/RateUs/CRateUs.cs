@@ -2,7 +2,7 @@ using ReamRunner.Framework;
 
 namespace ReamRunner.Services.RateUs;
 
-public sealed class CRateUs : Contract
+public sealed class CRateUs : Contract<CRateUs>
 {
     /// <summary>Opens the rate-us window now.</summary>
     [Input]

@@ -13,7 +13,10 @@ namespace ReamRunner.Services.RateUs;
 /// </summary>
 public sealed class MRateUs : Component
 {
-    private readonly CRateUs _contract = new();
+    private CRateUs? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CRateUs OwnContract => _contract ??= this.Get<CRateUs>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CData? _data;
     private CConfig? _config;
@@ -22,7 +25,7 @@ public sealed class MRateUs : Component
     // Bumped on every enable and disable, so a start-up left waiting across a disable stops.
     private int _enablePeriod;
 
-    public CRateUs Contract => _contract;
+    public CRateUs Contract => OwnContract;
 
     protected override void OnEnable() => Run(StartUpAsync(++_enablePeriod));
 
@@ -38,14 +41,14 @@ public sealed class MRateUs : Component
         var config = await App.Common.ResolveAsync<CConfig>();
         if (period != _enablePeriod) return;
         (_data, _config) = (data, config);
-        _contract.RateUs.Subscribe(static _ => RateUs()).AddTo(_lifetimeDisposables);
+        OwnContract.RateUs.Subscribe(static _ => RateUs()).AddTo(_lifetimeDisposables);
         // The number present at subscription is not a change of level.
         data.CurrentLevelNumber.Skip(1).Subscribe(this, static (n, m) => m.CheckForRateUs(n)).AddTo(_lifetimeDisposables);
 
         var collection = await App.Common.ResolveAsync<CCollection>();
         if (period != _enablePeriod) return;
         _collection = collection;
-        _lifetimeDisposables.Add(App.Common.Register(_contract));
+        _lifetimeDisposables.Add(App.Common.Register(OwnContract));
     }
 
     // Runs inside the change of the level number: game flow looks at the top window right after.

@@ -103,6 +103,8 @@ public sealed class SocialController : Component
         EventAnalytics.SetCredentials(AnalyticsPlatform.Android, DevToDevAndroidKey ?? "", DevToDevAndroidSecret ?? "");
         EventAnalytics.SetCredentials(AnalyticsPlatform.IOS, DevToDevIOSKey ?? "", DevToDevIOSSecret ?? "");
         EventAnalytics.Initialize(settings.Sink);
+        // The first line of every session in the log, so the report can tell sessions apart.
+        DevToDevHelper.Track.SessionStart(Application.Version);
     }
 
     private AnalyticsSdkSettings? SpawnSettings(string name)

@@ -2,7 +2,7 @@ using ReamRunner.Framework;
 
 namespace ReamRunner.Services.Sound;
 
-public sealed class CSound : Contract
+public sealed class CSound : Contract<CSound>
 {
     /// <summary>Plays the sound of this type once.</summary>
     [Input]

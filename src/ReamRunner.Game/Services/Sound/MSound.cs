@@ -16,8 +16,10 @@ public sealed class MSound : Component
     public AudioSource? soundSource;
     public AudioSource? loopedSoundSource;
 
-    // One contract for the component's whole life, so its commands survive a disable and enable.
-    private readonly CSound _contract = new();
+    private CSound? _contract;
+
+    // The contract on this component's scene object, the same one on every enable.
+    private CSound OwnContract => _contract ??= this.Get<CSound>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CData? _data;
     private int _enablePeriod;
@@ -43,14 +45,14 @@ public sealed class MSound : Component
         if (period != _enablePeriod) return;
         _data = data;
 
-        _contract.PlaySound.Subscribe(PlaySound).AddTo(_lifetimeDisposables);
+        OwnContract.PlaySound.Subscribe(PlaySound).AddTo(_lifetimeDisposables);
         // Before the mute binding: switching on asks the music to play, then unmutes.
         data.SoundEnabled.Where(static on => on).Subscribe(_ => PlayMusic(settings.Music)).AddTo(_lifetimeDisposables);
-        _contract.PlayLoopedSound.Subscribe(PlayLoopedSound).AddTo(_lifetimeDisposables);
-        _contract.StopLoopedSound.Subscribe(_ => loopedSoundSource?.Stop()).AddTo(_lifetimeDisposables);
+        OwnContract.PlayLoopedSound.Subscribe(PlayLoopedSound).AddTo(_lifetimeDisposables);
+        OwnContract.StopLoopedSound.Subscribe(_ => loopedSoundSource?.Stop()).AddTo(_lifetimeDisposables);
 
         // The registration outlives a disable; enabling again must not register the same contract twice.
-        if (!ReferenceEquals(App.Common.Resolve<CSound>(), _contract)) App.Common.Register(_contract);
+        if (!ReferenceEquals(App.Common.Resolve<CSound>(), OwnContract)) App.Common.Register(OwnContract);
 
         data.SoundEnabled.Subscribe(SetMuted).AddTo(_lifetimeDisposables);
     }

@@ -278,7 +278,7 @@ public sealed class UICollection : UIWindowX<CUICollection>
     /// <summary>The advertisement's money.</summary>
     public void GetReward()
     {
-        _data.Money.Value += _config.Core.collectionAdReward;
+        _data.Money.Add(_config.Core.collectionAdReward);
         UpdateBuyButton();
     }
 

@@ -129,6 +129,7 @@ public sealed class UIGiftSkin : UIWindowX
             var gift = locked.RandomElement();
             Gift = gift;
             if (giftSkinPreview is not null) giftSkinPreview.sprite = gift.Preview;
+            if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Gift, _data.CurrentLevelNumber.Value);
             giftBox?.SetActive(false);
             if (adButton is not null)
             {
@@ -154,7 +155,7 @@ public sealed class UIGiftSkin : UIWindowX
     private void AdvanceProgress(int step)
     {
         float from = _data.GiftSkinProgress.Value;
-        _data.GiftSkinProgress.Value += step;
+        _data.GiftSkinProgress.Add(step);
         float shown = from;
         ShowProgress(shown);
         _progressTween.Kill();
@@ -171,6 +172,7 @@ public sealed class UIGiftSkin : UIWindowX
 
     private void WatchForGift(CollectionItem gift)
     {
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Gift, _data.CurrentLevelNumber.Value);
         _adWait.Next(_ads.OnRewardedClosed, finished =>
         {
             if (finished) GetReward(gift);

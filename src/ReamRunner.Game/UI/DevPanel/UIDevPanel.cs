@@ -86,7 +86,7 @@ public sealed class UIDevPanel : UIBaseX
         Bind(closeButton, static w => w.OwnContract.Close.Execute(Unit.Default), b);
         Bind(previousLevelButton, static w => w.JumpLevel(-1), b);
         Bind(nextLevelButton, static w => w.JumpLevel(+1), b);
-        Bind(addMoneyButton, static w => w._data!.Money.Value += MoneyGift, b);
+        Bind(addMoneyButton, static w => w._data!.Money.Add(MoneyGift), b);
         Bind(resetButton, static w => w.ResetData(), b);
         Bind(qualityButton, static w => w.NextQuality(), b);
         Bind(plusSideSpeedButton, static w => w.NudgeSideSpeed(SideSpeedStep), b);
@@ -105,7 +105,7 @@ public sealed class UIDevPanel : UIBaseX
     // No lower bound: game flow plays a negative number as level 0.
     private void JumpLevel(int by)
     {
-        _data!.CurrentLevelNumber.Value += by;
+        _data!.CurrentLevelNumber.Add(by);
         _game!.RestartLevel.Execute(Unit.Default);
         UIManagerX.Windows.Resolve<CUILobby>()?.Open.Execute(Unit.Default);
     }

@@ -16,6 +16,8 @@ public sealed class UIBackKey : Component
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (manager is not { StackCount: > 1 }) return;
+        // The advertisement over the windows takes the key for its own close button.
+        if (Services.Ads.LocalAds.LocalAdCard.CoversTheGame) return;
         Modules.All.Resolve<CUI>()?.Back.Execute(Unit.Default);
     }
 }

@@ -78,6 +78,7 @@ public sealed class UIFail : UIWindowX<CUIFail>
         int reward = _game.CurrentReward.Value;
         if (rewardAmountText is not null) rewardAmountText.text = reward.ToString(CultureInfo.InvariantCulture);
         x3Reward = AdRewardOffer.Compute(reward, _data.CurrentAdMultiplier.Value, core);
+        if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Fail, _data.CurrentLevelNumber.Value);
         if (adRewardText is not null) adRewardText.text = UIWin.AdRewardPrefix + x3Reward.ToString(CultureInfo.InvariantCulture);
 
         if (adButton is not null)
@@ -103,6 +104,7 @@ public sealed class UIFail : UIWindowX<CUIFail>
     private void AcceptOffer()
     {
         AdRewardOffer.Accept(_data, _config.Core);
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Fail, _data.CurrentLevelNumber.Value);
         int offered = x3Reward;
         _adWait.Next(_ads.OnRewardedClosed, _ =>
         {

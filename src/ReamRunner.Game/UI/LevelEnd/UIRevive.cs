@@ -2,6 +2,7 @@ using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Analytics;
@@ -26,6 +27,7 @@ public sealed class UIRevive : UIWindowX
     internal CCollection _collection = null!;
     internal CGameAds _ads = null!;
     internal CGame _game = null!;
+    internal CData _data = null!;
 
     /// <summary>The countdown's timer: either button cancels it.</summary>
     public readonly CompositeDisposable timerDisposables = new();
@@ -35,6 +37,8 @@ public sealed class UIRevive : UIWindowX
     private readonly DeferredShow _show = new();
     private int _zonePeriod;
     private int _fillRun;
+    // One decision per showing: the buttons stay live while the fail screen fades in over this one.
+    private bool _decided;
 
     public CUIRevive OwnContract => _contract ??= Contract<CUIRevive>.Get(GameObject);
 
@@ -61,6 +65,7 @@ public sealed class UIRevive : UIWindowX
         _collection = await App.Common.ResolveAsync<CCollection>();
         _ads = await App.Common.ResolveAsync<CGameAds>();
         _game = await App.Common.ResolveAsync<CGame>();
+        _data = await App.Common.ResolveAsync<CData>();
         if (period != _zonePeriod) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Decline()).AddTo(_lifetimeDisposables);
         adButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.WatchToSkip()).AddTo(_lifetimeDisposables);
@@ -81,6 +86,7 @@ public sealed class UIRevive : UIWindowX
     private void Show()
     {
         var core = _config.Core;
+        _decided = false;
         if (noButton is not null)
         {
             noButton.GameObject.SetActive(false);
@@ -90,13 +96,14 @@ public sealed class UIRevive : UIWindowX
         }
 
         var countdown = Observable.Timer(TimeSpan.FromSeconds(core.reviveTimer))
-            .Subscribe(this, static (_, w) => w._game.OnLevelCompleted.Execute(false));
+            .Subscribe(this, static (_, w) => w.Fail());
         _buttonBindings.Add(countdown);
         timerDisposables.Add(countdown);
 
         CountdownFill(++_fillRun, core.reviveTimer).Forget();
 
         if (skinPreview is not null) skinPreview.sprite = _collection.SelectedItem.Value?.Preview;
+        DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Revive, _data.CurrentLevelNumber.Value);
     }
 
     // Frame by frame on the game clock, like the countdown's timer; a click does not stop it.
@@ -112,15 +119,25 @@ public sealed class UIRevive : UIWindowX
         }
     }
 
-    private void Decline()
+    private bool Decide()
     {
+        if (_decided) return false;
+        _decided = true;
         timerDisposables.Clear();
-        _game.OnLevelCompleted.Execute(false);
+        return true;
     }
+
+    private void Fail()
+    {
+        if (Decide()) _game.OnLevelCompleted.Execute(false);
+    }
+
+    private void Decline() => Fail();
 
     private void WatchToSkip()
     {
-        timerDisposables.Clear();
+        if (!Decide()) return;
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Revive, _data.CurrentLevelNumber.Value);
         _adWait.Next(_ads.OnRewardedClosed, finished =>
         {
             if (finished)

@@ -98,6 +98,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
         {
             _game.CurrentReward.Value = Reward(multiplier, _game.CurrentReward.Value);
             _multiplierApplied = true;
+            if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Win, _data.CurrentLevelNumber.Value);
         }
         int reward = _game.CurrentReward.Value;
         if (rewardAmountText is not null) rewardAmountText.text = reward.ToString(CultureInfo.InvariantCulture);
@@ -128,6 +129,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
     private void AcceptOffer()
     {
         AdRewardOffer.Accept(_data, _config.Core);
+        DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Win, _data.CurrentLevelNumber.Value);
         int offered = x3Reward;
         _adWait.Next(_ads.OnRewardedClosed, _ =>
         {

@@ -65,7 +65,7 @@ public sealed class UIGameplay : UIWindowX
         if (levelText is null) return;
         levelText.text = LevelRules.IsBonusLevel(levelNumber, _config.Core.bonusLevelFrequency)
             ? BonusLevelText
-            : LevelPrefix + (levelNumber + 1).ToString(CultureInfo.InvariantCulture);
+            : LevelPrefix + ((long)levelNumber + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     private void Restart()

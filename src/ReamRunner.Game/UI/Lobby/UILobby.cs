@@ -4,6 +4,7 @@ using ReamRunner.Game.Collection;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
 using ReamRunner.UI.Framework;
 
@@ -104,6 +105,12 @@ public sealed class UILobby : UIWindowX<CUILobby>
     {
         UIManagerX.Windows.Resolve<CUIGameplay>()?.Open.Execute(Unit.Default);
         _game!.StartGameplay.Execute(Unit.Default);
-        DevToDevHelper.Track.LevelStart(_data.CurrentLevelNumber.Value);
+        if (_game.CurrentLevel.Value is { tiles.Count: > 0 } level)
+            DevToDevHelper.Track.LevelStartOnTrack(_data.CurrentLevelNumber.Value, TileNames(level));
+        else
+            DevToDevHelper.Track.LevelStart(_data.CurrentLevelNumber.Value);
     }
+
+    // The level's tiles in track order, as their templates are named.
+    private static string TileNames(Level level) => string.Join(',', level.tiles.Select(static t => t.GameObject.Name));
 }

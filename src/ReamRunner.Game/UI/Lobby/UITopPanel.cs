@@ -81,11 +81,12 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
 
     private void OnCurrentWindowChanged(UIBaseX? window)
     {
+        // Drawn above every window, so it must not outlive the window it was opened over.
+        settingsMenu?.SetActive(false);
         // The collection screen has its own money display and no room for the menu.
         if (window?.GetContract() is CUICollection)
         {
             settingsButton?.GameObject.SetActive(false);
-            settingsMenu?.SetActive(false);
         }
         else
         {

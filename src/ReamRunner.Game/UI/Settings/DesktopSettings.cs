@@ -25,7 +25,8 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
     public const int Unlimited = 0;
     public const int DefaultFrameLimit = 60;
     public const float MinInterfaceScale = 0.8f;
-    public const float MaxInterfaceScale = 1.3f;
+    // No larger: the screens fill the window's limiting side at 100 % (see CanvasScaler.MaxUserScale).
+    public const float MaxInterfaceScale = CanvasScaler.MaxUserScale;
     public const float InterfaceScaleStep = 0.1f;
     public const float MinSteeringSensitivity = 0.5f;
     public const float MaxSteeringSensitivity = 2f;
@@ -33,6 +34,12 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
 
     /// <summary>The frame limits offered, in stepping order.</summary>
     public static readonly int[] FrameLimits = [30, 60, 120, Unlimited];
+
+    /// <summary>
+    /// An interface scale for this session only (a command-line choice), used instead of the stored
+    /// one and never written; none keeps the stored one.
+    /// </summary>
+    public static float? SessionInterfaceScale { get; set; }
 
     // The shipped sensitivity of each speed entry, so the factor never compounds on itself.
     private readonly Dictionary<CoreConfig.SpeedConfig, float> _baseSensitivity = new(ReferenceEqualityComparer.Instance);
@@ -80,7 +87,7 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
         c.FullScreen.Value = PlayerPrefs.HasKey(FullScreenKey) ? PlayerPrefs.GetInt(FullScreenKey) != 0 : Screen.FullScreen;
         c.FrameLimit.Value = NormaliseFrameLimit(PlayerPrefs.GetInt(FrameLimitKey, DefaultFrameLimit));
         c.VSync.Value = PlayerPrefs.GetInt(VSyncKey, 1) != 0;
-        c.InterfaceScale.Value = ClampInterfaceScale(PlayerPrefs.GetFloat(InterfaceScaleKey, 1f));
+        c.InterfaceScale.Value = ClampInterfaceScale(SessionInterfaceScale ?? PlayerPrefs.GetFloat(InterfaceScaleKey, 1f));
         c.SteeringSensitivity.Value = ClampSteering(PlayerPrefs.GetFloat(SteeringSensitivityKey, 1f));
     }
 

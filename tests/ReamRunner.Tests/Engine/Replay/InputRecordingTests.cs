@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Tests.Support;
@@ -76,14 +78,94 @@ public class InputRecordingTests
         Assert.Equal((device, frames), (loaded.GraphicsDevice, loaded.Frames.Count));
     }
 
+    private const string Header = "ream-runner-replay 1\nseed 1\nscreen 540 960\n";
+
     [Theory]
-    [InlineData("not a replay\n", "line 1")]
-    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016 1 2\nend\n", "line 4")]
-    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 960\nf 0.016\n", "ends early")]
-    [InlineData("ream-runner-replay 1\nscreen 540 960\nseed 1\nend\n", "seed and screen")]
-    public void A_malformed_recording_names_what_is_wrong(string text, string expected)
+    [InlineData("not a replay\n", "line 1: ")]
+    [InlineData("", "line 1: the file ends here")]
+    [InlineData("ream-runner-replay 1\nseed 99999999999\nscreen 540 960\nend\n", "line 2: '99999999999'")]
+    [InlineData("ream-runner-replay 1\nseed abc\nscreen 540 960\nend\n", "line 2: 'abc'")]
+    [InlineData("ream-runner-replay 1\nseed\nscreen 540 960\nend\n", "line 2: expected 'seed N'")]
+    [InlineData("ream-runner-replay 1\nscreen 540 960\nseed 1\nend\n", "line 2: expected 'seed N'")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 99999999999 5\nend\n", "line 3: '99999999999'")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540 0\nend\n", "line 3: '0'")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscreen 540\nend\n", "line 3: expected 'screen N N'")]
+    [InlineData("ream-runner-replay 1\nseed 1\nscr", "line 3: expected 'screen N N'")]
+    [InlineData("ream-runner-replay 1\nseed 1\n", "line 3: the file ends here")]
+    [InlineData(Header + "f 0.016 1 2\nend\n", "line 4: not a frame")]
+    [InlineData(Header + "f 0.016\nf -0.5\nend\n", "line 5: not a frame")]
+    [InlineData(Header + "f NaN\nend\n", "line 4: not a frame")]
+    [InlineData(Header + "f 0.016 1 2 1 0 0 99999999999999999999\nend\n", "line 4: not a frame")]
+    [InlineData(Header + "f 0.016 Infinity 2 1 0 0 0\nend\n", "line 4: not a frame")]
+    [InlineData(Header + "f 0.016\nf 0.0", "line 6: the file ends here")]
+    public void A_malformed_recording_names_its_file_and_line(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(text)));
+        var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(text), "bad.replay"));
+        Assert.StartsWith("bad.replay: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("seed -2147483648\nscreen 1 1", int.MinValue, 1, 1)]
+    [InlineData("seed 2147483647\nscreen 16384 16384", int.MaxValue, 16384, 16384)]
+    public void Header_values_at_their_limits_load(string header, int seed, int width, int height)
+    {
+        var loaded = InputRecording.Load(new StringReader($"ream-runner-replay 1\n{header}\nend\n"));
+
+        Assert.Equal((seed, width, height), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_streamed_recording_reaches_its_file_within_the_flush_interval_and_ends_replayable()
+    {
+        var clock = new FakeTimeProvider();
+        var file = new MemoryStream();
+        var text = new StreamWriter(file, new UTF8Encoding(false), bufferSize: 1 << 16);
+        var writer = new InputRecordingWriter(text, new InputRecording { Seed = 4, ScreenWidth = 540, ScreenHeight = 960 }, clock);
+        string Written() => Encoding.UTF8.GetString(file.ToArray());
+        // The header is in the file before the first frame.
+        Assert.Equal("ream-runner-replay 1\nseed 4\nscreen 540 960\n", Written().ReplaceLineEndings("\n"));
+
+        var recorder = new InputRecorder(writer);
+        var input = new InputFrame { PointerHeld = true, PointerPosition = new Vector2(10, 20) };
+        recorder.Write(input, 0.02);
+        clock.Advance(InputRecordingWriter.FlushInterval / 2);
+        recorder.Write(input, 0.02);
+        int beforeInterval = Written().Split('\n').Length;
+        clock.Advance(InputRecordingWriter.FlushInterval / 2);
+        recorder.Write(input, 0.02);
+
+        Assert.Equal(4, beforeInterval);
+        var loaded = InputRecording.Load(new StringReader(Written() + "end\n"));
+        Assert.Equal(3, loaded.Frames.Count);
+        Assert.Equal(new Vector2(10, 20), loaded.Frames[0].Input!.Value.Pointer);
+        Assert.Null(loaded.Frames[2].Input);
+
+        writer.End();
+        Assert.Equal(3, InputRecording.Load(new StringReader(Written())).Frames.Count);
+    }
+
+    private sealed class FullDisk : TextWriter
+    {
+        public int Lines;
+        public override Encoding Encoding => Encoding.UTF8;
+        public override void WriteLine(string? value)
+        {
+            if (++Lines > 4) throw new IOException("No space left on device");
+        }
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_stops_without_stopping_the_game()
+    {
+        var disk = new FullDisk();
+        var writer = new InputRecordingWriter(disk, new InputRecording { Seed = 1, ScreenWidth = 540, ScreenHeight = 960 });
+        var recorder = new InputRecorder(writer);
+
+        for (int i = 0; i < 5; i++) recorder.Write(new InputFrame(), 0.02);
+        writer.End();
+
+        Assert.Equal("No space left on device", writer.Error);
+        Assert.Equal((1, 5), (writer.Frames, disk.Lines));
     }
 }

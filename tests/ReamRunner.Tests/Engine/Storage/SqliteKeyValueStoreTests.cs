@@ -78,8 +78,9 @@ public sealed class SqliteKeyValueStoreTests(ITestOutputHelper output) : IDispos
         Assert.Equal(new Dictionary<string, object?> { ["d"] = 4L }, _folder.ReadFile());
     }
 
+    // A damaged row is not dropped: its reader sees text of the wrong type and can keep it aside.
     [Fact]
-    public void Rows_edited_outside_the_game_load_when_they_make_sense_and_are_skipped_otherwise()
+    public void Rows_edited_outside_the_game_load_typed_when_they_make_sense_and_as_text_otherwise()
     {
         _folder.Open().Dispose();
         using (var side = _folder.OpenSideConnection())
@@ -87,7 +88,8 @@ public sealed class SqliteKeyValueStoreTests(ITestOutputHelper output) : IDispos
             StoreTestFolder.Execute(side, """
                 INSERT INTO prefs (key, kind, value) VALUES
                     ('good', 0, 12), ('unknown kind', 9, 1), ('null string', 2, NULL),
-                    ('text as int', 0, 'abc'), ('int too big', 0, 1099511627776), ('int as float', 1, 3)
+                    ('text as int', 0, 'abc'), ('int too big', 0, 1099511627776), ('int as float', 1, 3),
+                    ('blob', 0, x'00ff10'), ('kind as text', 'int', 5)
                 """);
         }
 
@@ -96,8 +98,18 @@ public sealed class SqliteKeyValueStoreTests(ITestOutputHelper output) : IDispos
         Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
         Assert.Equal(12, store.GetInt("good"));
         Assert.Equal(3f, store.GetFloat("int as float"));
-        foreach (var key in (string[])["unknown kind", "null string", "text as int", "int too big"])
-            Assert.False(store.HasKey(key), key);
+        var asText = new Dictionary<string, string>
+        {
+            ["unknown kind"] = "1", ["null string"] = "NULL", ["text as int"] = "abc",
+            ["int too big"] = "1099511627776", ["blob"] = "x'00FF10'", ["kind as text"] = "5",
+        };
+        foreach (var (key, text) in asText)
+        {
+            Assert.Equal(-1, store.GetInt(key, -1));
+            Assert.Equal(text, store.GetString(key, "absent"));
+        }
+        // Read, not rewritten: the rows stay as they were until their owner stores a value.
+        Assert.Equal(new byte[] { 0x00, 0xff, 0x10 }, _folder.ReadFile()["blob"]);
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public sealed class StoreRecoveryTests : IDisposable
         { "truncated to half", "malformed" },
         { "header wiped", "file is not a database" },
         { "foreign table", "not a settings database" },
+        { "another program's database", "it holds notes" },
+        { "another application's id", "application id 0x000004d2" },
+        { "a later version's store", "later version of the game (format 2)" },
+        { "a wal of another database", "it holds notes" },
     };
 
     [Theory]
@@ -43,7 +47,7 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(1L, _folder.ReadFile()["fresh"]);
     }
 
-    public static TheoryData<string> BlockedFolders => ["data folder is a file", "settings.db is a directory"];
+    public static TheoryData<string> BlockedFolders => ["data folder is a file", "settings.db-wal is a directory"];
 
     // Real failures of the OS, not a seam, and they hold for root too (a chmod would not).
     [Theory]
@@ -53,7 +57,7 @@ public sealed class StoreRecoveryTests : IDisposable
         if (kind == "data folder is a file")
             File.WriteAllText(_folder.DataDirectory, "in the way");
         else
-            Directory.CreateDirectory(_folder.DatabasePath);
+            Directory.CreateDirectory(_folder.DatabasePath + "-wal");
 
         var store = _folder.Open();
         var seen = new List<StoreHealth>();
@@ -71,11 +75,11 @@ public sealed class StoreRecoveryTests : IDisposable
         if (kind == "data folder is a file")
             File.Delete(_folder.DataDirectory);
         else
-            Directory.Delete(_folder.DatabasePath);
+            Directory.Delete(_folder.DatabasePath + "-wal");
 
         // The next retry is three seconds after the last one, not the next frame.
         _folder.RunFrames(store, TimeSpan.FromSeconds(0.5));
-        Assert.False(File.Exists(_folder.DatabasePath));
+        Assert.Equal(StoreHealth.WritesFailing, store.Health.CurrentValue);
         _folder.RunPastRetry(store);
 
         Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
@@ -189,6 +193,144 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal("ok", StoreTestFolder.Scalar(side, "PRAGMA integrity_check"));
     }
 
+    [Fact]
+    public void A_store_from_before_the_mark_keeps_its_values_and_is_marked_as_the_games()
+    {
+        Directory.CreateDirectory(_folder.DataDirectory);
+        using (var connection = _folder.OpenSideConnection(SqliteOpenMode.ReadWriteCreate))
+            StoreTestFolder.Execute(connection, """
+                PRAGMA journal_mode = WAL;
+                CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;
+                INSERT INTO prefs VALUES ('Money', 0, 652)
+                """);
+
+        using (var store = _folder.Open())
+        {
+            Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(652, store.GetInt("Money"));
+        }
+
+        using var side = _folder.OpenSideConnection(SqliteOpenMode.ReadOnly);
+        Assert.Equal((long)SettingsDatabase.ApplicationId, StoreTestFolder.Scalar(side, "PRAGMA application_id"));
+        Assert.Equal((long)SettingsDatabase.FormatVersion, StoreTestFolder.Scalar(side, "PRAGMA user_version"));
+    }
+
+    public static TheoryData<string, string> ThingsInTheFilesPlace => new()
+    {
+        { "a folder", "it is a folder" },
+        { "a link to nowhere", "which does not exist" },
+    };
+
+    // Either would fail every open for ever; moved aside, the game saves again at once.
+    [Theory]
+    [MemberData(nameof(ThingsInTheFilesPlace))]
+    public void Something_that_is_no_file_in_the_files_place_is_moved_aside_and_saving_starts(string kind, string reason)
+    {
+        Directory.CreateDirectory(_folder.DataDirectory);
+        var nowhere = Path.Combine(_folder.Root, "gone", "settings.db");
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(_folder.DatabasePath);
+            File.WriteAllText(Path.Combine(_folder.DatabasePath, "inside.txt"), "kept");
+        }
+        else
+            File.CreateSymbolicLink(_folder.DatabasePath, nowhere);
+
+        using var store = _folder.Open();
+
+        Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+        var aside = Path.Combine(_folder.DataDirectory, AsideName);
+        Assert.Equal(aside, store.MovedAsidePath);
+        if (kind == "a folder")
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else
+            Assert.Equal(nowhere, new FileInfo(aside).LinkTarget);
+        var line = Assert.Single(_folder.Log);
+        Assert.Contains(reason, line);
+        Assert.Contains(AsideName, line);
+        store.SetInt("fresh", 1);
+        store.Save();
+        Assert.Equal(1L, _folder.ReadFile()["fresh"]);
+    }
+
+    // A pipe in the -shm's place fails every open in place, for root too, as a folder that refuses
+    // to create the -shm does for a player: the save is read from a copy, WAL and all.
+    [Fact]
+    public void A_save_that_cannot_be_opened_in_place_is_played_from_memory_and_saved_once_it_can()
+    {
+        _folder.LeaveCrashedSave(
+            before: s => { s.SetInt("level", 8); s.SetInt("money", 600); },
+            play: s => { s.SetInt("level", 9); s.SetInt("money", 652); });
+        Assert.Equal(0, MakeFifo(_folder.DatabasePath + "-shm", 0x1a4));
+
+        var store = _folder.Open();
+
+        Assert.Equal(StoreHealth.WritesFailing, store.Health.CurrentValue);
+        Assert.Equal(9, store.GetInt("level"));
+        Assert.Equal(652, store.GetInt("money"));
+        // The game binds every value at start and plays on.
+        store.SetInt("level", 9);
+        _folder.RunFrames(store, TimeSpan.FromSeconds(7), frame => store.SetInt("money", 652 + frame / 60));
+
+        File.Delete(_folder.DatabasePath + "-shm");
+        _folder.RunPastRetry(store);
+
+        Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+        var money = store.GetInt("money");
+        Assert.InRange(money, 659, 660);
+        Assert.Equal(new Dictionary<string, object?> { ["level"] = 9L, ["money"] = (long)money }, _folder.ReadFile());
+        store.Dispose();
+    }
+
+    // A -wal that cannot be read (here a directory) hides the last frames: the file alone is
+    // older than the save, so nothing of it is read and nothing is written over it.
+    [Fact]
+    public void A_save_that_cannot_be_read_at_all_is_never_written_over()
+    {
+        using (var first = _folder.Open())
+            first.SetInt("level", 9);
+        Directory.CreateDirectory(_folder.DatabasePath + "-wal");
+
+        var store = _folder.Open();
+
+        Assert.Equal(StoreHealth.WritesFailing, store.Health.CurrentValue);
+        Assert.Contains("cannot be read", store.Problem);
+        Assert.False(store.HasKey("level"));
+        store.SetInt("level", 0);
+        _folder.RunFrames(store, TimeSpan.FromSeconds(1));
+
+        Directory.Delete(_folder.DatabasePath + "-wal");
+        _folder.RunPastRetry(store);
+        store.Dispose();
+
+        Assert.Equal(new Dictionary<string, object?> { ["level"] = 9L }, _folder.ReadFile());
+        using var reopened = _folder.Open();
+        Assert.Equal(StoreHealth.Ok, reopened.Health.CurrentValue);
+        Assert.Equal(9, reopened.GetInt("level"));
+    }
+
+    // What a -shm left by another user (mode 0444) does to a player's every open; a link to
+    // nowhere does it for root too. The lock says no other copy has the file open, so it goes.
+    [Fact]
+    public void A_leftover_shm_that_cannot_be_used_is_removed_and_the_save_opens()
+    {
+        _folder.LeaveCrashedSave(before: s => s.SetInt("level", 8), play: s => s.SetInt("level", 9));
+        File.CreateSymbolicLink(_folder.DatabasePath + "-shm", Path.Combine(_folder.Root, "nowhere"));
+
+        using var store = _folder.Open();
+
+        Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+        Assert.Equal(9, store.GetInt("level"));
+        Assert.Contains(_folder.Log, line => line.Contains("-shm"));
+        store.SetInt("level", 10);
+        store.Save();
+        Assert.Equal(10L, _folder.ReadFile()["level"]);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
     /// <summary>Writes the bad file for a case; returns what it wrote per file-name suffix.</summary>
     private Dictionary<string, byte[]> WriteUnusableFile(string kind)
     {
@@ -214,12 +356,48 @@ public sealed class StoreRecoveryTests : IDisposable
                     StoreTestFolder.Execute(connection, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('key0', x'00')");
                 written[""] = File.ReadAllBytes(_folder.DatabasePath);
                 break;
+            case "another program's database":
+                using (var connection = _folder.OpenSideConnection(SqliteOpenMode.ReadWriteCreate))
+                    StoreTestFolder.Execute(connection, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('buy paper')");
+                written[""] = File.ReadAllBytes(_folder.DatabasePath);
+                break;
+            case "another application's id":
+                using (var connection = _folder.OpenSideConnection(SqliteOpenMode.ReadWriteCreate))
+                {
+                    StoreTestFolder.Execute(connection, "PRAGMA application_id = 1234");
+                    StoreTestFolder.Execute(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+                }
+                written[""] = File.ReadAllBytes(_folder.DatabasePath);
+                break;
+            case "a later version's store":
+                using (var store = _folder.Open())
+                    store.SetInt("key0", 1);
+                using (var connection = _folder.OpenSideConnection())
+                    StoreTestFolder.Execute(connection, "PRAGMA user_version = 2");
+                written[""] = File.ReadAllBytes(_folder.DatabasePath);
+                break;
+            case "a wal of another database":
+                _folder.LeaveCrashedSave(store => store.SetInt("key0", 5), store => store.SetInt("key0", 9));
+                written[""] = File.ReadAllBytes(_folder.DatabasePath);
+                written["-wal"] = ForeignWal();
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
         foreach (var (suffix, bytes) in written)
             File.WriteAllBytes(_folder.DatabasePath + suffix, bytes);
         return written;
+    }
+
+    /// <summary>The -wal of another program's database, taken while that program had it open.</summary>
+    private byte[] ForeignWal()
+    {
+        var path = Path.Combine(_folder.Root, "other.db");
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        StoreTestFolder.Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0");
+        StoreTestFolder.Execute(connection, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('buy paper')");
+        return File.ReadAllBytes(path + "-wal");
     }
 
     /// <summary>The bytes of a settings file of many pages, closed and checkpointed.</summary>

@@ -91,5 +91,27 @@ public sealed class StoreTestFolder : IDisposable
         return command.ExecuteScalar();
     }
 
+    /// <summary>
+    /// Leaves the save as a crash would: the file and its -wal, the last frames' rows only in the
+    /// -wal, no -shm. The game played <paramref name="play"/> after a first, checkpointed session.
+    /// </summary>
+    public void LeaveCrashedSave(Action<SqliteKeyValueStore> before, Action<SqliteKeyValueStore> play)
+    {
+        using (var first = Open())
+            before(first);
+        var snapshot = Path.Combine(Root, "snapshot");
+        Directory.CreateDirectory(snapshot);
+        using (var store = Open())
+        {
+            play(store);
+            store.Save();
+            foreach (var suffix in (string[])["", "-wal"])
+                File.Copy(DatabasePath + suffix, Path.Combine(snapshot, "settings.db" + suffix));
+        }
+        foreach (var suffix in (string[])["", "-wal"])
+            File.Copy(Path.Combine(snapshot, "settings.db" + suffix), DatabasePath + suffix, overwrite: true);
+        Directory.Delete(snapshot, recursive: true);
+    }
+
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

@@ -111,4 +111,24 @@ public class ReactiveHelpersTests : IDisposable
         Assert.Same(flag, flag.AddTo(contract()));
         Assert.Equal(1, flag.Disposals);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disposable_in_two_lifetimes_ends_with_the_first_and_the_long_one_lets_it_go(bool shorterEndsFirst)
+    {
+        var longLived = new CompositeDisposable();
+        var player = new CompositeDisposable();
+        var kept = new Flag().AddToBoth(longLived, new CompositeDisposable());
+        var flag = new Flag().AddToBoth(longLived, player);
+
+        if (shorterEndsFirst) player.Dispose();
+        else longLived.Clear();
+
+        Assert.True(flag.Disposals >= 1);
+        // A long lifetime that outlives many players must not keep each one's ended subscriptions.
+        Assert.Equal(shorterEndsFirst ? 1 : 0, longLived.Count);
+        Assert.Equal(shorterEndsFirst ? 0 : 1, kept.Disposals);
+        player.Dispose();
+    }
 }

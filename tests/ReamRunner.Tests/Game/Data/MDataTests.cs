@@ -97,7 +97,7 @@ public class MDataTests : IDisposable
         d.CurrentBuildingId.Value = 2;
         d.CurrentBuildingPartsCollected.Value = 11;
         d.LevelPaperCollected.Value = 88;
-        d.CurrentAdMultiplier.Value = 2.5f;
+        d.CurrentAdMultiplier.Value = 5.5f;
         s.Skins.OnItemUnlocked.Execute(s.AllItems[4]);
         s.Skins.OnItemUnlocked.Execute(s.AllItems[6]);
     }
@@ -119,7 +119,7 @@ public class MDataTests : IDisposable
         Assert.Equal(2, d.CurrentBuildingId.Value);
         Assert.Equal(11, d.CurrentBuildingPartsCollected.Value);
         Assert.Equal(88, d.LevelPaperCollected.Value);
-        Assert.Equal(2.5f, d.CurrentAdMultiplier.Value);
+        Assert.Equal(5.5f, d.CurrentAdMultiplier.Value);
         Assert.Equal([true, false, false, false, true, false, true], d.SkinItemsData.Value.Select(i => i.IsUnlocked));
         Assert.True(s.AllItems[6].IsUnlocked);
         Assert.Same(s.AllItems[4], s.Skins.SelectedItem.Value);
@@ -235,5 +235,129 @@ public class MDataTests : IDisposable
         var written = expected.ToCharArray();
         written[5] = 'T';
         Assert.Equal(ProgressScene.SkinJson(written.Select(c => c == 'T').ToArray()), _store.GetString(Keys.SkinItemsData));
+    }
+
+    private static readonly Dictionary<string, Func<CData, object>> Members = new()
+    {
+        [Keys.Money] = d => d.Money.Value,
+        [Keys.CurrentLevelNumber] = d => d.CurrentLevelNumber.Value,
+        [Keys.SelectedSkinId] = d => d.SelectedSkinId.Value,
+        [Keys.VibrationEnabled] = d => d.VibrationEnabled.Value,
+        [Keys.SoundEnabled] = d => d.SoundEnabled.Value,
+        [Keys.SpeedUpgradeLvl] = d => d.SpeedUpgradeLvl.Value,
+        [Keys.StartSizeUpgradeLvl] = d => d.StartSizeUpgradeLvl.Value,
+        [Keys.CurrentTimeDamage] = d => d.CurrentTimeDamage.Value,
+        [Keys.DynamicDifficultyCounter] = d => d.DynamicDifficultyCounter.Value,
+        [Keys.GiftSkinProgress] = d => d.GiftSkinProgress.Value,
+        [Keys.CurrentBuildingId] = d => d.CurrentBuildingId.Value,
+        [Keys.CurrentBuildingPartsCollected] = d => d.CurrentBuildingPartsCollected.Value,
+        [Keys.LevelPaperCollected] = d => d.LevelPaperCollected.Value,
+        [Keys.CurrentAdMultiplier] = d => d.CurrentAdMultiplier.Value,
+    };
+
+    /// <summary>Stores a value of the type it comes in: int, float or text.</summary>
+    private void Store(string key, object stored)
+    {
+        switch (stored)
+        {
+            case int i: _store.SetInt(key, i); break;
+            case float f: _store.SetFloat(key, f); break;
+            default: _store.SetString(key, (string)stored); break;
+        }
+    }
+
+    // Key, what the store holds, what the game plays with, and the text kept under "<key>.corrupt".
+    public static TheoryData<string, object, object, string> BadStoredValues => new()
+    {
+        { Keys.CurrentLevelNumber, -5, 0, "-5" },
+        { Keys.CurrentLevelNumber, int.MinValue, 0, "-2147483648" },
+        { Keys.CurrentLevelNumber, 4.5f, 0, "4.5" },
+        { Keys.Money, -1, 0, "-1" },
+        { Keys.Money, "lots", 0, "lots" },
+        { Keys.SpeedUpgradeLvl, -1, 0, "-1" },
+        { Keys.SpeedUpgradeLvl, 99, ProgressScene.UpgradePrices, "99" },
+        { Keys.StartSizeUpgradeLvl, -1, 0, "-1" },
+        { Keys.StartSizeUpgradeLvl, int.MaxValue, ProgressScene.UpgradePrices, "2147483647" },
+        { Keys.SelectedSkinId, 999, 0, "999" },
+        { Keys.SelectedSkinId, -1, 0, "-1" },
+        { Keys.VibrationEnabled, "on", true, "on" },
+        { Keys.SoundEnabled, 0f, true, "0" },
+        { Keys.DynamicDifficultyCounter, 50, ProgressScene.WinsForIncrease - 1, "50" },
+        { Keys.DynamicDifficultyCounter, int.MinValue, -(ProgressScene.FailsForDecrease - 1), "-2147483648" },
+        { Keys.CurrentTimeDamage, float.NaN, ProgressScene.TimeDamage, "NaN" },
+        { Keys.CurrentTimeDamage, float.PositiveInfinity, ProgressScene.TimeDamage, "Infinity" },
+        { Keys.CurrentTimeDamage, -1f, ProgressScene.MinTimeDamage, "-1" },
+        { Keys.CurrentTimeDamage, 1e30f, ProgressScene.MaxTimeDamage, "1E+30" },
+        { Keys.CurrentTimeDamage, 1, ProgressScene.TimeDamage, "1" },
+        { Keys.CurrentTimeDamage, "fast", ProgressScene.TimeDamage, "fast" },
+        { Keys.GiftSkinProgress, -10, 0, "-10" },
+        { Keys.CurrentBuildingId, 999, ProgressScene.Buildings - 1, "999" },
+        { Keys.CurrentBuildingId, -1, 0, "-1" },
+        { Keys.CurrentBuildingPartsCollected, -4, 0, "-4" },
+        { Keys.LevelPaperCollected, -1, 0, "-1" },
+        { Keys.CurrentAdMultiplier, float.NaN, (float)ProgressScene.MinAdMultiplier, "NaN" },
+        { Keys.CurrentAdMultiplier, 100f, ProgressScene.MaxAdMultiplier, "100" },
+        { Keys.CurrentAdMultiplier, 0f, (float)ProgressScene.MinAdMultiplier, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredValues))]
+    public void A_stored_value_that_breaks_its_meaning_is_kept_aside_logged_and_replaced(string key, object stored, object played, string kept)
+    {
+        Store(key, stored);
+        _store.SetInt(key == Keys.Money ? Keys.CurrentLevelNumber : Keys.Money, 321);
+
+        var s = Start();
+
+        Assert.Equal(played, Members[key](s.Data));
+        Assert.Equal(kept, _store.GetString(key + ".corrupt"));
+        var error = Assert.Single(s.Log);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.Contains($"\"{key}\"", error.Text);
+        Assert.Contains($"\"{key}.corrupt\"", error.Text);
+        // The neighbour is untouched, and the replacement is what the next start finds: sound, silent.
+        Assert.Equal(321, key == Keys.Money ? s.Data.CurrentLevelNumber.Value : s.Data.Money.Value);
+        Start();
+        Assert.Empty(_scene!.Log);
+        Assert.Equal(played, Members[key](_scene.Data));
+    }
+
+    // The ends of each range are values a long game can reach, not damage.
+    public static TheoryData<string, object> SoundExtremes => new()
+    {
+        { Keys.Money, int.MaxValue },
+        { Keys.CurrentLevelNumber, int.MaxValue },
+        { Keys.SpeedUpgradeLvl, ProgressScene.UpgradePrices },
+        { Keys.SelectedSkinId, 6 },
+        { Keys.DynamicDifficultyCounter, -(ProgressScene.FailsForDecrease - 1) },
+        { Keys.CurrentTimeDamage, ProgressScene.MaxTimeDamage },
+        { Keys.GiftSkinProgress, 250 },
+        { Keys.CurrentBuildingId, ProgressScene.Buildings - 1 },
+        { Keys.CurrentAdMultiplier, ProgressScene.MaxAdMultiplier },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundExtremes))]
+    public void Values_at_the_ends_of_their_ranges_are_kept_as_they_are(string key, object stored)
+    {
+        Store(key, stored);
+
+        var s = Start();
+
+        Assert.Equal(stored, Members[key](s.Data));
+        Assert.Empty(s.Log);
+        Assert.False(_store.HasKey(key + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_skin_list_stored_as_a_number_is_kept_aside_as_its_text()
+    {
+        _store.SetInt(Keys.SkinItemsData, 5);
+
+        var s = Start();
+
+        Assert.Equal([true, false, false, false, false, false, false], s.Data.SkinItemsData.Value.Select(i => i.IsUnlocked));
+        Assert.Equal("5", _store.GetString(Keys.CorruptSkinItemsData));
+        Assert.Single(s.Log);
     }
 }

@@ -17,7 +17,15 @@ namespace ReamRunner.Tests.Game.Data;
 public sealed class ProgressScene : IDisposable
 {
     public const float TimeDamage = 0.0125f;
+    public const float MinTimeDamage = 0.005f;
+    public const float MaxTimeDamage = 1f;
     public const int MinAdMultiplier = 4;
+    /// <summary>Two declines above the minimum.</summary>
+    public const float MaxAdMultiplier = 6f;
+    public const int UpgradePrices = 6;
+    public const int Buildings = 3;
+    public const int WinsForIncrease = 3;
+    public const int FailsForDecrease = 4;
 
     /// <param name="withUi">Registers a stand-in of the window manager's contract, which both managers await.</param>
     public ProgressScene(IKeyValueStore store, List<CollectionPageConfig>? pages = null, bool withUi = true)
@@ -29,7 +37,20 @@ public sealed class ProgressScene : IDisposable
 
         new GameObject("MConfig").AddComponent<MConfig>(m =>
         {
-            m.coreConfig = new CoreConfig { timeDamage = TimeDamage, minAdRewardMultiplier = MinAdMultiplier };
+            m.coreConfig = new CoreConfig
+            {
+                timeDamage = TimeDamage,
+                minTimeDamage = MinTimeDamage,
+                maxTimeDamage = MaxTimeDamage,
+                minAdRewardMultiplier = MinAdMultiplier,
+                adMultiplierIncreaseStep = 1f,
+                adRewardIncreaseIterations = 2,
+                speedPrices = Enumerable.Repeat(10, UpgradePrices).ToArray(),
+                startSizePrices = Enumerable.Repeat(20, UpgradePrices).ToArray(),
+                buildingPrefabs = Enumerable.Range(0, Buildings).Select(i => new Prefab("Building" + i, parent => new GameObject("Building" + i))).ToList(),
+                winsForIncrease = WinsForIncrease,
+                failsForDecrease = FailsForDecrease,
+            };
             m.collectionPagesConfig = Pages;
         });
         new GameObject("Vibrations").AddComponent<VibrationsManager>();

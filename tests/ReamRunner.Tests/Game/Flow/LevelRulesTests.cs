@@ -55,4 +55,17 @@ public class LevelRulesTests
         Assert.Equal(bonus, LevelRules.IsBonusLevel(levelNumber, bonusLevelFrequency: 1));
         Assert.Equal(scheme, LevelRules.ColorSchemeIndex(levelNumber, bonusLevelFrequency: 1, schemeCount: 2));
     }
+
+    // The ends of the int range: every rule gives a valid index and none overflows.
+    [Theory]
+    [InlineData(-5, 0, false, 0)]
+    [InlineData(int.MinValue, 0, false, 0)]
+    [InlineData(int.MaxValue, 8, false, 1)]
+    [InlineData(int.MaxValue - 3, 5, true, 4)]
+    public void Numbers_at_the_ends_of_the_range_give_valid_indices(int levelNumber, int index, bool bonus, int scheme)
+    {
+        Assert.Equal(index, LevelRules.LevelIndex(levelNumber, levelCount: 10, cyclingLevel: 3));
+        Assert.Equal(bonus, LevelRules.IsBonusLevel(levelNumber, bonusLevelFrequency: 5));
+        Assert.Equal(scheme, LevelRules.ColorSchemeIndex(levelNumber, bonusLevelFrequency: 5, schemeCount: 5));
+    }
 }

@@ -197,6 +197,19 @@ public class MInputTests
     }
 
     [Theory]
+    [InlineData(40f, 200f, 30f, 0f)]    // inside the dead zone
+    [InlineData(40f, 200f, 120f, 0.5f)]
+    [InlineData(40f, 200f, 400f, 1f)]
+    [InlineData(40f, 40f, 50f, 1f)]     // no ramp at all: full output past the dead zone
+    [InlineData(100f, 50f, 120f, 0f)]   // a maximum inside the dead zone clamps the ramp to nothing
+    [InlineData(100f, 50f, 300f, 0f)]
+    public void The_joystick_output_ramps_from_the_dead_zone_to_the_maximum(float min, float max, float distance, float length)
+    {
+        var output = MInput.JoystickOutput(new Vector2(10, 10), new Vector2(10, 10 + distance), min, max);
+        AssertNear(new Vector2(0, length), output);
+    }
+
+    [Theory]
     [InlineData(40f, 200f, 30f, 0.5f)]
     [InlineData(0f, 0f, 0.5f, 0.5f)] // a maximum that scales to 0 is used as 1 pixel
     public void The_static_joystick_with_a_preset_anchor_reads_the_press_itself(float min, float max, float offset, float output)

@@ -7,6 +7,7 @@ using ReamRunner.Engine.Rendering;
 using ReamRunner.Game.Collection;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Gameplay.Track;
+using ReamRunner.Services.Analytics;
 using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 using PlayerDeathCause = ReamRunner.Gameplay.Player.PlayerDeathCause;
@@ -70,6 +71,31 @@ public class PlayerTests
         rig.T.AdvanceFrames(120);
         Assert.Equal(rig.Player.currentScale, rig.Player.Transform.LocalScale.Y, 3);
         Assert.Equal(rig.Player.xScale, rig.Player.Transform.LocalScale.X, 3);
+    }
+
+    // The body's collider takes the visible size, and a finish zone keeps draining: neither may depend on the frame limit.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    [InlineData(500)]
+    public void The_visible_size_and_a_finish_zones_drain_run_alike_at_every_frame_limit(int fps)
+    {
+        (float Visible, float Scale) AFifthOfASecondAt(int framesPerSecond)
+        {
+            using var rig = new PlayerRig();
+            rig.StartGameplay();
+            rig.Data.CurrentTimeDamage.Value = 0f;
+            rig.Player.currentFinishZone = new GameObject("Zone").AddComponent<FinishZone>(z => z.timeDamage = 0.004f);
+            rig.Player.currentScale = 1.2f;
+            for (int i = 0; i < framesPerSecond / 5; i++) rig.T.Loop.RunFrame(1.0 / framesPerSecond);
+            return (rig.Player.Transform.LocalScale.Y, rig.Player.currentScale);
+        }
+
+        var at60 = AFifthOfASecondAt(60);
+        var atLimit = AFifthOfASecondAt(fps);
+        Assert.Equal(1.2f - 12 * 0.004f, at60.Scale, 4);
+        Assert.Equal(at60.Scale, atLimit.Scale, 0.001f);
+        Assert.Equal(at60.Visible, atLimit.Visible, 0.005f);
     }
 
     [Fact]
@@ -147,18 +173,22 @@ public class PlayerTests
         Assert.Single(rig.Completed);
     }
 
-    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall }
+    public enum Ending { Drain, DrainOnSaw, DrainInZone, Trigger, DrainAgainstWall, DrainPastWall, DrainAfterStandingStill }
 
     [Theory]
-    [InlineData(Ending.Drain, PlayerDeathCause.Drained)]
-    [InlineData(Ending.DrainOnSaw, PlayerDeathCause.Saw)]
-    [InlineData(Ending.DrainInZone, PlayerDeathCause.Finished)]
-    [InlineData(Ending.Trigger, PlayerDeathCause.Trap)]
-    [InlineData(Ending.DrainAgainstWall, PlayerDeathCause.Wall)]
-    [InlineData(Ending.DrainPastWall, PlayerDeathCause.Drained)]
-    public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected)
+    [InlineData(Ending.Drain, PlayerDeathCause.Drained, "drained", 1f)]
+    [InlineData(Ending.DrainOnSaw, PlayerDeathCause.Saw, "saw", 1f)]
+    [InlineData(Ending.DrainInZone, PlayerDeathCause.Finished, "finished", 2f)]
+    [InlineData(Ending.Trigger, PlayerDeathCause.Trap, "trap", 1f)]
+    [InlineData(Ending.DrainAgainstWall, PlayerDeathCause.Wall, "wall", 1f)]
+    [InlineData(Ending.DrainPastWall, PlayerDeathCause.Drained, "drained", 1f)]
+    public void A_run_that_ends_says_why_and_where_and_a_new_run_clears_it(Ending ending, PlayerDeathCause expected, string reportedCause, float multiplier)
     {
         using var rig = new PlayerRig();
+        var analytics = new InMemoryAnalyticsSink();
+        EventAnalytics.Initialize(analytics);
+        using var stopAnalytics = Disposable.Create(EventAnalytics.ResetForTests);
+        rig.Data.CurrentLevelNumber.Value = 6;
         rig.StartGameplay();
         rig.Player.Transform.Position = new Vector3(0f, 0f, 42f);
         PlayerDeathCause seenAtDeath = PlayerDeathCause.None;
@@ -176,6 +206,10 @@ public class PlayerTests
             case Ending.DrainOnSaw:
                 rig.Player.barrierDamage = 0.01f;
                 goto default;
+            case Ending.DrainAfterStandingStill:
+                // Nothing drives the roll here: it stands as it would against a wall, long enough to lose its run to it.
+                rig.T.AdvanceSeconds(PlayerComponent.WallStallSeconds + 0.1);
+                goto default;
             case Ending.DrainAgainstWall:
             case Ending.DrainPastWall:
                 // A wall just ahead stops the roll; one beside it, already passed, does not.
@@ -192,6 +226,10 @@ public class PlayerTests
         Assert.True(rig.Player.IsDead);
         Assert.Equal(expected, seenAtDeath);
         Assert.Equal(42f, rig.Player.DeathZ, 1);
+        // Reported once, in metres from the start of the track, which lies before the level's origin.
+        var end = Assert.Single(analytics.Events, e => e.Name == DevToDevHelper.ReportEventNames.RUN_END);
+        Assert.Equal((7, reportedCause, multiplier), ((int)end["level"]!, (string)end["cause"]!, (float)end["multiplier"]!));
+        Assert.Equal(42f - Level.FirstSpawnPos, (float)end["distance"]!, 1);
 
         rig.Data.CurrentTimeDamage.Value = PlayerRig.TimeDamage;
         rig.StartGameplay();

@@ -33,6 +33,40 @@ public class SInputHandlerTests
         Assert.Equal([false, true, false, true], s.Tutor);
     }
 
+    [Theory]
+    [InlineData(1.0 / 144)]
+    [InlineData(1.0 / 500)]
+    public void The_play_tap_lifting_in_a_frame_without_a_physics_step_still_ends_the_first_hold(double frameSeconds)
+    {
+        using var s = new SteeringRig();
+        int steps = 0;
+        Observable.EveryUpdate(s.T.World.FixedFrameProvider).Subscribe(_ => steps++);
+        // The finger is on a button over the input image, which never sees it.
+        var play = UiTestExtensions.ImageAt(s.T.Canvas(sortingOrder: 10).Transform, "Play", new Vector2(540, 1700), new Vector2(400, 160))
+            .rectTransform.ScreenRect.Center;
+        s.T.Input.PointerDown(play);
+        s.T.AdvanceFrames();
+        s.Start();
+        s.T.AdvanceFrames();
+        // Run to a frame that held a step, so the next short frame holds none.
+        for (int before = steps; steps == before;) s.T.Loop.RunFrame(frameSeconds);
+
+        int atRelease = steps;
+        s.T.Input.PointerUp();
+        s.T.Loop.RunFrame(frameSeconds);
+        Assert.Equal(atRelease, steps);
+        Assert.Equal([false, true], s.Tutor);
+
+        // With the hold over, a pointer moving without a press does not steer.
+        for (int i = 1; i <= 30; i++)
+        {
+            s.T.Input.PointerMove(play + new Vector2(10 * i, 0));
+            s.T.Loop.RunFrame(frameSeconds);
+        }
+        Assert.True(steps > atRelease);
+        Assert.Equal(0f, s.X, 5);
+    }
+
     // The turn is the step's share of the largest step times the visual angle (4).
     [Theory]
     [InlineData(0f, 10f, 0.1f, 4f / 3f)]  // 10 px at 100 px per unit

@@ -99,6 +99,39 @@ public class LocalAdCardTests : IDisposable
         Assert.Equal(["interstitial opened", "interstitial closed"], _events);
     }
 
+    private void PressEscape()
+    {
+        _t.Input.SetKey(KeyCode.Escape, true);
+        _t.AdvanceFrames();
+        _t.Input.SetKey(KeyCode.Escape, false);
+        _t.AdvanceFrames();
+    }
+
+    [Fact]
+    public void Escape_closes_an_interstitial_only_once_its_close_button_is_shown()
+    {
+        _t.Service.ShowInterstitial();
+        _t.AdvanceFrames();
+        PressEscape();
+        Assert.True(_t.Card!.IsShowing);
+        Assert.Equal(["interstitial opened"], _events);
+
+        _t.AdvanceSeconds(5.1);
+        PressEscape();
+        Assert.Null(_t.Card);
+        Assert.Equal(["interstitial opened", "interstitial closed"], _events);
+    }
+
+    [Fact]
+    public void Escape_on_a_rewarded_card_is_its_close_button_and_forfeits_the_reward_before_the_end()
+    {
+        _t.Service.ShowRewardedVideo();
+        _t.AdvanceSeconds(2);
+        PressEscape();
+        _t.AdvanceSeconds(8);
+        Assert.Equal(["opened", "started", "closed"], _events);
+    }
+
     [Fact]
     public void The_countdown_stands_still_while_the_application_is_paused()
     {

@@ -86,6 +86,37 @@ public class MGameAdsTests : IDisposable
         Assert.NotNull(_t.Card);
     }
 
+    [Fact]
+    public void An_interstitial_the_sdk_has_not_ready_releases_the_caller_unreported_and_keeps_the_count()
+    {
+        var policy = _t.StartGameAds();
+        _t.AdvanceSeconds(31.6);
+        Assert.Equal(0, policy.RemainingTicks.CurrentValue);
+        // The loaded ad went stale: the next load fails while the availability still says yes.
+        _t.Service.IsOnline = static () => false;
+        _t.Service.LoadInterstitial();
+        _t.AdvanceSeconds(2);
+        _t.Ads.CanShowInterstitial.Value = true;
+
+        Assert.Equal(["closed"], AskForInterstitial());
+        _t.AdvanceFrames();
+        Assert.Null(_t.Card);
+        Assert.DoesNotContain(_t.Events.Events, e => e.Name == "INTESTITIAL_OK");
+        Assert.Equal(0, policy.RemainingTicks.CurrentValue);
+
+        // Back online, the next request shows at once: the count was not started again.
+        _t.Service.IsOnline = static () => true;
+        _t.Service.LoadInterstitial();
+        _t.AdvanceSeconds(2);
+        var seen = AskForInterstitial();
+        _t.AdvanceFrames();
+        Assert.NotNull(_t.Card);
+        Assert.Single(_t.Events.Events, e => e.Name == "INTESTITIAL_OK");
+        CloseInterstitialWhenItAllows();
+        Assert.Equal(["closed"], seen);
+        Assert.Equal(30, policy.RemainingTicks.CurrentValue);
+    }
+
     private string FirstStart() =>
         _t.Log.First(l => l.Text.StartsWith("[MGameAds] Start interstitial", StringComparison.Ordinal)).Text.Split("Time: ")[1];
 

@@ -26,29 +26,40 @@ public class ImageEffectsTests : QualityFixture
 
     private ImageEffects Effects => EffectsCamera!.GetComponent<ImageEffects>() ?? throw new InvalidOperationException("no ImageEffects on the effects camera");
 
-    private static (int, int) ExpectedSize(QualityLevel level, float divisor)
-    {
-        float scale = QualitySettings.Current.PixelScale;
-        Assert.Equal(level.ToString(), QualitySettings.Current.Name);
-        return ((int)(540 * scale / divisor), (int)(960 * scale / divisor));
-    }
-
+    // The screen over the downsample, each side; only a level's own supersampling makes it larger.
     [Theory]
-    [InlineData(QualityLevel.Low, 4f)]
-    [InlineData(QualityLevel.Medium, 2f)]
-    [InlineData(QualityLevel.High, 1f)]
-    public void The_main_camera_draws_into_a_texture_of_the_display_image_size_over_the_downsample(QualityLevel level, float divisor)
+    [InlineData(QualityLevel.Low, 135, 240)]    // a quarter: Downsample4x4
+    [InlineData(QualityLevel.Medium, 270, 480)] // a half: Downsample2x2
+    [InlineData(QualityLevel.High, 540, 960)]   // native
+    public void The_main_camera_draws_into_a_texture_of_the_screen_over_the_downsample(QualityLevel level, int width, int height)
     {
         StartAt(level);
 
         var texture = MainCamera!.TargetTexture;
         Assert.NotNull(texture);
         Assert.Same(texture, Effects.MainCameraTexture);
-        Assert.Equal(ExpectedSize(level, divisor), (texture.Width, texture.Height));
+        Assert.Equal(level.ToString(), QualitySettings.Current.Name);
+        Assert.Equal((width, height), (texture.Width, texture.Height));
         Assert.Equal((ImageEffects.MainCameraTextureName, 24, Math.Max(QualitySettings.AntiAliasing, 1), true),
             (texture.Name, texture.Depth, texture.AntiAliasing, texture.IsCreated));
         Assert.Equal((0, CameraClearFlags.Nothing), (EffectsCamera!.GetComponent<Camera>()!.CullingMask, EffectsCamera.GetComponent<Camera>()!.ClearFlags));
         Assert.True(Logged(ImageEffects.InitializedMessage));
+    }
+
+    // Ultra's configuration anti-aliases with four samples: twice each side of the downsampled size.
+    [Theory]
+    [InlineData(0, 1080, 1920)]
+    [InlineData(1, 540, 960)]
+    [InlineData(2, 270, 480)]
+    public void Ultras_supersampling_doubles_each_side_of_the_downsampled_size(int downsample, int width, int height)
+    {
+        Resources.RegisterAsset(QualityManager.SettingsFileName, DefaultSettingsJson.Replace(
+            "\"Ultra\": { \"GeneralDownsample\": 0, \"GeneralAntiAliasing\": 4, \"GeneralTargetFps\": 60, \"PostProcessEnabled\": false }",
+            $"\"Ultra\": {{ \"GeneralDownsample\": {downsample}, \"GeneralAntiAliasing\": 4, \"GeneralTargetFps\": 60, \"PostProcessEnabled\": true }}"));
+        StartAt(QualityLevel.Ultra);
+
+        Assert.Equal(4, QualitySettings.AntiAliasing);
+        Assert.Equal((width, height), (MainCamera!.TargetTexture!.Width, MainCamera.TargetTexture.Height));
     }
 
     [Fact]
@@ -69,7 +80,7 @@ public class ImageEffectsTests : QualityFixture
 
         StartAt(QualityLevel.High, android: true);
 
-        Assert.Equal(ExpectedSize(QualityLevel.High, 2f), (MainCamera!.TargetTexture!.Width, MainCamera.TargetTexture.Height));
+        Assert.Equal((270, 480), (MainCamera!.TargetTexture!.Width, MainCamera.TargetTexture.Height));
     }
 
     [Fact]
@@ -83,7 +94,7 @@ public class ImageEffectsTests : QualityFixture
         var after = MainCamera.TargetTexture!;
         Assert.NotSame(before, after);
         Assert.False(before.IsCreated);
-        Assert.Equal(ExpectedSize(QualityLevel.Low, 4f), (after.Width, after.Height));
+        Assert.Equal((135, 240), (after.Width, after.Height));
     }
 
     [Fact]
@@ -119,8 +130,7 @@ public class ImageEffectsTests : QualityFixture
         T.AdvanceFrames(1);
 
         var after = MainCamera.TargetTexture!;
-        float scale = QualitySettings.Current.PixelScale;
-        Assert.Equal(((int)(1920 * scale / 2), (int)(1080 * scale / 2)), (after.Width, after.Height));
+        Assert.Equal((960, 540), (after.Width, after.Height));
         Assert.False(before.IsCreated);
     }
 

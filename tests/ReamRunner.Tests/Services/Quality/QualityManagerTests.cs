@@ -35,8 +35,8 @@ public class QualityManagerTests : QualityFixture
         Assert.Equal(expected.ToString(), QualitySettings.Current.Name);
         Assert.True(Logged("Device Rating: " + score));
         Assert.True(Logged("Quality level: " + expected));
-        // Stored and saved before anything else is written.
-        Assert.Equal(["set qualitySettings", "save"], Store.Journal.Take(2));
+        // Stored, marked as rated without a window, and saved before anything else is written.
+        Assert.Equal(["set qualitySettings", "set " + QualityManager.RatedHeadlessKey, "save"], Store.Journal.Take(3));
     }
 
     [Theory]
@@ -56,6 +56,41 @@ public class QualityManagerTests : QualityFixture
         Assert.Equal((int)expected, PlayerPrefs.GetInt(QualityManager.QualityFileName, -1));
         Assert.Equal(expected != QualityLevel.Low && SystemInfo.IsSoftware(device) && score > 200f,
             Log.Any(l => l.Text.StartsWith($"Software renderer {device}: quality Medium instead of ", StringComparison.Ordinal)));
+    }
+
+    // A folder first used headless stored a rating that saw no renderer; the first window rates again, unless the user chose.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", false, QualityLevel.Medium, 2)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false, QualityLevel.Ultra, 2)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true, QualityLevel.High, 1)]
+    public void A_quality_rated_headless_is_rated_again_once_a_window_shows_a_renderer(string device, bool userPicked, QualityLevel expected, int runs)
+    {
+        var rating = new FixedRating(350f);
+        var headless = StartManager(rating);
+        headless.InitManager();
+        Assert.Equal(QualityLevel.Ultra, headless.Quality);
+        if (userPicked) headless.SetQuality(QualityLevel.High);
+        EngineObject.DestroyImmediate(headless.GameObject);
+
+        // Started again headless: still no renderer to rate against.
+        var again = StartManager(rating);
+        again.InitManager();
+        Assert.Equal(1, rating.Runs);
+        EngineObject.DestroyImmediate(again.GameObject);
+
+        // A window, as far as the rating goes: a renderer with a name.
+        ((HeadlessPlatform)T.World.Platform).GraphicsDeviceName = device;
+        var window = StartManager(rating);
+        window.InitManager();
+        Assert.Equal((expected, runs), (window.Quality, rating.Runs));
+        Assert.Equal((int)expected, PlayerPrefs.GetInt(QualityManager.QualityFileName, -1));
+        Assert.False(PlayerPrefs.HasKey(QualityManager.RatedHeadlessKey));
+        EngineObject.DestroyImmediate(window.GameObject);
+
+        // Rated in a window, the choice stays.
+        var later = StartManager(rating);
+        later.InitManager();
+        Assert.Equal((expected, runs), (later.Quality, rating.Runs));
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class GiftSkinScreenTests : IDisposable
 
         Assert.Equal(["rewarded", "interstitial", "back", "next level"], _s.Journal);
         Assert.False(gift.IsUnlocked);
-        Assert.Empty(_s.Reported);
+        Assert.Equal([DevToDevHelper.ReportEventNames.AD_OFFER, DevToDevHelper.ReportEventNames.AD_TAKEN], _s.Reported);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class GiftSkinScreenTests : IDisposable
         Assert.True(_s.Data.SkinItemsData.Value[gift.Id].IsUnlocked);
         Assert.Equal(gift.Id, _s.Data.SelectedSkinId.Value);
         Assert.True(_s.CollectionScreen.GetItem(gift.Id)!.IsUnlocked.Value);
-        Assert.Equal([DevToDevHelper.EventNames.AD_SKIN], _s.Reported);
+        Assert.Equal([DevToDevHelper.ReportEventNames.AD_OFFER, DevToDevHelper.ReportEventNames.AD_TAKEN, DevToDevHelper.EventNames.AD_SKIN], _s.Reported);
         Assert.False(Shown(Gift));
         Assert.Equal(["rewarded", "next level"], _s.Journal);
     }

@@ -78,7 +78,7 @@ public class FailScreenTests : IDisposable
 
         Assert.Equal(140, s.Game.CurrentReward.Value);
         Assert.Equal(["rewarded", "restart"], s.Journal);
-        Assert.Equal([DevToDevHelper.EventNames.AD_X3], s.Reported);
+        Assert.Equal([DevToDevHelper.ReportEventNames.AD_OFFER, DevToDevHelper.ReportEventNames.AD_TAKEN, DevToDevHelper.EventNames.AD_X3], s.Reported);
         Assert.DoesNotContain("UIFail", s.ShownWindows);
     }
 

@@ -40,8 +40,47 @@ public class ReviveScreenTests : IDisposable
         s.T.AdvanceSeconds(s.Core.reviveTimer + 1);
 
         Assert.Equal(journal, s.Journal);
-        Assert.Equal(skipped ? [DevToDevHelper.EventNames.SKIP_LEVEL] : Array.Empty<string>(), s.Reported);
+        // The offer is reported when shown, taking it when the ad button is pressed.
+        bool watched = outcome is Outcome.FinishedAd or Outcome.UnfinishedAd;
+        string[] reported =
+        [
+            DevToDevHelper.ReportEventNames.AD_OFFER,
+            .. watched ? [DevToDevHelper.ReportEventNames.AD_TAKEN] : Array.Empty<string>(),
+            .. skipped ? [DevToDevHelper.EventNames.SKIP_LEVEL] : Array.Empty<string>(),
+        ];
+        Assert.Equal(reported, s.Reported);
         Assert.Equal(!skipped, s.ShownWindows.Contains("UIRevive"));
+    }
+
+    // The buttons stay live while the fail screen fades in over the offer; the first decision is the only one.
+    [Theory]
+    [InlineData(Outcome.Declined, Outcome.Declined, new[] { "failed" })]
+    [InlineData(Outcome.Declined, Outcome.FinishedAd, new[] { "failed" })]
+    [InlineData(Outcome.FinishedAd, Outcome.Declined, new[] { "rewarded", "skip" })]
+    [InlineData(Outcome.FinishedAd, Outcome.FinishedAd, new[] { "rewarded", "skip" })]
+    [InlineData(Outcome.CountdownRunsOut, Outcome.Declined, new[] { "failed" })]
+    public void A_second_click_after_the_decision_changes_nothing_until_the_next_showing(Outcome first, Outcome second, string[] journal)
+    {
+        var s = _s;
+        s.T.AdvanceSeconds(1.1);
+        void Act(Outcome o)
+        {
+            if (o == Outcome.Declined) s.Click(s.Revive.noButton!);
+            else if (o == Outcome.FinishedAd) s.Click(s.Revive.adButton!);
+            else s.T.AdvanceSeconds(s.Core.reviveTimer);
+        }
+        Act(first);
+        Act(second);
+        s.Ads.OnRewardedClosed.Execute(true);
+        s.T.AdvanceSeconds(s.Core.reviveTimer + 1);
+        Assert.Equal(journal, s.Journal);
+
+        // The next death's offer decides afresh.
+        s.Journal.Clear();
+        UIManagerX.Windows.Resolve<CUIRevive>()!.Open.Execute(Unit.Default);
+        s.T.AdvanceSeconds(1.1);
+        s.Click(s.Revive.noButton!);
+        Assert.Equal(["failed"], s.Journal);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public class WinScreenTests : IDisposable
         s.Ads.OnRewardedClosed.Execute(finished); // a second close is not a second payment
 
         Assert.Equal(335, s.Game.CurrentReward.Value);
-        Assert.Equal([DevToDevHelper.EventNames.AD_X3], s.Reported);
+        Assert.Equal([DevToDevHelper.ReportEventNames.AD_OFFER, DevToDevHelper.ReportEventNames.AD_TAKEN, DevToDevHelper.EventNames.AD_X3], s.Reported);
         Assert.False(s.Win.confettiFX!.ActiveSelf);
         Assert.Same(s.Gift, s.Manager.CurrentWindow);
     }

@@ -79,8 +79,8 @@ public sealed class DesktopSettingsTests : IDisposable
         "frame limit 120" => (s => s.FrameLimit.Value = 120, () => Application.TargetFrameRate, 120, DesktopSettings.FrameLimitKey),
         "unlimited frames" => (s => s.FrameLimit.Value = DesktopSettings.Unlimited, () => Application.TargetFrameRate, -1, DesktopSettings.FrameLimitKey),
         "vsync off" => (s => s.VSync.Value = false, () => Application.VSync, false, DesktopSettings.VSyncKey),
-        "interface scale" => (s => s.InterfaceScale.Value = 1.2f,
-            () => MathF.Round(new GameObject("Scaler").AddComponent<CanvasScaler>().ComputeScaleFactor(540, 960), 4), 0.6f, DesktopSettings.InterfaceScaleKey),
+        "interface scale" => (s => s.InterfaceScale.Value = 0.8f,
+            () => MathF.Round(new GameObject("Scaler").AddComponent<CanvasScaler>().ComputeScaleFactor(540, 960), 4), 0.4f, DesktopSettings.InterfaceScaleKey),
         "steering" => (s => s.SteeringSensitivity.Value = 1.5f, () => _core.touchSensivityCoef, 150f, DesktopSettings.SteeringSensitivityKey),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };

@@ -121,6 +121,6 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(onScreen.Contains(new(r.X, r.Y)) && onScreen.Contains(new(r.XMax, r.YMax)), $"card at {r}");
 
         _f.T.Click(Rect(Window.interfaceScale.down));
-        Assert.Equal(1.2f, CanvasScaler.UserScale, 4);
+        Assert.Equal(DesktopSettings.MaxInterfaceScale - DesktopSettings.InterfaceScaleStep, CanvasScaler.UserScale, 4);
     }
 }

@@ -38,6 +38,9 @@ public sealed class LocalAdCard : Component
     /// <summary>The card of the running world, once one has been made.</summary>
     internal static LocalAdCard? Current { get; private set; }
 
+    /// <summary>A card covers the game, so keys meant for the windows beneath are not theirs.</summary>
+    internal static bool CoversTheGame => Current is { IsAlive: true, IsShowing: true } card && card.GameObject.World == World.Current;
+
     public bool IsShowing { get; private set; }
     public Kind ShownKind { get; private set; }
     public bool Finished { get; private set; }
@@ -75,7 +78,14 @@ public sealed class LocalAdCard : Component
 
     protected override void Update()
     {
-        if (!IsShowing || Finished) return;
+        if (!IsShowing) return;
+        // Escape is the close button's key, and only while that button is shown.
+        if (_close.GameObject.ActiveSelf && Input.GetKeyDown(KeyCode.Escape))
+        {
+            Close();
+            return;
+        }
+        if (Finished) return;
         if (_service is { IsPaused: true }) return;
         _elapsed += Time.UnscaledDeltaTime;
         if (_elapsed >= _duration) Finish();

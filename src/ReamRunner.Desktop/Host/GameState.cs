@@ -1,0 +1,28 @@
+using ReamRunner.Framework;
+using ReamRunner.Services.Ads.LocalAds;
+using ReamRunner.Services.Analytics;
+using ReamRunner.Services.Sdk;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Desktop.Host;
+
+/// <summary>
+/// The game's process-wide state, let go between worlds that one process runs in turn (the
+/// benchmarks do): what a world left registered would otherwise answer the next one.
+/// </summary>
+internal static class GameState
+{
+    public static void Reset()
+    {
+        ContractRegistry.ResetAllForTests();
+        App.ResetForTests();
+        Modules.All.Dispose();
+        UIManagerX.Windows.Dispose();
+        SocialController.ResetForTests();
+        SocialSdk.ResetForTests();
+        AdMediation.ResetForTests();
+        EventAnalytics.ResetForTests();
+        ProgressionAnalytics.ResetForTests();
+        AnalyticsLog.ResetForTests();
+    }
+}

@@ -1,0 +1,72 @@
+using ReamRunner.Framework;
+using ReamRunner.Game.Data;
+using ReamRunner.Game.Flow;
+
+namespace ReamRunner.Services.Analytics;
+
+/// <summary>
+/// Reports what the designer's report needs of a whole session: the money earned and spent while
+/// each level was current (one event per level, not one per coin) and the session's end.
+/// </summary>
+public sealed class SessionAnalytics : Component
+{
+    private readonly CompositeDisposable _lifetimeDisposables = new();
+    private CData? _data;
+    private int _enablePeriod;
+    private int _lastMoney;
+    private int _level;
+    private int _earned;
+    private int _spent;
+
+    protected override void OnEnable() => Run(StartUpAsync(++_enablePeriod));
+
+    protected override void OnDisable()
+    {
+        _enablePeriod++;
+        _lifetimeDisposables.Clear();
+    }
+
+    private async Task StartUpAsync(int period)
+    {
+        var data = await App.Common.ResolveAsync<CData>();
+        var game = await App.Common.ResolveAsync<CGame>();
+        if (period != _enablePeriod) return;
+        _data = data;
+        _lastMoney = data.Money.Value;
+        _level = data.CurrentLevelNumber.Value;
+        data.Money.Subscribe(this, static (money, s) => s.OnMoney(money)).AddTo(_lifetimeDisposables);
+        // A new level object closes the account of the level before it: the reward of a won level
+        // is paid just before the next one is built, and still counts for the level that earned it.
+        game.CurrentLevel.Subscribe(this, static (_, s) => s.OnLevelBuilt()).AddTo(_lifetimeDisposables);
+    }
+
+    private void OnMoney(int money)
+    {
+        int change = money - _lastMoney;
+        _lastMoney = money;
+        if (change > 0) _earned += change;
+        else _spent -= change;
+    }
+
+    private void OnLevelBuilt()
+    {
+        int level = _data!.CurrentLevelNumber.Value;
+        if (level == _level) return;
+        ReportMoney();
+        _level = level;
+    }
+
+    private void ReportMoney()
+    {
+        if (_earned == 0 && _spent == 0) return;
+        DevToDevHelper.Track.Money(_level, _earned, _spent, _lastMoney);
+        _earned = 0;
+        _spent = 0;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_data is not null) ReportMoney();
+        DevToDevHelper.Track.SessionEnd(Time.RealtimeSinceStartup);
+    }
+}

@@ -1,0 +1,132 @@
+using R3;
+using ReamRunner.Content;
+using ReamRunner.Content.Services;
+using ReamRunner.Engine;
+using ReamRunner.Framework;
+using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Tests.Content;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+
+namespace ReamRunner.Tests.Game.Flow;
+
+/// <summary>
+/// Level after level, nothing of a finished level stays: the objects, the subscriptions, the
+/// registrations with the loop, physics, drawing and the containers are back where they
+/// were at the same moment of the level before, and a finished level's player and track are
+/// collected. Every level is the same design, so every level's own share is the same.
+/// </summary>
+public sealed class LevelTeardownTests : IDisposable
+{
+    // Within the first building: the next one brings other parts to the level's scenery.
+    private const int Levels = 10;
+    private const int Warm = 3;
+    private const int MaxFramesPerLevel = 120 * 60;
+    // The next level laid out, its lobby faded in: the moment each level is measured.
+    private const int SettleFrames = 5;
+
+    private readonly GameTestWorld _t = new();
+    private readonly ContentFolder _content = new();
+    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
+    private readonly bool _trackingWas = ObservableTracker.EnableTracking;
+
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public LevelTeardownTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _output = output;
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+        ServiceObjects.ReplayableSession = true;
+        ObservableTracker.EnableTracking = true;
+        _content.Edit("core.json", core =>
+        {
+            core["levels"] = new System.Text.Json.Nodes.JsonArray([.. Enumerable.Repeat("Levels/level01", 3).Select(n => (System.Text.Json.Nodes.JsonNode)n)]);
+            core["cyclingLevel"] = 0;
+            // One decoration, so that every track is the same down to its scenery.
+            core["environmentPrefabs"] = new System.Text.Json.Nodes.JsonArray("Environment/Windmill");
+        });
+    }
+
+    private static bool IsOrdinaryLevel(ReamRunner.Gameplay.Track.Level? level, ReamRunner.Gameplay.Track.Level? before) =>
+        level is not null && !ReferenceEquals(level, before) && level.GameObject.Name.StartsWith("Levels/level", StringComparison.Ordinal);
+
+    public void Dispose()
+    {
+        ObservableTracker.EnableTracking = _trackingWas;
+        ServiceObjects.ReplayableSession = _replayableWas;
+        _t.Dispose();
+        _content.Dispose();
+        Resources.Clear();
+        UIManagerX.Windows.Dispose();
+    }
+
+    /// <summary>What the world holds; a level that leaves something behind makes one of these grow.</summary>
+    private readonly record struct Footprint(
+        int Objects, int Subscriptions, int FrameCallbacks, int PhysicsCallbacks, int Colliders, int MeshRenderers,
+        int Contracts, int ModuleContracts, int Windows)
+    {
+        public static Footprint Of(World world)
+        {
+            int subscriptions = 0;
+            ObservableTracker.ForEachActiveTask(_ => subscriptions++);
+            return new Footprint(
+                EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count,
+                subscriptions,
+                world.FrameProvider.RegisteredCount,
+                world.FixedFrameProvider.RegisteredCount,
+                world.Physics.ColliderCount,
+                world.Rendering.MeshRendererCount,
+                App.Common.Count,
+                Modules.All.Count,
+                UIManagerX.Windows.Count);
+        }
+    }
+
+    [Fact]
+    public void Each_level_leaves_the_world_as_the_level_before_left_it()
+    {
+        GameContent.Register(_content.Directory);
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceSeconds(3);
+        var game = App.Common.Resolve<CGame>()!;
+        int ended = 0, won = 0;
+        using var counting = game.OnLevelCompleted.Subscribe(w => (ended, won) = (ended + 1, won + (w ? 1 : 0)));
+        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+
+        var footprints = new List<Footprint>();
+        var firstLevel = new WeakReference(game.CurrentLevel.Value);
+        var firstPlayer = new WeakReference(null);
+        for (int level = 0; level < Levels; level++)
+        {
+            var current = game.CurrentLevel.Value;
+            // Through the level, its end and the building scene, to the next ordinary level.
+            for (int frame = 0; frame < MaxFramesPerLevel && !(ended > level && IsOrdinaryLevel(game.CurrentLevel.Value, current)); frame++)
+            {
+                _t.AdvanceFrames();
+                if (level == 0 && firstPlayer.Target is null && game.Player.Value is { } player) firstPlayer.Target = player;
+            }
+            Assert.True(ended > level && IsOrdinaryLevel(game.CurrentLevel.Value, current), $"no level followed level {level + 1}");
+            _t.AdvanceFrames(SettleFrames);
+            footprints.Add(Footprint.Of(_t.World));
+        }
+        _output.WriteLine(string.Join("\n", footprints));
+
+        Assert.Equal(Levels, won);
+        // The first few levels fill the pools (floating texts, flying sheets) that every later one reuses.
+        var early = footprints.Skip(Warm).Take(3).ToList();
+        var late = footprints.TakeLast(3).ToList();
+        Assert.All(late, f => Assert.Equal(early[0] with { Subscriptions = 0, FrameCallbacks = 0, PhysicsCallbacks = 0 },
+            f with { Subscriptions = 0, FrameCallbacks = 0, PhysicsCallbacks = 0 }));
+        // These come and go with the screens and their timers (the collection window opens
+        // every few levels): at the same moment of a level they stay within what they were early on.
+        Assert.InRange(late.Max(f => f.Subscriptions), 0, early.Max(f => f.Subscriptions));
+        Assert.InRange(late.Max(f => f.FrameCallbacks + f.PhysicsCallbacks), 0, early.Max(f => f.FrameCallbacks + f.PhysicsCallbacks) + 1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(firstPlayer.IsAlive, "the first level's player is still referenced");
+        Assert.False(firstLevel.IsAlive, "the first level's track is still referenced");
+    }
+}

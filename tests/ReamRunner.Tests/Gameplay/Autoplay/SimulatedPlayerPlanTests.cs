@@ -1,0 +1,109 @@
+using System.Numerics;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Physics;
+using ReamRunner.Gameplay.Autoplay;
+using ReamRunner.Gameplay.Track;
+using ReamRunner.Tests.Gameplay.Player;
+
+namespace ReamRunner.Tests.Gameplay.Autoplay;
+
+/// <summary>What a simulated player aims at, on a few pickups and barriers laid out by hand ahead of a roll at x 0, z 0.</summary>
+public sealed class SimulatedPlayerPlanTests : IDisposable
+{
+    private const float Speed = 8f;
+    private const float SideSpeed = 15f;
+    private const float LaneWidth = 0.9f;
+
+    private readonly PlayerRig _rig = new();
+    private readonly TrackPerception _track = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private static PlayerModel Model(float reaction = 0f, float lookAhead = 2f, float aim = 0f, float chase = 0f) =>
+        new() { name = "m", reactionSeconds = reaction, lookAheadSeconds = lookAhead, aimErrorLanes = aim, aimHoldSeconds = 0.5f, coinChaseChance = chase };
+
+    private void Put(string name, int layer, string tag, float x, float z, Vector3 size)
+    {
+        var go = new GameObject(name, _rig.Level.Transform) { Layer = layer, Tag = tag };
+        go.Transform.Position = new Vector3(x, 0.5f, z);
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size;
+        });
+    }
+
+    private void Sheets(float x, float fromZ, int count) { for (int i = 0; i < count; i++) Put("Sheet", LayerMask.Paper, "Untagged", x, fromZ + i, new Vector3(0.3f)); }
+    private void Coins(float x, float fromZ, int count) { for (int i = 0; i < count; i++) Put("Coin", LayerMask.Coins, "Untagged", x, fromZ + i, new Vector3(0.3f)); }
+    private void Saw(float x, float z) => Put("Saw", LayerMask.Default, TrackTags.Saw, x, z, new Vector3(1f, 1f, 0.3f));
+
+    private float Aim(SimulatedPlayer player, float now, float x = 0f)
+    {
+        _track.Refresh(_rig.Level, _rig.Player, now);
+        return player.Target(_track, new Vector3(x, 0f, 0f), Speed, SideSpeed, now);
+    }
+
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(0.15f)]
+    public void The_hand_moves_to_the_sheets_only_a_reaction_time_after_they_were_seen(float reaction)
+    {
+        Assert.Contains(TrackTags.Saw, _rig.Player.barriersTagsMap.Keys);
+        Sheets(1f, 3f, 6);
+        var player = new SimulatedPlayer(Model(reaction), LaneWidth, seed: 1);
+
+        Assert.Equal(0f, Aim(player, 0f));
+        Assert.Equal(0f, Aim(player, reaction - 0.05f));
+        Assert.True(Aim(player, reaction + 0.01f) > 0.2f, "the hand did not move once the reaction time had passed");
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]   // 12 m of sight: the saw 5 m ahead is seen and avoided
+    [InlineData(0.4f, false)]  // 3.2 m: not seen yet, the roll keeps its line
+    public void A_saw_is_avoided_once_it_is_within_the_look_ahead(float lookAhead, bool avoided)
+    {
+        Saw(0f, 5f);
+        var player = new SimulatedPlayer(Model(lookAhead: lookAhead), LaneWidth, seed: 1);
+
+        float aim = Aim(player, 0f);
+
+        Assert.Equal(avoided, MathF.Abs(aim) > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void A_coin_chaser_runs_its_line_into_the_saw_on_it_a_careful_player_does_not(float chase, bool intoSaw)
+    {
+        // Coins straight ahead with a saw among them; nothing on either side.
+        Coins(0f, 2f, 8);
+        Saw(0f, 6f);
+        var player = new SimulatedPlayer(Model(lookAhead: 1.5f, chase: chase), LaneWidth, seed: 3);
+
+        float aim = Aim(player, 0f);
+
+        Assert.Equal(intoSaw, MathF.Abs(aim) < 0.3f);
+        Assert.Equal(intoSaw ? 1 : 0, player.CoinLinesChased);
+    }
+
+    [Fact]
+    public void The_aiming_error_has_the_spread_of_the_model_and_holds_between_drifts()
+    {
+        const float lanes = 0.33f;
+        var aims = new List<float>();
+        for (int seed = 0; seed < 400; seed++)
+        {
+            var player = new SimulatedPlayer(Model(aim: lanes), LaneWidth, seed);
+            float first = Aim(player, 0f);
+            // Held until the next drift.
+            Assert.Equal(first, Aim(player, 0.4f));
+            aims.Add(first);
+        }
+        double mean = aims.Average();
+        double spread = Math.Sqrt(aims.Sum(a => (a - mean) * (a - mean)) / (aims.Count - 1));
+
+        Assert.InRange(mean, -0.05, 0.05);
+        Assert.InRange(spread, lanes * LaneWidth * 0.85, lanes * LaneWidth * 1.15);
+        Assert.Equal(0f, Aim(new SimulatedPlayer(Model(aim: 0f), LaneWidth, seed: 5), 0f));
+    }
+}

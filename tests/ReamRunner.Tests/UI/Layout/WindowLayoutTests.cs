@@ -1,0 +1,146 @@
+using ReamRunner.Content;
+using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
+using ReamRunner.Framework;
+using ReamRunner.Tests.Support;
+using ReamRunner.UI.Framework;
+using ReamRunner.UI.LevelEnd;
+using ReamRunner.UI.Lobby;
+using ReamRunner.UI.Settings;
+
+namespace ReamRunner.Tests.UI.Layout;
+
+/// <summary>
+/// Every window of the shipped game opened in turn, at the smallest and largest windows of both
+/// shapes and at both ends of the interface scale: what it draws stays on the window, and what a
+/// finger can press is neither covered nor overlapping another pressable element.
+/// </summary>
+public class WindowLayoutTests : IDisposable
+{
+    private readonly GameTestWorld _t = new();
+
+    public WindowLayoutTests() => Resources.Clear();
+
+    public void Dispose()
+    {
+        CanvasScaler.UserScale = 1f;
+        _t.Dispose();
+        Resources.Clear();
+    }
+
+    public static TheoryData<int, int, float> Extremes()
+    {
+        var data = new TheoryData<int, int, float>();
+        (int, int)[] sizes = [(480, 640), (640, 480), (540, 960), (1920, 1080), (3840, 2160), (2160, 3840)];
+        foreach (var (w, h) in sizes)
+            foreach (float scale in new[] { DesktopSettings.MinInterfaceScale, DesktopSettings.MaxInterfaceScale })
+                data.Add(w, h, scale);
+        return data;
+    }
+
+    private UIManagerX Boot(int width, int height, float scale)
+    {
+        GameContent.Register();
+        _t.SetScreen(width, height);
+        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        _t.AdvanceSeconds(3);
+        var settings = App.Common.Resolve<CDesktopSettings>()!;
+        settings.InterfaceScale.Value = scale;
+        _t.AdvanceFrames(1);
+        Assert.Equal(scale, CanvasScaler.UserScale, 4);
+        return EngineObject.FindObjectOfType<UIManagerX>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Extremes))]
+    public void Every_window_fits_and_its_buttons_are_apart_and_on_top(int width, int height, float scale)
+    {
+        var manager = Boot(width, height, scale);
+        var top = manager.AllLoadedWindows.OfType<UITopPanel>().Single();
+        var problems = new List<string>();
+
+        foreach (var window in manager.AllLoadedWindows)
+        {
+            if (window is UITopPanel) continue;
+            window.Open();
+            // Past every pop-in, so each element sits where it stays.
+            _t.AdvanceSeconds(1.5);
+            Check(window, top, width, height, problems);
+        }
+        Assert.True(problems.Count == 0, $"{width}×{height} at {scale:P0}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(480, 640)]
+    [InlineData(3840, 2160)]
+    public void The_settings_menu_opens_above_whichever_window_opened_last(int width, int height)
+    {
+        var manager = Boot(width, height, DesktopSettings.MaxInterfaceScale);
+        var top = manager.AllLoadedWindows.OfType<UITopPanel>().Single();
+        top.settingsMenu!.SetActive(true);
+        _t.AdvanceFrames(1);
+
+        var buttons = top.settingsMenu.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var hit = _t.World.UiEvents.Raycast(b.rectTransform.ScreenRect.Center);
+            Assert.True(hit is not null && hit.Transform.IsChildOf(b.Transform), $"{b.GameObject.Name} is under {hit?.Name}");
+        }
+
+        // A window opening over the menu closes it rather than hiding it beneath.
+        manager.AllLoadedWindows.OfType<UIGameplay>().Single().Open();
+        _t.AdvanceFrames(1);
+        Assert.False(top.settingsMenu.ActiveSelf);
+    }
+
+    private void Check(UIBaseX window, UITopPanel top, int width, int height, List<string> problems)
+    {
+        string name = window.GameObject.Name;
+        foreach (var g in window.GetComponentsInChildren<Graphic>())
+        {
+            // Confetti flies in from beyond the window's edges by design.
+            if (g.GetComponentInParent<UiConfetti>() is not null || !Visible(g.GameObject, out var r)) continue;
+            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f)
+                problems.Add($"{name}: {g.GameObject.Name} {r} leaves the window");
+        }
+
+        var pressable = Pressable(window).ToList();
+        // Without a background of its own the window shares the screen with the top panel's buttons.
+        if (window.Transform.Find("Background") is null)
+            pressable.AddRange(Pressable(top).Where(p => !p.Button.Transform.IsChildOf(top.settingsMenu!.Transform)));
+
+        for (int i = 0; i < pressable.Count; i++)
+        {
+            var (a, ra) = pressable[i];
+            var hit = _t.World.UiEvents.Raycast(ra.Center);
+            if (hit is null || !hit.Transform.IsChildOf(a.Transform))
+                problems.Add($"{name}: {a.GameObject.Name} is covered by {hit?.Name ?? "nothing"}");
+            for (int j = i + 1; j < pressable.Count; j++)
+            {
+                var (b, rb) = pressable[j];
+                if (ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax)
+                    problems.Add($"{name}: {a.GameObject.Name} {ra} overlaps {b.GameObject.Name} {rb}");
+            }
+        }
+    }
+
+    private static IEnumerable<(Button Button, RectF Rect)> Pressable(UIBaseX window)
+    {
+        foreach (var b in window.GetComponentsInChildren<Button>())
+            if (b.IsInteractable() && Visible(b.GameObject, out var r)) yield return (b, r);
+    }
+
+    /// <summary>Shown, and not clipped away by a mask (the pages of a pager beside the one in view); the rectangle is the part in view.</summary>
+    private static bool Visible(GameObject go, out RectF rect)
+    {
+        rect = ((RectTransform)go.Transform).ScreenRect;
+        if (!go.ActiveInHierarchy || CanvasGroup.Evaluate(go).Alpha <= 0f) return false;
+        if (!Mask.TryGetClipRect(go, out var clip, out bool clipped)) return false;
+        if (!clipped) return true;
+        float x0 = MathF.Max(rect.X, clip.X), y0 = MathF.Max(rect.Y, clip.Y);
+        float x1 = MathF.Min(rect.XMax, clip.XMax), y1 = MathF.Min(rect.YMax, clip.YMax);
+        rect = new RectF(x0, y0, x1 - x0, y1 - y0);
+        return x1 > x0 && y1 > y0;
+    }
+}
