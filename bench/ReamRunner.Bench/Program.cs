@@ -4,15 +4,40 @@ namespace ReamRunner.Bench;
 
 public static class Program
 {
-    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --soak [LEVELS]";
+    private const string Usage = "Usage: ReamRunner.Bench [--frames N] [--warmup N] [--infos N] [--systems N] | --level | --soak [LEVELS] | --report [--out FOLDER]";
 
     /// <summary>Levels after which the soak measures the heap, when it runs that far.</summary>
     private static readonly int[] SoakMarks = [1, 20, 100, 200, 300];
+
+    private const int ReportSessions = 1000;
+    // About 100 MB for the thousand sessions.
+    private const int ReportBytesPerSession = 100 * 1024;
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--level") return LevelBenchmark.Run(Console.Out, Console.Error);
         if (args.Length == 2 && args[0] == LevelBenchmark.Tier0Option) return LevelBenchmark.RunTier0(args[1], Console.Out);
+
+        if (args.Length > 0 && args[0] == "--report")
+        {
+            string? output = args.Length == 3 && args[1] == "--out" ? args[2] : null;
+            if (args.Length != 1 && output is null)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+            var report = ReportBenchmark.Run(ReportSessions, ReportBytesPerSession, output);
+            var ci = CultureInfo.InvariantCulture;
+            double mb = report.Bytes / 1048576.0;
+            Console.WriteLine(string.Create(ci, $"report_sessions: {report.Sessions} count"));
+            Console.WriteLine(string.Create(ci, $"report_events: {report.Events} count"));
+            Console.WriteLine(string.Create(ci, $"report_mb: {mb:F1} MB"));
+            Console.WriteLine(string.Create(ci, $"report_read_seconds: {report.ReadSeconds:F3} s"));
+            Console.WriteLine(string.Create(ci, $"report_read_mb_per_s: {mb / report.ReadSeconds:F1} MB/s"));
+            Console.WriteLine(string.Create(ci, $"report_figures_seconds: {report.BuildSeconds:F3} s"));
+            Console.WriteLine(string.Create(ci, $"report_whole_seconds: {report.WriteSeconds:F3} s"));
+            return 0;
+        }
 
         if (args.Length > 0 && args[0] == "--soak")
         {

@@ -27,8 +27,7 @@ public static class SoakBenchmark
         try
         {
             GameRandom.Seed(seed);
-            ReamRunner.Content.Services.ServiceObjects.ReplayableSession = true;
-            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(540, 960, dataDir) });
+            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(540, 960, dataDir), Replayable = true });
             var loop = new GameLoop(world);
             GameContent.Register();
             world.Scenes.LoadSceneNow(GameContent.BootScene);

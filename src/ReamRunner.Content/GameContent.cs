@@ -15,26 +15,30 @@ public static class GameContent
     public const string BootScene = Framework.BootScene.Name;
     public const string GameScene = Framework.BootScene.GameSceneName;
 
-    /// <summary>The tuning assets read by the last <see cref="Register"/>.</summary>
-    public static Config.TuningSet? Tuning { get; private set; }
+    /// <summary>The tuning assets the running world was registered with.</summary>
+    public static Config.TuningSet? Tuning => LoadedContent.OfCurrentWorld?.Tuning;
 
-    /// <summary>The platform services' settings read by the last <see cref="Register"/>.</summary>
-    public static ServicesContent? Services { get; private set; }
+    /// <summary>The platform services' settings the running world was registered with.</summary>
+    public static ServicesContent? Services => LoadedContent.OfCurrentWorld?.Services;
 
     /// <summary>Throws <see cref="ContentException"/> when a content file is missing or malformed; the message names the file and the field.</summary>
     /// <param name="contentDirectory">The content folder; the one shipped beside the executable by default.</param>
-    public static void Register(string? contentDirectory = null)
+    public static LoadedContent Register(string? contentDirectory = null)
     {
         var world = World.Current;
-        ScreenSettings.DeveloperMode = false;
         RegisterTemplates();
-        Tuning = ContentLoader.Load(contentDirectory);
-        ScreenSettings.Load(contentDirectory);
-        Services = ServicesContent.Load(contentDirectory);
+        var content = new LoadedContent
+        {
+            Tuning = ContentLoader.Load(contentDirectory),
+            Screens = ScreenSettings.Load(contentDirectory),
+            Services = ServicesContent.Load(contentDirectory),
+        };
+        world.Attach(content);
         SdkTemplates.Register();
         global::ReamRunner.Content.Services.GraphicsSettingsAsset.Register(contentDirectory);
         Framework.BootScene.Register(world);
         world.Scenes.Register(GameScene, GameProdScene.Build);
+        return content;
     }
 
     /// <summary>
@@ -62,10 +66,11 @@ public static class GameContent
     }
 
     /// <summary>The game with the developer's test windows on top of it (the --dev flag).</summary>
-    public static void RegisterWithTestWindows(string? contentDirectory = null)
+    public static LoadedContent RegisterWithTestWindows(string? contentDirectory = null)
     {
-        Register(contentDirectory);
-        ScreenSettings.DeveloperMode = true;
+        var content = Register(contentDirectory);
+        content.DeveloperMode = true;
         TestWindows.Register();
+        return content;
     }
 }

@@ -7,7 +7,8 @@ namespace ReamRunner.Content.Config;
 
 /// <summary>
 /// Loads the shipped tuning files from the content folder. Templates and assets they name must
-/// be registered in <see cref="Resources"/> first. Any fault ends in one <see cref="ContentException"/>.
+/// be registered in <see cref="Resources"/> first. Any fault, a malformed file or a limit
+/// of <see cref="ContentChecks"/> broken, ends in one <see cref="ContentException"/>.
 /// </summary>
 public static class ContentLoader
 {
@@ -22,6 +23,14 @@ public static class ContentLoader
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     public static TuningSet Load(string? directory = null)
+    {
+        var tuning = Read(directory);
+        ContentChecks.Enforce(tuning);
+        return tuning;
+    }
+
+    /// <summary>The files as they are, without the limits of <see cref="ContentChecks"/>: for a look at content that may break them.</summary>
+    public static TuningSet Read(string? directory = null)
     {
         // The skin pictures first: collection.json names them.
         SkinContent.Register();

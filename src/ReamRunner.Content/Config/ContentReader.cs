@@ -1,4 +1,6 @@
 using System.Collections;
+using System.ComponentModel.DataAnnotations;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.Serialization;
 using System.Text.Json;
@@ -89,7 +91,9 @@ internal sealed class ContentReader
             var field = Array.Find(fields, f => f.Name == property.Name)
                 ?? throw Fail(childPath, $"is not a field of {DisplayName(type)}");
             if (!seen.Add(property.Name)) throw Fail(childPath, "appears twice");
-            field.SetValue(target, ReadValue(property.Value, field.FieldType, childPath));
+            object? value = ReadValue(property.Value, field.FieldType, childPath);
+            CheckLimits(field, value, childPath);
+            field.SetValue(target, value);
         }
 
         foreach (var field in fields)
@@ -99,6 +103,47 @@ internal sealed class ContentReader
         }
         return target;
     }
+
+    /// <summary>
+    /// A number outside its field's [Range] (each number, for a list of them) or a list outside its
+    /// [Length] is the file's mistake. Construction defaults are not checked: only what a file says.
+    /// </summary>
+    private void CheckLimits(FieldInfo field, object? value, string path)
+    {
+        if (field.GetCustomAttribute<LengthAttribute>() is { } length && value is ICollection items
+            && (items.Count < length.MinimumLength || items.Count > length.MaximumLength))
+            throw Fail(path, $"must hold from {length.MinimumLength} to {length.MaximumLength} entries, not {items.Count}");
+        if (field.GetCustomAttribute<RangeAttribute>() is not { } range) return;
+        if (value is IEnumerable list and not string)
+        {
+            int i = 0;
+            foreach (var item in list) CheckRange(range, item, $"{path}[{i++}]");
+        }
+        else
+        {
+            CheckRange(range, value, path);
+        }
+    }
+
+    private void CheckRange(RangeAttribute range, object? value, string path)
+    {
+        double v = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        double min = Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture);
+        double max = Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture);
+        bool below = range.MinimumIsExclusive ? v <= min : v < min;
+        bool above = range.MaximumIsExclusive ? v >= max : v > max;
+        if (!below && !above) return;
+        string within = (range.MinimumIsExclusive, range.MaximumIsExclusive) switch
+        {
+            (false, false) => $"from {Show(min)} to {Show(max)}",
+            (true, false) => $"above {Show(min)} and at most {Show(max)}",
+            (false, true) => $"at least {Show(min)} and below {Show(max)}",
+            (true, true) => $"above {Show(min)} and below {Show(max)}",
+        };
+        throw Fail(path, $"must be {within}, not {Show(v)}");
+    }
+
+    private static string Show(double v) => v.ToString("0.#########", CultureInfo.InvariantCulture);
 
     private object? ReadValue(JsonElement e, Type type, string path)
     {

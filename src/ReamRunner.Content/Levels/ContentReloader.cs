@@ -31,6 +31,7 @@ public sealed class ContentReloader(string directory, TuningSet tuning)
             if (names.FirstOrDefault(n => !loaded.Levels.ContainsKey(n)) is { } gone)
                 throw new ContentException($"{ContentLoader.FolderName}/{ContentLoader.CoreFile}", null,
                     $"{ContentLoader.FolderName}/{ContentLoader.CoreFile} names '{gone}', which is no longer a level file");
+            ContentChecks.Enforce(Tuning with { Levels = loaded });
         }
         catch (ContentException e)
         {

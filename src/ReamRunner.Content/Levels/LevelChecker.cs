@@ -4,14 +4,18 @@ using ReamRunner.Gameplay.Track;
 
 namespace ReamRunner.Content.Levels;
 
-/// <summary>The outcome for one level: passable, or the z (from the player's start) where every line is blocked.</summary>
-public sealed record LevelCheckResult(int Number, string Level, float? BlockedAt, string? Detail = null)
+/// <summary>
+/// The outcome for one level: passable, the z (from the player's start) where every line is
+/// blocked, or not proven either way because the proof would cost more than the checker allows.
+/// </summary>
+public sealed record LevelCheckResult(int Number, string Level, float? BlockedAt, string? Detail = null, bool TooBig = false)
 {
-    public bool Passed => BlockedAt is null;
+    public bool Passed => BlockedAt is null && !TooBig;
 
-    /// <summary>"level 3: ok" or "level 7: blocked at z=84.0".</summary>
-    public string Line => BlockedAt is { } z
-        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {Number}: blocked at z={z:0.0}")
+    /// <summary>"level 3: ok", "level 7: blocked at z=84.0" or "level 9: not checked: ...".</summary>
+    public string Line =>
+        TooBig ? $"level {Number}: not checked: {Detail}"
+        : BlockedAt is { } z ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"level {Number}: blocked at z={z:0.0}")
         : $"level {Number}: ok";
 }
 
@@ -54,6 +58,22 @@ public sealed class LevelChecker
     private static readonly int LaneCount = (int)MathF.Round(2f * Corridor / LaneWidth) + 1;
     private static readonly ulong AllLanes = LaneCount >= 64 ? ulong.MaxValue : (1UL << LaneCount) - 1;
 
+    /// <summary>
+    /// Sweep steps one level may take, over all its tile draws and start delays. The shipped levels
+    /// take under a tenth of it (the longest about 4.6 million); a level that needs more is refused rather than left to
+    /// run the check for hours.
+    /// </summary>
+    public const long MaxSteps = 100_000_000;
+
+    /// <summary>Distinct ways into one place of the track (lanes, tiles around) the sweep may carry at once.</summary>
+    public const int MaxFrontier = 100_000;
+
+    private readonly long _maxSteps;
+    private long _steps;
+
+    /// <summary>Sweep steps the last <see cref="Check"/> took.</summary>
+    public long StepsTaken => _steps;
+
     private readonly float _forwardSpeed;
     private readonly float _sideSpeed;
     private readonly float _body;
@@ -61,8 +81,10 @@ public sealed class LevelChecker
 
     /// <param name="forwardSpeed">World units per second along z.</param>
     /// <param name="sideSpeed">World units per second across.</param>
-    public LevelChecker(float forwardSpeed, float sideSpeed, float bodyHalfWidth = DefaultBodyHalfWidth)
+    /// <param name="maxSteps">The work one level may take; <see cref="MaxSteps"/> unless a test asks for less.</param>
+    public LevelChecker(float forwardSpeed, float sideSpeed, float bodyHalfWidth = DefaultBodyHalfWidth, long maxSteps = MaxSteps)
     {
+        _maxSteps = maxSteps;
         if (forwardSpeed <= 0f) throw new ArgumentOutOfRangeException(nameof(forwardSpeed), forwardSpeed, "The forward speed must be positive.");
         if (sideSpeed < 0f) throw new ArgumentOutOfRangeException(nameof(sideSpeed), sideSpeed, "The side speed cannot be negative.");
         _forwardSpeed = forwardSpeed;
@@ -99,13 +121,21 @@ public sealed class LevelChecker
                 foreach (var o in ObstaclesOf(tile))
                     if (o.Moving) longestCycle = MathF.Max(longestCycle, o.Cycle);
 
-        for (int d = 0; d * DelayStep <= longestCycle; d++)
+        _steps = 0;
+        try
         {
-            float delay = d * DelayStep;
-            if (Sweep(slots, delay) is { } blocked)
-                return new LevelCheckResult(number, name, blocked.Z,
-                    $"{blocked.Tile} blocks every line when the run starts {delay:0.00} s after the level loads");
-            if (longestCycle == 0f) break;
+            for (int d = 0; d * DelayStep <= longestCycle; d++)
+            {
+                float delay = d * DelayStep;
+                if (Sweep(slots, delay) is { } blocked)
+                    return new LevelCheckResult(number, name, blocked.Z,
+                        $"{blocked.Tile} blocks every line when the run starts {delay:0.00} s after the level loads");
+                if (longestCycle == 0f) break;
+            }
+        }
+        catch (WorkExceeded e)
+        {
+            return new LevelCheckResult(number, name, null, $"{LevelContent.FileOf(name)} is too long or too varied to prove passable ({e.Message})", TooBig: true);
         }
         return new LevelCheckResult(number, name, null);
     }
@@ -164,6 +194,7 @@ public sealed class LevelChecker
                         next.Add(new State(state.Start + state.Current.length, lanes, ReachesPastEnd(state.Current) ? state.Current : null, following));
                 }
             }
+            if (next.Count > MaxFrontier) throw new WorkExceeded($"more than {MaxFrontier} ways into one place of the track");
             frontier = next;
         }
         return null;
@@ -207,6 +238,7 @@ public sealed class LevelChecker
         {
             float local = from + step * StepZ;
             if (local >= to) break;
+            if (++_steps > _maxSteps) throw new WorkExceeded($"more than {_maxSteps} sweep steps");
             ulong free = ~BlockedLanes(state, following, local, t0 + step * dt, dt) & AllLanes;
             lanes &= free;
             if (lanes == 0) return (0, local);
@@ -359,4 +391,6 @@ public sealed class LevelChecker
             return outward ? From + (To - From) * k : To + (From - To) * k;
         }
     }
+
+    private sealed class WorkExceeded(string message) : Exception(message);
 }

@@ -15,6 +15,8 @@ internal static class LevelChecks
         TileItemType.Coin, TileItemType.CoinLine, TileItemType.MagnetBooster, TileItemType.SpeedBooster, TileItemType.ChestBooster,
     ];
 
+    private static string F(string template) => LevelContent.FileOf(template);
+
     public static string? UnknownLevel(TuningSet c)
     {
         for (int i = 0; i < c.Core.levels.Count; i++)
@@ -27,17 +29,17 @@ internal static class LevelChecks
     {
         foreach (var (name, level) in c.Levels.Levels)
         {
-            if (level.startTile is null) return $"{name} has no start tile";
-            if (level.tilesAmount < 0) return $"{name} has tilesAmount {level.tilesAmount}";
+            if (level.startTile is null) return $"{F(name)}: field 'startTile' is missing";
+            if (level.tilesAmount < 0) return $"{F(name)}: field 'tilesAmount' is {level.tilesAmount}";
             if (level.tilesAmount == 0) continue;
             if (level.presetLevel)
             {
-                if (level.specialTiles.Count == 0) return $"{name} is a preset level without special tiles";
+                if (level.specialTiles.Count == 0) return $"{F(name)}: field 'specialTiles' is empty, and presetLevel takes the tiles from it";
                 continue;
             }
             var pattern = Level.ExpandPattern(level.generator, level.tilesAmount);
-            if (pattern.Contains(true) && !CanDraw(c.Levels, level.specialTiles)) return $"{name} asks for special tiles but has none to draw";
-            if (pattern.Contains(false) && !CanDraw(c.Levels, level.basicTiles)) return $"{name} asks for basic tiles but has none to draw";
+            if (pattern.Contains(true) && !CanDraw(c.Levels, level.specialTiles)) return $"{F(name)}: field 'specialTiles' has no tile to draw, and 'generator' asks for one";
+            if (pattern.Contains(false) && !CanDraw(c.Levels, level.basicTiles)) return $"{F(name)}: field 'basicTiles' has no tile to draw, and 'generator' asks for one";
         }
         return null;
     }
@@ -50,14 +52,14 @@ internal static class LevelChecks
         foreach (var prefab in c.Core.levels)
         {
             if (!c.Levels.Levels.TryGetValue(prefab.Name, out var level)) continue;
-            if (level.finishTile is null) return $"{prefab.Name} has no finish tile";
-            if (!c.Levels.Tiles.TryGetValue(level.finishTile.Name, out var finish)) return $"{prefab.Name}: finish '{level.finishTile.Name}' is no tile design";
+            if (level.finishTile is null) return $"{F(prefab.Name)}: field 'finishTile' is missing";
+            if (!c.Levels.Tiles.TryGetValue(level.finishTile.Name, out var finish)) return $"{F(prefab.Name)}: field 'finishTile' names '{level.finishTile.Name}', which is no tile file";
             var zones = finish.items.Where(i => i.type == TileItemType.FinishZone).OrderBy(i => i.z).ToList();
-            if (zones.Count == 0) return $"{level.finishTile.Name} has no finish zones";
+            if (zones.Count == 0) return $"{F(level.finishTile.Name)}: field 'items' has no FinishZone";
             for (int i = 1; i < zones.Count; i++)
                 if (zones[i].coef <= zones[i - 1].coef)
-                    return $"{level.finishTile.Name}: zone at z {zones[i].z} pays x{zones[i].coef}, not more than the one before";
-            if (zones[0].coef < 1f) return $"{level.finishTile.Name}: the first zone pays x{zones[0].coef}, less than x1";
+                    return $"{F(level.finishTile.Name)}: the FinishZone at z {zones[i].z} pays 'coef' x{zones[i].coef}, not more than the one before";
+            if (zones[0].coef < 1f) return $"{F(level.finishTile.Name)}: the first FinishZone pays 'coef' x{zones[0].coef}, less than x1";
         }
         return null;
     }
@@ -75,7 +77,7 @@ internal static class LevelChecks
         if (c.Core.levels.Count == 0 || !c.Levels.Levels.TryGetValue(c.Core.levels[0].Name, out var level)) return null;
         if (c.Core.paperAdd <= 0f || (level.presetLevel && level.specialTiles.Count == 0)) return null;
         if (c.Core.timeDamage < c.Core.minTimeDamage || c.Core.timeDamage > c.Core.maxTimeDamage) return null;
-        if (!level.presetLevel) return $"{c.Core.levels[0].Name} is not a preset level, so its sheets are not known in advance";
+        if (!level.presetLevel) return $"{F(c.Core.levels[0].Name)}: field 'presetLevel' is false, so the first level's sheets are not known in advance";
         var tiles = new List<Prefab?> { level.startTile };
         for (int i = 0; i < level.tilesAmount && level.specialTiles.Count > 0; i++) tiles.Add(level.specialTiles[i % level.specialTiles.Count]);
 
@@ -90,7 +92,7 @@ internal static class LevelChecks
         float timeDamage = c.Core.cyclingLevel == 0 ? c.Core.maxTimeDamage : c.Core.timeDamage;
         float drainPerUnit = timeDamage * FramesPerSecond / c.Core.playerSpeed;
         float arrival = c.Core.playerStartScale + sheets * 0.5f * c.Core.paperAdd - length * drainPerUnit;
-        return arrival > c.Core.playerStartScale ? null : $"taking half of its {sheets} sheets over {length} units ends at scale {arrival:0.##}, no bigger than the start";
+        return arrival > c.Core.playerStartScale ? null : $"{F(c.Core.levels[0].Name)}: taking half of its {sheets} sheets over {length} units ends at scale {arrival:0.##}, no bigger than the start";
     }
 
     private static int SheetCount(TileItem item) => item.type switch
@@ -101,12 +103,55 @@ internal static class LevelChecks
         _ => 0,
     };
 
+    /// <summary>Longest a level may run at the base speed: many times the longest a level is designed to last.</summary>
+    public const float MaxLevelSeconds = 600f;
+
+    /// <summary>Most things (sheets, coins, barriers, boosters, zones) one tile may place.</summary>
+    public const int MaxTileThings = 5_000;
+
+    /// <summary>Most things one level may place, over its longest draw of tiles.</summary>
+    public const int MaxLevelThings = 100_000;
+
+    public static string? LevelSizeProblem(TuningSet c)
+    {
+        foreach (var (name, level) in c.Levels.Levels)
+        {
+            var (length, things) = Largest(c.Levels, level);
+            float seconds = length / c.Core.playerSpeed;
+            if (seconds > MaxLevelSeconds)
+                return $"{F(name)}: field 'tilesAmount' {level.tilesAmount} makes a track up to {length} units long, {seconds:0} s at the base speed (at most {MaxLevelSeconds:0})";
+            if (things > MaxLevelThings)
+                return $"{F(name)}: field 'tilesAmount' {level.tilesAmount} places up to {things} things (at most {MaxLevelThings})";
+        }
+        foreach (var (name, tile) in c.Levels.Tiles)
+            if (Things(tile) > MaxTileThings) return $"{F(name)}: field 'items' places {Things(tile)} things (at most {MaxTileThings})";
+        return null;
+    }
+
+    /// <summary>The track's length and its things with the longest, fullest tile drawn at every place.</summary>
+    private static (long Length, long Things) Largest(LevelSet set, LevelDesign level)
+    {
+        TileDesign? Of(Prefab? p) => p is not null && set.Tiles.TryGetValue(p.Name, out var t) ? t : null;
+        var pool = level.basicTiles.Concat(level.specialTiles).Select(Of).OfType<TileDesign>().ToList();
+        long middleLength = pool.Count == 0 ? 0 : pool.Max(t => (long)t.length);
+        long middleThings = pool.Count == 0 ? 0 : pool.Max(Things);
+        var ends = new[] { Of(level.startTile), Of(level.finishTile) }.OfType<TileDesign>().ToList();
+        return (ends.Sum(t => (long)t.length) + level.tilesAmount * middleLength, ends.Sum(Things) + level.tilesAmount * middleThings);
+    }
+
+    private static long Things(TileDesign tile) => tile.items.Sum(i => i.type switch
+    {
+        TileItemType.PaperLine or TileItemType.PaperArc or TileItemType.CoinLine => (long)i.count,
+        TileItemType.PaperBlock => (long)i.count * i.columns,
+        _ => 1L,
+    });
+
     public static string? TileSizeProblem(LevelSet set)
     {
         foreach (var (name, tile) in set.Tiles)
         {
-            if (tile.length <= 0) return $"{name} has length {tile.length}";
-            if (tile.weight < 0) return $"{name} has weight {tile.weight}";
+            if (tile.length <= 0) return $"{F(name)}: field 'length' is {tile.length}";
+            if (tile.weight < 0) return $"{F(name)}: field 'weight' is {tile.weight}";
         }
         return null;
     }
@@ -116,7 +161,7 @@ internal static class LevelChecks
         foreach (var (name, tile) in set.Tiles)
             for (int i = 0; i < tile.items.Count; i++)
                 if (ItemProblem(tile, tile.items[i]) is { } problem)
-                    return $"{name} items[{i}] ({tile.items[i].type}): {problem}";
+                    return $"{F(name)}: field 'items[{i}]' ({tile.items[i].type}) {problem}";
         return null;
     }
 

@@ -27,9 +27,9 @@ public static class LevelContent
     public const string MagnetEffectName = "Effects/MagnetBurst";
 
     /// <summary>The effect every coin spawns where it goes away.</summary>
-    public static Prefab? CoinEffect { get; private set; }
+    public static Prefab? CoinEffect => Resources.LoadPrefab(CoinEffectName);
 
-    public static Prefab? MagnetEffect { get; private set; }
+    public static Prefab? MagnetEffect => Resources.LoadPrefab(MagnetEffectName);
 
     /// <summary>Throws <see cref="ContentException"/> naming the file and field of a broken design.</summary>
     public static LevelSet Load(string directory)
@@ -37,8 +37,8 @@ public static class LevelContent
         TrackTextures.Register();
         TrackMaterials.Register();
         Resources.Register(FlyingPaperName, TrackProps.FlyingSheet);
-        CoinEffect = Resources.Register(CoinEffectName, TrackEffects.CoinBurst);
-        MagnetEffect = Resources.Register(MagnetEffectName, TrackEffects.MagnetBurst);
+        Resources.Register(CoinEffectName, TrackEffects.CoinBurst);
+        Resources.Register(MagnetEffectName, TrackEffects.MagnetBurst);
         foreach (var (name, build) in Decorations.All) Resources.Register(name, build);
 
         var tileTemplates = new Dictionary<Prefab, TileTemplate>();
@@ -81,6 +81,12 @@ public static class LevelContent
         }
         return new LevelSet(tiles, levels);
     }
+
+    /// <summary>The file a tile or level template comes from, as the designer knows it: "Tiles/saw" is "content/tiles/saw.json".</summary>
+    public static string FileOf(string template) =>
+        template.StartsWith(TilePrefix, StringComparison.Ordinal) ? $"{ContentLoader.FolderName}/{TilesFolder}/{template[TilePrefix.Length..]}.json"
+        : template.StartsWith(LevelPrefix, StringComparison.Ordinal) ? $"{ContentLoader.FolderName}/{LevelsFolder}/{template[LevelPrefix.Length..]}.json"
+        : template;
 
     /// <summary>The JSON files of a content subfolder in name order, as (path under the content folder, name without extension).</summary>
     private static IEnumerable<(string File, string Stem)> Files(string directory, string folder)

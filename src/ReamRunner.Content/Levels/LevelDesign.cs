@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Runtime.Serialization;
 
 namespace ReamRunner.Content.Levels;
@@ -5,11 +6,11 @@ namespace ReamRunner.Content.Levels;
 /// <summary>One level as a designer sets it up in content/levels/*.json; tiles are named as "Tiles/&lt;file&gt;".</summary>
 public sealed class LevelDesign
 {
-    public int tilesAmount;
+    [Range(0, 1000)] public int tilesAmount;
     public Prefab? startTile;
     public Prefab? finishTile;
     [OptionalField] public bool presetLevel;
-    [OptionalField] public bool[] generator = [];
-    public List<Prefab> basicTiles = new();
-    public List<Prefab> specialTiles = new();
+    [Length(0, 1000)] [OptionalField] public bool[] generator = [];
+    [Length(0, 1000)] public List<Prefab> basicTiles = new();
+    [Length(0, 1000)] public List<Prefab> specialTiles = new();
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Runtime.Serialization;
 
 namespace ReamRunner.Content.Levels;
@@ -9,14 +10,14 @@ namespace ReamRunner.Content.Levels;
 public sealed class TileDesign
 {
     /// <summary>Extent along z in world units.</summary>
-    public int length = 10;
+    [Range(1, 1000)] public int length = 10;
 
-    [OptionalField] public int weight = 100;
+    [Range(0, 1000000)] [OptionalField] public int weight = 100;
 
     /// <summary>Draw the floor and rails; off for a tile that brings its own ground.</summary>
     [OptionalField] public bool floor = true;
 
-    public List<TileItem> items = new();
+    [Length(0, 5000)] public List<TileItem> items = new();
 }
 
 /// <summary>What a tile item places.</summary>
@@ -55,23 +56,23 @@ public enum TileItemType
 public sealed class TileItem
 {
     public TileItemType type;
-    public float x;
-    public float z;
+    [Range(-10.0, 10.0)] public float x;
+    [Range(0.0, 1000.0)] public float z;
 
-    [OptionalField] public int count = 1;
-    [OptionalField] public float spacing = 1f;
-    [OptionalField] public float dx;
-    [OptionalField] public float width;
-    [OptionalField] public int columns = 1;
-    [OptionalField] public float size = 1f;
-    [OptionalField] public float to;
+    [Range(1, 1000)] [OptionalField] public int count = 1;
+    [Range(0.0, 100.0)] [OptionalField] public float spacing = 1f;
+    [Range(-10.0, 10.0)] [OptionalField] public float dx;
+    [Range(-10.0, 10.0)] [OptionalField] public float width;
+    [Range(1, 100)] [OptionalField] public int columns = 1;
+    [Range(0.0, 100.0, MinimumIsExclusive = true)] [OptionalField] public float size = 1f;
+    [Range(-10.0, 10.0)] [OptionalField] public float to;
 
     /// <summary>Seconds a mover waits before each move, counted from the start of the previous one.</summary>
-    [OptionalField] public float wait = 1.5f;
+    [Range(0.0, 60.0)] [OptionalField] public float wait = 1.5f;
 
-    [OptionalField] public float moveTime = 0.6f;
-    [OptionalField] public float coef = 1f;
-    [OptionalField] public float damage;
-    [OptionalField] public float boost = 2f;
-    [OptionalField] public float duration = 2f;
+    [Range(0.0, 60.0)] [OptionalField] public float moveTime = 0.6f;
+    [Range(0.0, 1000.0)] [OptionalField] public float coef = 1f;
+    [Range(0.0, 10.0)] [OptionalField] public float damage;
+    [Range(0.0, 100.0)] [OptionalField] public float boost = 2f;
+    [Range(0.0, 600.0)] [OptionalField] public float duration = 2f;
 }

@@ -37,20 +37,15 @@ internal static class ServiceObjects
         });
     }
 
-    /// <summary>
-    /// Recorded and replayed sessions ask the outside world nothing whose answer a replay could not
-    /// reproduce: the web check reports connected at once, and the device is rated by a fixed score
-    /// (a quiet desktop's) rather than by timing the CPU.
-    /// </summary>
-    public static bool ReplayableSession { get; set; }
-
+    // A replayable world's web check reports connected at once, and its device is rated by a fixed
+    // score (a quiet desktop's) rather than by timing the CPU.
     private const float ReplayableSessionScore = HighMaxScore * 2f;
 
     public static void AddNetwork() =>
         new GameObject("NetworkManager").AddComponent<NetworkManager>(m =>
         {
             m._timeout = NetworkTimeout;
-            m._stateAlwaysConnected = ReplayableSession;
+            m._stateAlwaysConnected = World.Current.Replayable;
         });
 
     /// <summary>
@@ -72,7 +67,7 @@ internal static class ServiceObjects
             m._mediumMaxScores = MediumMaxScore;
             m._highMaxScores = HighMaxScore;
             m._qualityCamera = effectsCamera;
-            if (ReplayableSession) m._deviceRating = new FixedDeviceRating(ReplayableSessionScore);
+            if (World.Current.Replayable) m._deviceRating = new FixedDeviceRating(ReplayableSessionScore);
         });
         new GameObject("MShadersWarmUpHelper").AddComponent<MShadersWarmUpHelper>(m => m.Shaders = new ShaderVariantCollection
         {

@@ -1,12 +1,13 @@
 using ReamRunner.Engine.UI;
 using ReamRunner.UI.DevPanel;
+using ReamRunner.UI.Framework;
 using static ReamRunner.Content.Windows.LobbyWidgets;
 
 namespace ReamRunner.Content.Windows;
 
 /// <summary>
 /// The developer's panel: a tall card of plain keys in rows, the tuning rows with minus and plus
-/// either side of the value. Registered always, shown at start only in developer mode.
+/// either side of the value. Registered always; F12 opens it in developer mode, where it also opens the test windows.
 /// </summary>
 internal static class DevPanelWindow
 {
@@ -28,8 +29,9 @@ internal static class DevPanelWindow
         {
             w._zones = [UiZones.Main];
             w.sortOrder = 3;
-            w._isEnabledOnStart = ScreenSettings.ShowDevPanel;
-            w.openKey = ScreenSettings.ShowDevPanel ? KeyCode.F12 : KeyCode.None;
+            w._isEnabledOnStart = ScreenSettings.Current.devPanel;
+            w.openKey = ScreenSettings.DevPanelKey ? KeyCode.F12 : KeyCode.None;
+            if (ScreenSettings.DeveloperMode) w.openWindowCheck = static () => UIManagerX.Windows.Resolve<CUITestPanel>()?.Open.Execute(Unit.Default);
         });
         var card = WindowBuilder.Card(panel.Transform, "Card", CardSize);
         var c = card.Transform;
@@ -57,7 +59,15 @@ internal static class DevPanelWindow
         (panel.minusTouchSensButton, panel.touchSensText, panel.plusTouchSensButton) = TuningRow(c, "Touch Sens", y, inner);
         y += RowHeight + RowGap * 2;
 
-        panel.closeButton = Wide(c, "Close", "CLOSE", 0f, y, inner, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge);
+        if (ScreenSettings.DeveloperMode)
+        {
+            panel.windowCheckButton = Wide(c, "Window Check", "WINDOWS", -half * 0.5f - RowGap * 0.5f, y, half, Key1, Key1Edge);
+            panel.closeButton = Wide(c, "Close", "CLOSE", half * 0.5f + RowGap * 0.5f, y, half, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge);
+        }
+        else
+        {
+            panel.closeButton = Wide(c, "Close", "CLOSE", 0f, y, inner, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge);
+        }
         return panel.GameObject;
     }
 

@@ -17,6 +17,11 @@ internal static class GameplayWindow
     private static readonly Vector2 PaperSize = new(280f, 100f);
     private const float RestartSize = 140f;
     private static readonly Vector2 TutorSize = new(900f, 130f);
+    private static readonly Vector2 SizeBarSize = new(280f, 30f);
+    private const float SizeBarInset = 6f;
+    private static readonly Vector2 FailReasonSize = new(760f, 130f);
+    // Between the top panel and the top of the skip offer's card.
+    private const float FailReasonShare = 0.14f;
 
     public static GameObject Build(Transform? parent)
     {
@@ -32,6 +37,38 @@ internal static class GameplayWindow
         Picture(paper.Transform, "Sheet", LobbyArt.Sheet, new Vector2(PaperSize.Y * 0.7f), Color.White, new Vector2(-PaperSize.X * 0.5f + PaperSize.Y * 0.55f, 0f));
         var count = Box(paper.Transform, "Count Box", Centre, Centre, new Vector2(PaperSize.Y * 0.35f, 0f), new Vector2(PaperSize.X - PaperSize.Y - 20f, PaperSize.Y));
         hud.collectedPaperText = Caption(count, "Count", "0", 60, Color.White);
+
+        // The roll's size, under the count: the count only ever rises, the roll does not.
+        var bar = Panel(t, "Size", TopCentre, TopCentre, new Vector2(0f, rowTop + LevelSize.Y + 20f + PaperSize.Y + 14f), SizeBarSize, Pill, SizeBarSize.Y * 0.5f);
+        var fill = Panel(bar.Transform, "Fill", Centre, Centre, Vector2.Zero, SizeBarSize - new Vector2(SizeBarInset * 2f), Color.White, (SizeBarSize.Y - SizeBarInset * 2f) * 0.5f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        hud.sizeFill = fill;
+        hud.sizeColor = Color.White;
+        hud.shrinkingSizeColor = LobbyWidgets.Badge;
+
+        // Why a run ended, above whichever dialog follows: its own canvas, and shown even while the HUD is hidden.
+        var reason = Panel(t, "Fail Reason", new Vector2(0.5f, FailReasonShare), Centre, Vector2.Zero, FailReasonSize, LobbyWidgets.Badge, FailReasonSize.Y * 0.5f);
+        reason.GameObject.AddComponent<Canvas>(c =>
+        {
+            c.overrideSorting = true;
+            c.sortingOrder = TopPanelWindow.MenuSortingOrder;
+        });
+        reason.GameObject.AddComponent<CanvasGroup>(g =>
+        {
+            g.ignoreParentGroups = true;
+            g.blocksRaycasts = false;
+            g.interactable = false;
+        });
+        reason.GameObject.AddComponent<Shadow>(sh =>
+        {
+            sh.effectColor = UiStyle.CardShadow;
+            sh.effectDistance = new Vector2(0f, UiStyle.CardShadowOffset);
+        });
+        var reasonBox = Box(reason.Transform, "Text Box", Centre, Centre, Vector2.Zero, FailReasonSize - new Vector2(60f, 10f));
+        hud.failReasonText = Caption(reasonBox, "Text", "", 68, Color.White);
+        reason.GameObject.SetActive(false);
+        hud.failReason = reason.GameObject;
 
         hud.restartButton = RoundButton(t, "Restart", LobbyArt.Restart, TopRight, TopRight, new Vector2(-TopPanelWindow.Margin, rowTop), RestartSize);
 

@@ -10,17 +10,18 @@ public sealed class ScreenSettings
     /// <summary>The game's store page, opened by the rate-us screen.</summary>
     public string storePageUrl = "";
 
-    /// <summary>Shows the developer panel at start (the --dev flag does too).</summary>
+    /// <summary>Shows the developer panel at start.</summary>
     public bool devPanel;
 
-    /// <summary>The settings read by the last <see cref="Load"/>; the construction values before that.</summary>
-    public static ScreenSettings Current { get; set; } = new();
+    /// <summary>The settings the running world was registered with; the construction values before that.</summary>
+    public static ScreenSettings Current => LoadedContent.OfCurrentWorld?.Screens ?? new ScreenSettings();
 
-    /// <summary>Set by the --dev flag: the developer panel shows at start and F12 toggles it.</summary>
-    public static bool DeveloperMode { get; set; }
+    /// <summary>The running world's developer switch (the --dev flag): the game opens on its lobby as usual, F12 toggles the developer panel and the test windows open from it.</summary>
+    public static bool DeveloperMode => LoadedContent.OfCurrentWorld?.DeveloperMode ?? false;
 
-    public static bool ShowDevPanel => Current.devPanel || DeveloperMode;
+    /// <summary>F12 opens and closes the developer panel.</summary>
+    public static bool DevPanelKey => Current.devPanel || DeveloperMode;
 
     public static ScreenSettings Load(string? contentDirectory = null) =>
-        Current = ContentLoader.LoadFile<ScreenSettings>(contentDirectory ?? ContentLoader.DefaultDirectory, File);
+        ContentLoader.LoadFile<ScreenSettings>(contentDirectory ?? ContentLoader.DefaultDirectory, File);
 }

@@ -9,28 +9,16 @@ public sealed class CUITestPanel : WindowContract<CUITestPanel> { }
 public sealed class CUITestDialog : WindowContract<CUITestDialog> { }
 
 /// <summary>
-/// A root screen that opens a dialog and runs a fade: a check of the window framework in a real
-/// window. Registered only by tests and by the developer flag, never in the shipped game.
+/// A screen that opens a dialog and runs a fade: a check of the window framework in a real
+/// window, opened from the developer panel. Registered only by tests and by the developer flag,
+/// never in the shipped game.
 /// </summary>
 public sealed class UITestPanel : UIWindowX<CUITestPanel>
 {
-    public const float StartFadeSeconds = 1f;
     public const float DemoFadeSeconds = 0.4f;
 
     internal Button? openDialog;
     internal Button? fade;
-
-    protected override void Start() => FadeInAtStart().Forget();
-
-    private async Task FadeInAtStart()
-    {
-        var ui = await Modules.All.ResolveAsync<CUI>();
-        ui.DoFadeOut.Execute(0f);
-        ui.DoFadeIn.Execute(StartFadeSeconds);
-        // The game opens its lobby (a root window) as soon as it publishes CGame; the panel goes back on top.
-        await App.Common.ResolveAsync<CGame>();
-        if (IsActiveAndEnabled) Open();
-    }
 
     protected override void OnShowBegin()
     {
@@ -81,10 +69,8 @@ public static class TestWindows
     {
         var panel = WindowBuilder.Root<UITestPanel>(PanelName, parent, UiStyle.ScreenBackground, w =>
         {
-            w._isEnabledOnStart = true;
-            w._rootWindow = true;
-            // Stays drawn under the dialog's dimmed background.
-            w._alwaysOpened = true;
+            // Over the screen it was opened from, which Back returns to. Not always-opened: such a
+            // window would show from the start.
             w._zones = [UiZones.Main];
         });
         var t = panel.Transform;

@@ -25,12 +25,11 @@ internal sealed class BenchGame : IDisposable
         // What an earlier world of this process left registered would answer this one.
         GameState.Reset();
         GameRandom.Seed(replay?.Seed ?? seed);
-        // As in a replay: a real web check would end on whatever frame the wall clock says, and a
-        // timed device rating would pick the quality by how busy the machine is.
-        Content.Services.ServiceObjects.ReplayableSession = true;
         var store = new InMemoryKeyValueStore();
         store.SetInt(MData.Keys.CurrentLevelNumber, levelNumber);
-        World = new World(new WorldOptions { Platform = platform(_dataDir), Store = store });
+        // As in a replay: a real web check would end on whatever frame the wall clock says, and a
+        // timed device rating would pick the quality by how busy the machine is.
+        World = new World(new WorldOptions { Platform = platform(_dataDir), Store = store, Replayable = true });
         Loop = new GameLoop(World);
         GameContent.Register();
         World.Scenes.LoadSceneNow(GameContent.BootScene);

@@ -7,8 +7,8 @@ namespace ReamRunner.Desktop.Host;
 
 /// <summary>
 /// What desktop players expect around the game: P or leaving the window pauses it (an
-/// application pause: the store is saved, the game freezes), F3 shows the frame rate and frame
-/// time, and the cursor turns into a hand over anything clickable.
+/// application pause: the store is saved, the game freezes), F3 shows the frame rate, the frame
+/// time and the update's CPU time, and the cursor turns into a hand over anything clickable.
 /// </summary>
 internal sealed class DesktopHabits
 {
@@ -33,6 +33,7 @@ internal sealed class DesktopHabits
     private string? _shownLogProblem;
     private readonly Notice _storeNotice = new();
     private readonly Notice _logNotice = new();
+    private readonly Notice _notice = new();
 
     public bool Paused => _pausedByKey || _pausedByFocus;
 
@@ -65,7 +66,7 @@ internal sealed class DesktopHabits
     public void Draw(World world, int width, int height)
     {
         UpdateCursor(world);
-        DrawStoreNotice(world, width);
+        DrawNotice(world, width);
         if (Paused)
         {
             Raylib.DrawRectangle(0, 0, width, height, s_shade);
@@ -77,13 +78,46 @@ internal sealed class DesktopHabits
         }
         if (_overlay)
         {
-            Raylib.DrawRectangle(8, 8, 210, 2 * OverlayFontSize + 16, s_panel);
-            Text(Format("FPS ", Raylib.GetFPS(), ""), 16, 14, OverlayFontSize, RColor.White);
-            Text(Format("Frame ", _frameMs, " ms"), 16, 14 + OverlayFontSize + 4, OverlayFontSize, RColor.White);
+            var (x, y) = OverlayCorner(world, width, height);
+            Raylib.DrawRectangle(x, y, OverlayWidth, OverlayHeight, s_panel);
+            int line = OverlayFontSize + 4;
+            Text(Format("FPS ", Raylib.GetFPS(), ""), x + 8, y + 6, OverlayFontSize, RColor.White);
+            // The whole frame, waits included, then the part of it the game's own update took.
+            Text(Format("Frame time ", Raylib.GetFrameTime() * 1000.0, " ms"), x + 8, y + 6 + line, OverlayFontSize, RColor.White);
+            Text(Format("Update CPU ", _frameMs, " ms"), x + 8, y + 6 + 2 * line, OverlayFontSize, RColor.White);
         }
     }
 
-    private void DrawStoreNotice(World world, int width)
+    /// <summary>A line across the top of the window for a few seconds, under any save or log notice.</summary>
+    public void ShowNotice(string text) => _notice.Show(text);
+
+    private const int OverlayWidth = 250;
+    private const int OverlayHeight = 3 * (OverlayFontSize + 4) + 12;
+    private const int OverlayMargin = 8;
+
+    /// <summary>The first corner, bottom ones first, where the overlay covers nothing that can be pressed.</summary>
+    private static (int X, int Y) OverlayCorner(World world, int width, int height)
+    {
+        int right = width - OverlayWidth - OverlayMargin, bottom = height - OverlayHeight - OverlayMargin;
+        Span<(int X, int Y)> corners = [(OverlayMargin, bottom), (right, bottom), (right, height / 2 - OverlayHeight / 2), (OverlayMargin, OverlayMargin)];
+        foreach (var c in corners)
+            if (!CoversAButton(world, c.X, c.Y)) return c;
+        return corners[0];
+    }
+
+    private static bool CoversAButton(World world, int x, int y)
+    {
+        const int Samples = 4;
+        for (int i = 0; i <= Samples; i++)
+            for (int j = 0; j <= Samples; j++)
+            {
+                var p = new System.Numerics.Vector2(x + OverlayWidth * i / (float)Samples, y + OverlayHeight * j / (float)Samples);
+                if (world.UiEvents.Raycast(p)?.GetComponentInParent<Selectable>() is { interactable: true }) return true;
+            }
+        return false;
+    }
+
+    private void DrawNotice(World world, int width)
     {
         const int pad = 10;
         if (world.Store is SqliteKeyValueStore store && store.Health.CurrentValue != _shownHealth)
@@ -99,7 +133,8 @@ internal sealed class DesktopHabits
         }
         int y = pad;
         y = DrawNotice(_storeNotice, width, y);
-        DrawNotice(_logNotice, width, y);
+        y = DrawNotice(_logNotice, width, y);
+        DrawNotice(_notice, width, y);
     }
 
     /// <summary>Draws the notice from <paramref name="y"/> while it lasts; returns where the next one starts.</summary>
@@ -165,7 +200,7 @@ internal sealed class DesktopHabits
         Raylib.SetMouseCursor(overButton ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
-    // Only while the overlay is on: raylib takes strings, so two small ones a frame.
+    // Only while the overlay is on: raylib takes strings, so three small ones a frame.
     private string Format(string label, double value, string unit)
     {
         var span = _line.AsSpan();

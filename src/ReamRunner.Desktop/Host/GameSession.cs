@@ -39,7 +39,7 @@ internal sealed class GameSession : IDisposable
             options ??= new CommandLine();
             Input = SessionInput.Create(options, World.Platform);
             if (World.Platform is HeadlessPlatform headless && Input.IsReplay) headless.GraphicsDeviceName = Input.ReplayGraphicsDevice;
-            Content.Services.ServiceObjects.ReplayableSession = Input.NeedsDeterminism;
+            World.Replayable = Input.NeedsDeterminism;
             ReamRunner.UI.Settings.DesktopSettings.SessionInterfaceScale = options.InterfaceScalePercent / 100f;
             // Events are stamped on the loop's real time, so a headless session's log spans the
             // time it played, not the fraction of it that its virtual clock took.
@@ -62,6 +62,7 @@ internal sealed class GameSession : IDisposable
         if (Error is not null) return;
         try
         {
+            if (Input?.HandOverIfFinished(World) == true) HandedOver?.Invoke();
             Loop.RunFrame(Input?.NextDelta(realDeltaSeconds) ?? realDeltaSeconds);
         }
         catch (Exception e)
@@ -70,7 +71,10 @@ internal sealed class GameSession : IDisposable
         }
     }
 
-    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { ReplayFinished: true };
+    public bool ShouldStop(long? frameLimit) => World.QuitRequested || Frame >= frameLimit || Input is { StopsHere: true };
+
+    /// <summary>Raised on the frame a finished replay hands the controls to the player.</summary>
+    public event Action? HandedOver;
 
     private void Fail(Exception e)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ReamRunner.Desktop.Host;
 
 /// <summary>
@@ -60,8 +58,7 @@ internal sealed class HostLog : IDisposable
             if (!verbose && type == LogType.Log) return;
             try
             {
-                stderr.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + type + ": " + message);
-                if (type == LogType.Exception && stackTrace.Length > 0) stderr.WriteLine(stackTrace);
+                stderr.Write(FileLogSink.FormatLine(type, message, stackTrace));
             }
             catch (IOException)
             {

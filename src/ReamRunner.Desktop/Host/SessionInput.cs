@@ -13,6 +13,7 @@ internal sealed class SessionInput
     private readonly InputRecordingWriter? _recording;
     private readonly StreamWriter? _recordFile;
     private readonly InputReplayer? _replayer;
+    private IInputSource? _live;
 
     private SessionInput(int seed, (InputRecordingWriter Writer, StreamWriter File)? recording, InputReplayer? replayer, (int, int)? screen)
     {
@@ -38,6 +39,30 @@ internal sealed class SessionInput
 
     /// <summary>A replay is over once its last recorded frame has run.</summary>
     public bool ReplayFinished => _replayer is { Finished: true };
+
+    /// <summary>
+    /// A replay in a window with no frame limit goes on once the recording ends, with the player's
+    /// own input and clock; otherwise the session ends with the recording.
+    /// </summary>
+    public bool HandsOverAtEnd { get; init; }
+
+    /// <summary>The recording has ended and the player has the controls.</summary>
+    public bool HandedOver { get; private set; }
+
+    /// <summary>Whether the session stops because its replay is over.</summary>
+    public bool StopsHere => ReplayFinished && !HandsOverAtEnd;
+
+    public const string HandOverMessage = "The replay has ended: you are playing now.";
+
+    /// <summary>Once the recording is used up: back to the live input and clock; true on the frame it happens.</summary>
+    public bool HandOverIfFinished(World world)
+    {
+        if (!HandsOverAtEnd || HandedOver || !ReplayFinished || _live is null) return false;
+        world.InputSource = _live;
+        HandedOver = true;
+        Debug.Log("[DesktopHost] " + HandOverMessage);
+        return true;
+    }
 
     /// <summary>The screen a replay must run at, so the recorded pointer lands on the same buttons; null when not replaying or unreadable (the session reports that).</summary>
     public static WindowSize? ReplayScreenOf(CommandLine options)
@@ -66,7 +91,11 @@ internal sealed class SessionInput
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
-            return new SessionInput(recording.Seed, null, replayer, (recording.ScreenWidth, recording.ScreenHeight)) { ReplayGraphicsDevice = recording.GraphicsDevice };
+            return new SessionInput(recording.Seed, null, replayer, (recording.ScreenWidth, recording.ScreenHeight))
+            {
+                ReplayGraphicsDevice = recording.GraphicsDevice,
+                HandsOverAtEnd = !options.Headless && options.Frames is null,
+            };
         }
         int seed = options.Seed ?? Environment.TickCount & 0x7FFFFFFF;
         GameRandom.Seed(seed);
@@ -97,12 +126,16 @@ internal sealed class SessionInput
     /// </summary>
     public void Attach(World world)
     {
-        if (_replayer is not null) world.InputSource = _replayer;
+        if (_replayer is not null)
+        {
+            _live = world.InputSource;
+            world.InputSource = _replayer;
+        }
         else if (_recording is not null) world.Input.Recorder = new InputRecorder(_recording);
     }
 
     /// <summary>The time step of the frame about to run: the recorded one in a replay, else the live one.</summary>
-    public double NextDelta(double live) => _replayer?.NextDelta ?? live;
+    public double NextDelta(double live) => _replayer is { } r && !HandedOver ? r.NextDelta : live;
 
     /// <summary>Ends the recording, if this session records; called once the session has ended.</summary>
     public void Finish()

@@ -48,10 +48,13 @@ internal static class PlaytestCommand
         var levels = options.PlaytestLevels ?? (1, 30);
         string outDir = Path.GetFullPath(options.OutFolder ?? $"playtest-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
         var playtest = new PlaytestOptions(levels.First, levels.Last, options.PlaytestRuns ?? 50, options.PlaytestProfiles ?? PlaytestRunner.DefaultProfiles,
-            outDir, options.Seed ?? 1, options.PlaytestWorkers ?? Environment.ProcessorCount, ContentDirectory: options.ContentDir);
+            options.Seed ?? 1, options.PlaytestWorkers ?? Environment.ProcessorCount, ContentDirectory: options.ContentDir);
         try
         {
             Directory.CreateDirectory(outDir);
+            // A playtest run again into the same folder replaces its sessions rather than adding to their logs.
+            string sessions = Path.Combine(outDir, PlaytestRunner.SessionsFolder);
+            if (Directory.Exists(sessions)) Directory.Delete(sessions, recursive: true);
             if (options.PlaytestDifficulty) return RunDifficulty(options, playtest, outDir, stdout);
             var jobs = PlaytestRunner.Jobs(playtest);
             long started = Stopwatch.GetTimestamp();

@@ -49,14 +49,14 @@ public static class PlaytestRun
         if (job.TimeDamage is { } damage) store.SetFloat(MData.Keys.CurrentTimeDamage, damage);
         if (job.DifficultyCounter is { } counter) store.SetInt(MData.Keys.DynamicDifficultyCounter, counter);
 
-        // As in a replay: the network check and the device rating give the same answers every run.
-        bool replayable = Content.Services.ServiceObjects.ReplayableSession;
-        Content.Services.ServiceObjects.ReplayableSession = true;
         GameRandom.Seed(job.Seed);
         try
         {
-            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, dataDir), Store = store });
+            // As in a replay: the network check and the device rating give the same answers every run.
+            using var world = new World(new WorldOptions { Platform = new HeadlessPlatform(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, dataDir), Store = store, Replayable = true });
             var loop = new GameLoop(world);
+            // As in a headless session: the run's events span the time it played.
+            AnalyticsLog.Clock = new LoopRealTimeClock(TimeProvider.System.GetUtcNow());
             GameContent.Register(contentDirectory);
             world.Scenes.LoadSceneNow(GameContent.BootScene);
             var bot = new GameObject("Playtest").AddComponent<AutoplayBot>();
@@ -98,6 +98,7 @@ public static class PlaytestRun
                 return new RunResult(job.Level, job.Profile, job.Run, false, false, 0f, data?.LevelPaperCollected.Value ?? 0, game?.CurrentReward.Value ?? 0, 0,
                     "unfinished", game?.Player.Value?.Transform.Position.Z ?? 0f, frames, bonus, damageAtStart, data?.CurrentTimeDamage.Value ?? float.NaN,
                     data?.DynamicDifficultyCounter.Value ?? 0);
+            // The player tells a run lost to a wall (one it stood against) from one that just ran dry.
             var cause = e.Player?.DeathCause ?? PlayerDeathCause.None;
             return new RunResult(job.Level, job.Profile, job.Run, e.Won, true, e.Multiplier, e.Sheets, e.Coins,
                 e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, cause.Name(), e.Player?.DeathZ ?? 0f, frames, bonus,
@@ -107,7 +108,6 @@ public static class PlaytestRun
         {
             AnalyticsLog.Flush();
             ResetProcessState();
-            Content.Services.ServiceObjects.ReplayableSession = replayable;
         }
     }
 

@@ -54,7 +54,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
     {
         TrailSegments = Particles = Texts = 0;
         var rw = world.Rendering;
-        if (rw.Trails.Count == 0 && rw.ParticleSystems.Count == 0 && rw.Texts.Count == 0) return;
+        if (rw.Port.Trails.IsEmpty && rw.Port.ParticleSystems.IsEmpty && rw.Port.Texts.IsEmpty) return;
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_shader);
@@ -92,7 +92,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
 
     private void DrawTrails(World world, in CameraView view, GpuTextureCache textures)
     {
-        var trails = world.Rendering.Trails.AsSpan();
+        var trails = world.Rendering.Port.Trails;
         float now = world.Clock.GameTime;
         foreach (var trail in trails)
         {
@@ -175,7 +175,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
 
     private void DrawParticles(RenderWorld rw, in CameraView view, GpuTextureCache textures)
     {
-        var systems = rw.ParticleSystems.AsSpan();
+        var systems = rw.Port.ParticleSystems;
         foreach (var system in systems)
         {
             if (system.ParticleCount == 0 || !view.SeesLayer(system.GameObject.Layer)) continue;
@@ -204,7 +204,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
 
     private void DrawTexts(RenderWorld rw, in CameraView view)
     {
-        var texts = rw.Texts.AsSpan();
+        var texts = rw.Port.Texts;
         foreach (var text in texts)
         {
             if (text.Text.Length == 0 || !view.SeesLayer(text.GameObject.Layer)) continue;

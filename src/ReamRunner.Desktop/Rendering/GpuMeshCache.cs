@@ -1,3 +1,4 @@
+using ReamRunner.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = ReamRunner.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
@@ -68,10 +69,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     internal static bool IsFlat(EngineMesh mesh, int subMesh)
     {
         const float Tolerance = 1e-6f;
-        var normals = mesh.NormalSpan;
+        var normals = RenderPort.Normals(mesh);
         // Without normals every corner gets the same one.
-        if (normals.Length != mesh.VertexSpan.Length) return true;
-        var triangles = mesh.TriangleSpan(subMesh);
+        if (normals.Length != RenderPort.Vertices(mesh).Length) return true;
+        var triangles = RenderPort.Triangles(mesh, subMesh);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             var n = normals[triangles[i]];
@@ -90,10 +91,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static RlMesh UploadSubMesh(EngineMesh source, int subMesh)
     {
-        var triangles = source.TriangleSpan(subMesh);
-        var vertices = source.VertexSpan;
-        var normals = source.NormalSpan;
-        var uv = source.UvSpan;
+        var triangles = RenderPort.Triangles(source, subMesh);
+        var vertices = RenderPort.Vertices(source);
+        var normals = RenderPort.Normals(source);
+        var uv = RenderPort.Uvs(source);
         if (triangles.Length == 0) return default;
 
         // Each part keeps only the vertices its triangles use, so its 16-bit indices always fit.

@@ -36,6 +36,13 @@ internal static class ReportBuilder
     /// <summary>One run of a level: the tiles it was laid out with, and how far it got (all the way when it did not die).</summary>
     private sealed record Run(string? Tiles, double Reach);
 
+    /// <summary>What one player has bought so far, and what they had at the start of each level.</summary>
+    private sealed class Holdings
+    {
+        public int Speed, Mass, Skins;
+        public readonly Dictionary<int, (int Speed, int Mass, int Skins)> AtLevel = new();
+    }
+
     private sealed class Economy
     {
         public readonly HashSet<SessionLog> Sessions = new();
@@ -52,6 +59,7 @@ internal static class ReportBuilder
         var runs = new Dictionary<int, List<Run>>();
         var multipliers = new SortedDictionary<double, int>();
         var economy = new SortedDictionary<int, Economy>();
+        var holdings = new Dictionary<string, Holdings>(StringComparer.Ordinal);
         var intervals = new List<double>();
         var early = new List<EarlyInterstitial>();
         var offered = new SortedDictionary<string, (int Offered, int Taken)>(StringComparer.Ordinal);
@@ -71,6 +79,7 @@ internal static class ReportBuilder
             LevelFlags Flags(int level) => flags.TryGetValue(level, out var f) ? f : flags[level] = new LevelFlags();
             Economy EconomyOf(int level) => economy.TryGetValue(level, out var x) ? x : economy[level] = new Economy();
 
+            var held = holdings.TryGetValue(session.File, out var h) ? h : holdings[session.File] = new Holdings();
             int current = -1;
             string? tiles = null;
             DateTime? lastInterstitial = null;
@@ -105,6 +114,7 @@ internal static class ReportBuilder
                         levelStarts++;
                         Flags(e.Level).Started = true;
                         EconomyOf(e.Level).Sessions.Add(session);
+                        held.AtLevel.TryAdd(e.Level, (held.Speed, held.Mass, held.Skins));
                         break;
                     case Names.FAIL_MASS when e.Level >= 1:
                         Flags(e.Level).Failed = true;
@@ -136,16 +146,20 @@ internal static class ReportBuilder
                         break;
                     case Names.UPGRADE_SPEED when e.Level >= 1:
                         EconomyOf(e.Level).Speed++;
+                        held.Speed++;
                         break;
                     case Names.UPGRADE_MASS when e.Level >= 1:
                         EconomyOf(e.Level).Mass++;
+                        held.Mass++;
                         break;
                     case Names.BUY_SKIN when e.Level >= 1:
                         EconomyOf(e.Level).Skins++;
+                        held.Skins++;
                         break;
                     case Names.INTESTITIAL_OK:
                         interstitials++;
-                        if (lastInterstitial is { } previous) intervals.Add((e.Time - previous).TotalSeconds);
+                        // A clock set back between two events gives no gap to count.
+                        if (lastInterstitial is { } previous && e.Time >= previous) intervals.Add((e.Time - previous).TotalSeconds);
                         lastInterstitial = e.Time;
                         if (sinceStart < EarlyInterstitialSeconds)
                             early.Add(new EarlyInterstitial(session.File, session.Index, Math.Round(sinceStart, 1), current));
@@ -186,6 +200,7 @@ internal static class ReportBuilder
             files.Count,
             files.Sum(f => f.Bytes),
             playerLevels.Count,
+            playerLevels.Values.Count(p => p.Contains(1)),
             sessions.Count,
             events,
             files.Sum(f => f.SkippedLines),
@@ -201,7 +216,7 @@ internal static class ReportBuilder
             Funnel(funnelSessions, playerLevels, content),
             Failures(deaths, runs, content),
             new EconomyFigures(
-                economy.Select(p => new LevelEconomy(p.Key, p.Value.Sessions.Count, p.Value.Earned, p.Value.Spent, p.Value.Speed, p.Value.Mass, p.Value.Skins)).ToList(),
+                Purchases(economy, holdings, playerLevels),
                 multipliers.Select(p => new MultiplierCount(p.Key, p.Value)).ToList()),
             new AdFigures(
                 Math.Round(playMinutes, 2),
@@ -223,6 +238,19 @@ internal static class ReportBuilder
                 sessions.Count - firstFails.Count,
                 Median(lengths),
                 Median(levelsPerSession.Select(n => (double)n).ToList())));
+    }
+
+    // Upgrade levels are counted from the upgrades a log records, so only logs that begin at level 1 know them.
+    private static IReadOnlyList<LevelEconomy> Purchases(SortedDictionary<int, Economy> economy, Dictionary<string, Holdings> holdings, Dictionary<string, HashSet<int>> players)
+    {
+        var fromStart = holdings.Where(p => players.TryGetValue(p.Key, out var levels) && levels.Contains(1)).Select(p => p.Value).ToList();
+        return economy.Select(p =>
+        {
+            var at = fromStart.Where(x => x.AtLevel.ContainsKey(p.Key)).Select(x => x.AtLevel[p.Key]).ToList();
+            double Mean(Func<(int Speed, int Mass, int Skins), int> pick) => at.Count == 0 ? 0 : Math.Round(at.Average(a => pick(a)), 2);
+            return new LevelEconomy(p.Key, p.Value.Sessions.Count, p.Value.Earned, p.Value.Spent, p.Value.Speed, p.Value.Mass, p.Value.Skins,
+                Mean(a => a.Speed), Mean(a => a.Mass), Mean(a => a.Skins));
+        }).ToList();
     }
 
     private static IReadOnlyList<FunnelLevel> Funnel(

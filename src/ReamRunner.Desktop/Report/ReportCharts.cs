@@ -47,27 +47,11 @@ internal static class ReportCharts
 
     public static string TileColorHex(string kind) => s_tileColors.GetValueOrDefault(kind, s_tileColors[TrackContent.KindPlain]).ToHex();
 
-    public static ReportChart Funnel(IReadOnlyList<FunnelLevel> funnel)
-    {
-        var plot = new Plot();
-        string[] names = ["started", "won", "failed", "skipped by ad"];
-        Color[] colors = [Started, Won, Failed, Skipped];
-        var bars = new List<Bar>();
-        foreach (var level in funnel)
-        {
-            int[] values = [level.Started, level.Won, level.Failed, level.Skipped];
-            for (int i = 0; i < values.Length; i++)
-                bars.Add(new Bar { Position = level.Level + (i - 1.5) * 0.2, Value = values[i], Size = 0.2, FillColor = colors[i], LineWidth = 0 });
-        }
-        plot.Add.Bars(bars);
-        AddLegend(plot, names, colors);
-        LevelTicks(plot, funnel.Select(f => f.Level));
-        plot.Title("Sessions per level");
-        plot.XLabel("level");
-        plot.YLabel("sessions");
-        plot.Axes.Margins(bottom: 0);
-        return Save(plot, "funnel.png", "Sessions that started, won, failed and skipped (by a rewarded ad) each level.");
-    }
+    public static ReportChart Funnel(IReadOnlyList<FunnelLevel> funnel) =>
+        LevelBars(funnel.Select(l => (l.Level, new double[] { l.Started, l.Won, l.Failed, l.Skipped })),
+            ["started", "won", "failed", "skipped by ad"], [Started, Won, Failed, Skipped],
+            "Sessions per level", "sessions",
+            "funnel.png", "Sessions that started, won, failed and skipped (by a rewarded ad) each level.");
 
     public static ReportChart Retention(IReadOnlyList<FunnelLevel> funnel)
     {
@@ -98,8 +82,9 @@ internal static class ReportCharts
         plot.Title("Retention from level 1");
         plot.XLabel("level");
         plot.YLabel("%");
-        plot.ShowLegend(Alignment.UpperRight);
-        return Save(plot, "retention.png", "Retention from level 1 and the share of players who stop at each level; circled levels lose more players than the level before them.");
+        // Below the chart: the two lines cross its whole width.
+        plot.ShowLegend(Edge.Bottom);
+        return Save(plot, "retention.png", "Retention from level 1 and the share of players who stop at each level; circled levels lose more players than the level before them.", Height + 60);
     }
 
     /// <summary>Deaths along the track in bins, stacked by cause, over a strip of the level's tiles drawn to the same metres.</summary>
@@ -131,8 +116,8 @@ internal static class ReportCharts
         }
         plot.Add.Bars(bars);
 
-        // The strip sits below zero, a fifth of the tallest bar high, so it reads as the ground under the bars.
-        double stripTop = -top * 0.06, stripBottom = -top * 0.3;
+        // The strip sits below zero, under the bars, drawn to the same metres.
+        double stripTop = -top * 0.05, stripBottom = -top * 0.42;
         foreach (var span in level.Layout)
         {
             var rect = plot.Add.Rectangle(span.Start, span.Start + span.Length, stripBottom, stripTop);
@@ -140,7 +125,7 @@ internal static class ReportCharts
             rect.LineStyle.Color = Colors.White;
             rect.LineStyle.Width = 1;
             var label = plot.Add.Text(ShortTileName(span.Tile), span.Start + span.Length / 2.0, (stripTop + stripBottom) / 2);
-            label.LabelFontSize = span.Length >= 20 ? 12 : 10;
+            label.LabelFontSize = span.Length >= 20 ? 12 : 9;
             label.LabelRotation = span.Length >= 20 ? 0 : -90;
             label.LabelAlignment = Alignment.MiddleCenter;
             label.LabelFontColor = Colors.Black;
@@ -149,6 +134,10 @@ internal static class ReportCharts
         AddLegend(plot, causes.Select(c => c + " (" + level.ByCause[c].ToString(CultureInfo.InvariantCulture) + ")").ToArray(), causes.Select(CauseColor).ToArray());
         double end = Math.Max(level.Histogram.Count * level.BinMetres, level.Layout.Select(s => s.Start + s.Length).DefaultIfEmpty(0).Max());
         plot.Axes.SetLimits(0, end, stripBottom * 1.05, top * 1.15);
+        // Counts only: the strip's part of the axis has no numbers.
+        double step = NiceStep(top);
+        var ticks = Enumerable.Range(0, (int)(top * 1.15 / step) + 1).Select(i => i * step).ToArray();
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks, ticks.Select(t => t.ToString(CultureInfo.InvariantCulture)).ToArray());
         plot.Title($"Level {level.Level.ToString(CultureInfo.InvariantCulture)}: {level.Deaths.ToString(CultureInfo.InvariantCulture)} deaths in {level.Runs.ToString(CultureInfo.InvariantCulture)} runs");
         plot.XLabel("metres from the start of the track");
         plot.YLabel("deaths");
@@ -158,52 +147,73 @@ internal static class ReportCharts
 
     public static string FailChartName(int level) => $"fail_level_{level.ToString("D2", CultureInfo.InvariantCulture)}.png";
 
-    public static ReportChart Money(IReadOnlyList<LevelEconomy> economy)
+    public static ReportChart Money(IReadOnlyList<LevelEconomy> economy) =>
+        LevelBars(economy.Select(l => (l.Level, new[] { l.Earned / Math.Max(1.0, l.Sessions), l.Spent / Math.Max(1.0, l.Sessions) })),
+            ["earned", "spent"], [Won, Failed],
+            "Money per level, per session that played it", "coins",
+            "economy_money.png", "Money earned and spent while each level was the current one, averaged over the sessions that played it.");
+
+    public static ReportChart Purchases(IReadOnlyList<LevelEconomy> economy) =>
+        LevelBars(economy.Select(l => (l.Level, new double[] { l.SpeedUpgrades, l.MassUpgrades, l.SkinsBought })),
+            ["speed upgrades", "start-size upgrades", "skins bought"], [Started, Neutral, Skipped],
+            "Upgrades and skins bought, by level", "purchases",
+            "economy_purchases.png", "Upgrades and skins bought while each level was the current one (all sessions).");
+
+    public static ReportChart Holdings(IReadOnlyList<LevelEconomy> economy)
     {
         var plot = new Plot();
-        var bars = new List<Bar>();
-        foreach (var level in economy)
+        double[] xs = economy.Select(l => (double)l.Level).ToArray();
+        (string Name, Color Color, double[] Values)[] series =
+        [
+            ("speed upgrade level", Started, economy.Select(l => l.MeanSpeedLevel).ToArray()),
+            ("start-size upgrade level", Neutral, economy.Select(l => l.MeanStartSizeLevel).ToArray()),
+            ("skins bought", Skipped, economy.Select(l => l.MeanSkinsOwned).ToArray()),
+        ];
+        foreach (var (name, color, values) in series)
         {
-            double sessions = Math.Max(1, level.Sessions);
-            bars.Add(new Bar { Position = level.Level - 0.2, Value = level.Earned / sessions, Size = 0.4, FillColor = Won, LineWidth = 0 });
-            bars.Add(new Bar { Position = level.Level + 0.2, Value = level.Spent / sessions, Size = 0.4, FillColor = Failed, LineWidth = 0 });
+            var line = plot.Add.Scatter(xs, values);
+            line.Color = color;
+            line.LineWidth = 2;
+            line.MarkerSize = 5;
+            line.LegendText = name;
         }
-        plot.Add.Bars(bars);
-        AddLegend(plot, ["earned", "spent"], [Won, Failed]);
-        LevelTicks(plot, economy.Select(e => e.Level));
-        plot.Axes.Margins(bottom: 0);
-        plot.Title("Money per level, per session that played it");
+        LevelTicks(plot, economy.Select(l => l.Level));
+        plot.Axes.SetLimitsY(0, Math.Max(1, series.SelectMany(x => x.Values).DefaultIfEmpty(0).Max()) * 1.1);
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Title("Upgrade levels and skins at the start of each level");
         plot.XLabel("level");
-        plot.YLabel("coins");
-        return Save(plot, "economy_money.png", "Money earned and spent while each level was the current one, averaged over the sessions that played it.");
+        plot.YLabel("mean per player");
+        return Save(plot, "economy_holdings.png", "What the players seen from level 1 had bought by the time they started each level, on average.");
     }
 
-    public static ReportChart Purchases(IReadOnlyList<LevelEconomy> economy)
+    /// <summary>One group of bars per level, one bar per series, side by side within the level's width.</summary>
+    private static ReportChart LevelBars(IEnumerable<(int Level, double[] Values)> levels, string[] names, Color[] colors,
+        string title, string yLabel, string fileName, string caption)
     {
         var plot = new Plot();
-        string[] names = ["speed upgrades", "start-size upgrades", "skins bought"];
-        Color[] colors = [Started, Neutral, Skipped];
+        var rows = levels.ToList();
+        double width = 0.8 / names.Length;
         var bars = new List<Bar>();
-        foreach (var level in economy)
-        {
-            int[] values = [level.SpeedUpgrades, level.MassUpgrades, level.SkinsBought];
+        foreach (var (level, values) in rows)
             for (int i = 0; i < values.Length; i++)
-                bars.Add(new Bar { Position = level.Level + (i - 1) * 0.27, Value = values[i], Size = 0.27, FillColor = colors[i], LineWidth = 0 });
-        }
+                bars.Add(new Bar { Position = level + (i - (values.Length - 1) / 2.0) * width, Value = values[i], Size = width, FillColor = colors[i], LineWidth = 0 });
         plot.Add.Bars(bars);
         AddLegend(plot, names, colors);
-        LevelTicks(plot, economy.Select(e => e.Level));
+        LevelTicks(plot, rows.Select(r => r.Level));
         plot.Axes.Margins(bottom: 0);
-        plot.Title("Upgrades and skins bought, by level");
+        plot.Title(title);
         plot.XLabel("level");
-        plot.YLabel("purchases");
-        return Save(plot, "economy_purchases.png", "Upgrades and skins bought while each level was the current one (all sessions).");
+        plot.YLabel(yLabel);
+        return Save(plot, fileName, caption);
     }
 
     public static ReportChart Multipliers(IReadOnlyList<MultiplierCount> multipliers)
     {
         var plot = new Plot();
-        var bars = multipliers.Select(m => new Bar { Position = m.Multiplier, Value = m.Runs, Size = 0.6, FillColor = Won, LineWidth = 0 }).ToList();
+        // Bonus levels pay fractional multipliers: bars as wide as the closest two allow.
+        double closest = multipliers.Zip(multipliers.Skip(1), (a, b) => b.Multiplier - a.Multiplier).DefaultIfEmpty(1).Min();
+        double width = Math.Min(0.6, closest * 0.8);
+        var bars = multipliers.Select(m => new Bar { Position = m.Multiplier, Value = m.Runs, Size = width, FillColor = Won, LineWidth = 0 }).ToList();
         plot.Add.Bars(bars);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             multipliers.Select(m => m.Multiplier).ToArray(), multipliers.Select(m => "x" + m.Multiplier.ToString(CultureInfo.InvariantCulture)).ToArray());
@@ -241,19 +251,30 @@ internal static class ReportCharts
         return Save(plot, "ads_intervals.png", "Seconds of play between two interstitials of a session, against the pacing setting and the portals' 120-180 s.");
     }
 
-    public static ReportChart Histogram(string fileName, string title, string xLabel, string yLabel, IReadOnlyList<double> values, double bin, string caption)
+    /// <param name="whole">Whole numbers: each bar stands on its number rather than spanning a range after it.</param>
+    public static ReportChart Histogram(string fileName, string title, string xLabel, string yLabel, IReadOnlyList<double> values, double bin, string caption, bool whole = false)
     {
         var plot = new Plot();
         double max = values.DefaultIfEmpty(0).Max();
         int bins = Math.Max(1, (int)Math.Floor(max / bin) + 1);
         var counts = new int[bins];
         foreach (double v in values) counts[Math.Clamp((int)(v / bin), 0, bins - 1)]++;
-        plot.Add.Bars(counts.Select((n, i) => new Bar { Position = i * bin + bin / 2, Value = n, Size = bin * 0.9, FillColor = Started, LineWidth = 0 }).ToList());
-        plot.Axes.Margins(bottom: 0);
+        double shift = whole ? 0 : bin / 2;
+        plot.Add.Bars(counts.Select((n, i) => new Bar { Position = i * bin + shift, Value = n, Size = bin * 0.9, FillColor = Started, LineWidth = 0 }).ToList());
+        plot.Axes.SetLimits(shift - bin / 2, bins * bin + shift - bin / 2, 0, Math.Max(1, counts.Max()) * 1.1);
         plot.Title(title);
         plot.XLabel(xLabel);
         plot.YLabel(yLabel);
         return Save(plot, fileName, caption);
+    }
+
+    // 1, 2 or 5 times a power of ten, giving about five ticks up to the top.
+    private static double NiceStep(double top)
+    {
+        double rough = Math.Max(1, top / 5);
+        double power = Math.Pow(10, Math.Floor(Math.Log10(rough)));
+        double unit = rough / power;
+        return (unit <= 1 ? 1 : unit <= 2 ? 2 : unit <= 5 ? 5 : 10) * power;
     }
 
     private static Color CauseColor(string cause) => s_causeColors.GetValueOrDefault(cause, Neutral);

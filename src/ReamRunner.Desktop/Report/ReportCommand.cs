@@ -31,11 +31,22 @@ internal static class ReportCommand
     public static int Run(IReadOnlyList<string> folders, string? outFolder, TextWriter stdout, TextWriter stderr, string? contentDirectory = null, bool progress = true)
     {
         var logs = new List<(string Path, string Shown)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var shownNames = new HashSet<string>(StringComparer.Ordinal);
+        // A log is one player: the same file through two folders is read once, and two logs never share a name.
+        void Add(string file, string shown)
+        {
+            if (!seen.Add(Path.GetFullPath(file))) return;
+            string unique = shown;
+            for (int n = 2; !shownNames.Add(unique); n++) unique = $"{shown} ({n})";
+            logs.Add((file, unique));
+        }
+
         foreach (string folder in folders)
         {
             if (File.Exists(folder))
             {
-                logs.Add((folder, Path.GetFileName(folder)));
+                Add(folder, Path.Combine(Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(folder))) ?? "", Path.GetFileName(folder)));
                 continue;
             }
             if (!Directory.Exists(folder))
@@ -45,7 +56,7 @@ internal static class ReportCommand
             }
             string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
             foreach (string file in Directory.EnumerateFiles(folder, JsonLinesAnalyticsSink.FileName, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                logs.Add((file, Path.Combine(name, Path.GetRelativePath(folder, file))));
+                Add(file, Path.Combine(name, Path.GetRelativePath(folder, file)));
         }
         if (logs.Count == 0)
         {
@@ -118,16 +129,15 @@ internal static class ReportCommand
 
     private static IEnumerable<ReportChart> Charts(ReportFigures f)
     {
-        if (f.Funnel.Count > 0)
-        {
-            yield return ReportCharts.Funnel(f.Funnel);
-            yield return ReportCharts.Retention(f.Funnel);
-        }
+        if (f.Funnel.Count > 0) yield return ReportCharts.Funnel(f.Funnel);
+        // Retention needs players followed past level 1; a playtest's one-level logs have none.
+        if (f.Funnel.Any(l => l.Level >= 2 && l.PlayersReached > 0)) yield return ReportCharts.Retention(f.Funnel);
         foreach (var level in f.Failures) yield return ReportCharts.Failures(level);
         if (f.Economy.Levels.Count > 0)
         {
             yield return ReportCharts.Money(f.Economy.Levels);
             yield return ReportCharts.Purchases(f.Economy.Levels);
+            if (f.Reading.PlayersFromLevelOne > 0) yield return ReportCharts.Holdings(f.Economy.Levels);
         }
         if (f.Economy.Multipliers.Count > 0) yield return ReportCharts.Multipliers(f.Economy.Multipliers);
         if (f.Ads.SecondsBetweenInterstitials.Count > 0) yield return ReportCharts.InterstitialGaps(f.Ads);
@@ -135,7 +145,7 @@ internal static class ReportCommand
         yield return ReportCharts.Histogram("sessions_length.png", "Session length", "minutes", "sessions",
             s.LengthSeconds.Select(x => x / 60).ToList(), 1, "Length of each session, in minutes of real time.");
         yield return ReportCharts.Histogram("sessions_levels.png", "Levels per session", "levels started", "sessions",
-            s.LevelsPerSession.Select(x => (double)x).ToList(), 1, "How many different levels each session started.");
+            s.LevelsPerSession.Select(x => (double)x).ToList(), 1, "How many different levels each session started.", whole: true);
         if (s.SecondsToFirstFail.Count > 0)
             yield return ReportCharts.Histogram("sessions_first_fail.png", "Time to the first fail", "minutes since the session started", "sessions",
                 s.SecondsToFirstFail.Select(x => x / 60).ToList(), 0.5, "Minutes from a session's start to its first failed level (sessions without a fail are left out).");

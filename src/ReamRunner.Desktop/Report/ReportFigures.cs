@@ -14,6 +14,7 @@ internal sealed record ReadingFigures(
     int Files,
     long Bytes,
     int Players,
+    int PlayersFromLevelOne,
     int Sessions,
     long Events,
     int SkippedLines,
@@ -67,7 +68,10 @@ internal sealed record EconomyFigures(
     IReadOnlyList<LevelEconomy> Levels,
     IReadOnlyList<MultiplierCount> Multipliers);
 
-/// <summary>Money earned and spent while the level was current (sums over sessions), and the purchases made then.</summary>
+/// <summary>
+/// Money earned and spent while the level was current (sums over sessions), the purchases made
+/// then, and what the players seen from level 1 had bought by the time they started it, on average.
+/// </summary>
 internal sealed record LevelEconomy(
     int Level,
     int Sessions,
@@ -75,7 +79,10 @@ internal sealed record LevelEconomy(
     long Spent,
     int SpeedUpgrades,
     int MassUpgrades,
-    int SkinsBought);
+    int SkinsBought,
+    double MeanSpeedLevel,
+    double MeanStartSizeLevel,
+    double MeanSkinsOwned);
 
 internal sealed record MultiplierCount(double Multiplier, int Runs);
 

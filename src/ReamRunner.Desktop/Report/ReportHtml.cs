@@ -37,7 +37,7 @@ internal static class ReportHtml
         h.Append("<nav><a href=\"#funnel\">Level funnel</a><a href=\"#fail\">Where they fail</a><a href=\"#economy\">Economy</a><a href=\"#ads\">Ads</a><a href=\"#sessions\">Sessions</a><a href=\"#reading\">Reading</a></nav>\n");
 
         ReadingLine(h, r);
-        Funnel(h, f.Funnel, charts);
+        Funnel(h, f.Funnel, r, charts);
         Failures(h, f.Failures, charts);
         Economy(h, f.Economy, charts);
         Ads(h, f.Ads, charts);
@@ -54,7 +54,7 @@ internal static class ReportHtml
          .Append(" <a href=\"#reading\">details</a></p>\n");
     }
 
-    private static void Funnel(StringBuilder h, IReadOnlyList<FunnelLevel> funnel, IReadOnlyDictionary<string, ReportChart> charts)
+    private static void Funnel(StringBuilder h, IReadOnlyList<FunnelLevel> funnel, ReadingFigures r, IReadOnlyDictionary<string, ReportChart> charts)
     {
         h.Append("<h2 id=\"funnel\">Level funnel</h2>\n");
         if (funnel.Count == 0)
@@ -64,6 +64,8 @@ internal static class ReportHtml
         }
         Figure(h, charts, "funnel.png");
         Figure(h, charts, "retention.png");
+        if (r.PlayersFromLevelOne < r.Players)
+            h.Append("<p class=\"note\">").Append(Esc($"Retention follows the {N(r.PlayersFromLevelOne)} players whose logs begin at level 1; the other {N(r.Players - r.PlayersFromLevelOne)} logs begin later (a playtest run starts at its own level; a player's older events may be gone) and count in the session figures only.")).Append("</p>\n");
         h.Append("<table><tr><th>level</th><th>sessions started</th><th>won</th><th>failed</th><th>skipped by ad</th><th>players reached</th><th>retention from level 1</th><th>players stopped here</th><th>stop rate</th></tr>\n");
         foreach (var l in funnel)
         {
@@ -117,12 +119,14 @@ internal static class ReportHtml
         }
         Figure(h, charts, "economy_money.png");
         Figure(h, charts, "economy_purchases.png");
+        Figure(h, charts, "economy_holdings.png");
         if (e.Multipliers.Count > 0) Figure(h, charts, "economy_multipliers.png");
-        h.Append("<table><tr><th>level</th><th>sessions</th><th>earned</th><th>spent</th><th>earned per session</th><th>speed upgrades</th><th>start-size upgrades</th><th>skins bought</th></tr>\n");
+        h.Append("<table><tr><th>level</th><th>sessions</th><th>earned</th><th>spent</th><th>earned per session</th><th>speed upgrades</th><th>start-size upgrades</th><th>skins bought</th><th>speed level at start</th><th>start-size level at start</th><th>skins at start</th></tr>\n");
         foreach (var l in e.Levels)
             h.Append("<tr>").Append(Td(l.Level)).Append(Td(l.Sessions)).Append(Td(l.Earned)).Append(Td(l.Spent))
              .Append(Td(l.Sessions > 0 ? Math.Round((double)l.Earned / l.Sessions, 1).ToString(CultureInfo.InvariantCulture) : "—"))
-             .Append(Td(l.SpeedUpgrades)).Append(Td(l.MassUpgrades)).Append(Td(l.SkinsBought)).Append("</tr>\n");
+             .Append(Td(l.SpeedUpgrades)).Append(Td(l.MassUpgrades)).Append(Td(l.SkinsBought))
+             .Append(Td(Num(l.MeanSpeedLevel))).Append(Td(Num(l.MeanStartSizeLevel))).Append(Td(Num(l.MeanSkinsOwned))).Append("</tr>\n");
         h.Append("</table>\n<p class=\"note\">Money counts for the level that was current when it changed hands; a won level's reward is paid as the next level is built and still counts for the level that earned it.</p>\n");
     }
 
@@ -195,6 +199,7 @@ internal static class ReportHtml
     private static string TdName(string text) => "<td class=\"name\">" + Esc(text) + "</td>";
     private static string Esc(string text) => WebUtility.HtmlEncode(text);
     private static string N(long n) => n.ToString("#,0", CultureInfo.InvariantCulture);
+    private static string Num(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
     private static string Pct(double share) => (share * 100).ToString("0.#", CultureInfo.InvariantCulture) + " %";
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
     private static string Minutes(double seconds) => (seconds / 60).ToString("0.0", CultureInfo.InvariantCulture) + " min";

@@ -49,7 +49,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _frame++;
         var order = world.UiEvents.DrawOrder;
-        for (int i = 0; i < order.Length; i++) DrawGraphic(order[i]);
+        for (int i = UiCover.FirstVisible(order, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); i < order.Length; i++) DrawGraphic(order[i]);
         SetScissor(false, default);
         if (_frame % SweepFrames == 0) Sweep();
     }
@@ -65,7 +65,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var color = g.GetDrawColor(group.Alpha);
         SetScissor(clipped, clip);
 
-        var comps = go._components;
+        var comps = go.Components;
         Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
         for (int i = 0; i < comps.Count; i++)
         {
@@ -211,34 +211,33 @@ public sealed unsafe class UiRenderer : IDisposable
         var rt = text.rectTransform;
         var r = rt.ScreenRect;
         var cache = Layout(text, r, rt.ScreenScale.Y);
+        // A layout made at another scale (the label's scale is animating) is drawn stretched.
+        float k = cache.Reuse.LayoutScale > 0f ? rt.ScreenScale.Y / cache.Reuse.LayoutScale : 1f;
         var font = _fonts.Get(cache.Layout.PixelSize, text.bold);
-        float size = cache.Layout.PixelSize;
+        float size = cache.Layout.PixelSize * k;
         float spacing = font.Spacing(size);
         var lines = cache.Layout.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i].Length == 0) continue;
             // Whole pixels keep the glyphs sharp.
-            var pos = new Vector2(MathF.Round(r.X + lines[i].X + offset.X), MathF.Round(r.Y + lines[i].Y + offset.Y));
+            var pos = new Vector2(MathF.Round(r.X + lines[i].X * k + offset.X), MathF.Round(r.Y + lines[i].Y * k + offset.Y));
             fixed (byte* p = cache.Utf8[i]) Raylib.DrawTextEx(font.Font, (sbyte*)p, pos, size, spacing, color);
         }
     }
 
     private TextCache Layout(Text text, RectF r, float scale)
     {
-        if (_texts.TryGetValue(text, out var cache) && cache.Version == text.Version
-            && cache.Width == r.Width && cache.Height == r.Height && cache.Scale == scale)
+        var s = text.rectTransform.ScreenScale;
+        float ownWidth = s.X != 0f ? r.Width / s.X : 0f, ownHeight = s.Y != 0f ? r.Height / s.Y : 0f;
+        if (!_texts.TryGetValue(text, out var cache))
         {
-            cache.LastUsed = _frame;
-            return cache;
+            cache = new TextCache();
+            _texts[text] = cache;
         }
-        cache ??= new TextCache();
-        _texts[text] = cache;
-        cache.Version = text.Version;
-        cache.Width = r.Width;
-        cache.Height = r.Height;
-        cache.Scale = scale;
         cache.LastUsed = _frame;
+        if (cache.Reuse.Keeps(text.Version, ownWidth, ownHeight, scale)) return cache;
+        cache.Reuse.LaidOut(text.Version, ownWidth, ownHeight, scale);
 
         var request = new TextRequest(text.text, UiFonts.Quantize(text.fontSize * scale), text.bold, text.alignment,
             text.horizontalOverflow == HorizontalWrapMode.Wrap, text.verticalOverflow == VerticalWrapMode.Truncate,
@@ -252,14 +251,16 @@ public sealed unsafe class UiRenderer : IDisposable
         _fonts.Get(request.PixelSize, request.Bold);
         cache.Layout.Build(request, r.Width, r.Height, _fonts);
 
+        // Each line's bytes, NUL-terminated, in buffers kept and grown, never shrunk.
         var lines = cache.Layout.Lines;
-        cache.Utf8 = new byte[lines.Count][];
+        if (cache.Utf8.Length < lines.Count) Array.Resize(ref cache.Utf8, lines.Count);
         for (int i = 0; i < lines.Count; i++)
         {
             var span = text.text.AsSpan(lines[i].Start, lines[i].Length);
-            var bytes = new byte[Encoding.UTF8.GetByteCount(span) + 1];
-            Encoding.UTF8.GetBytes(span, bytes);
-            cache.Utf8[i] = bytes;
+            int n = Encoding.UTF8.GetByteCount(span);
+            if (cache.Utf8[i] is null || cache.Utf8[i].Length < n + 1) cache.Utf8[i] = new byte[Math.Max(n + 1, 16)];
+            Encoding.UTF8.GetBytes(span, cache.Utf8[i]);
+            cache.Utf8[i][n] = 0;
         }
         return cache;
     }
@@ -319,8 +320,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         public readonly TextLayout Layout = new();
         public byte[][] Utf8 = [];
-        public int Version;
-        public float Width, Height, Scale;
+        public LayoutReuse Reuse;
         public long LastUsed;
     }
 }

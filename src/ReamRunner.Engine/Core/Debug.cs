@@ -132,6 +132,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = open();
     }
 
+    /// <summary>A line as the log file holds it: time, type, message, and an exception's stack below.</summary>
+    public static string FormatLine(LogType type, string message, string stackTrace) =>
+        DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + type + ": " + message + Environment.NewLine +
+        (type == LogType.Exception && stackTrace.Length > 0 ? stackTrace + Environment.NewLine : "");
+
     /// <summary>Why lines are being dropped, or null while they reach the file.</summary>
     public string? Problem { get; private set; }
 
@@ -139,8 +144,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (!_verbose && type == LogType.Log) return;
         // One string, one write: a failure drops the whole line, never half of it.
-        string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + type + ": " + message +
-                      Environment.NewLine + (type == LogType.Exception && stackTrace.Length > 0 ? stackTrace + Environment.NewLine : "");
+        string line = FormatLine(type, message, stackTrace);
         lock (_gate)
         {
             if (_disposed) return;
@@ -177,8 +181,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             _writer = _open();
             if (_dropped > 0)
-                _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) +
-                              $"Warning: {_dropped} log lines were dropped while the log could not be written{Environment.NewLine}");
+                _writer.Write(FormatLine(LogType.Warning, $"{_dropped} log lines were dropped while the log could not be written", ""));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

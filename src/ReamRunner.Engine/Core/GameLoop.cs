@@ -19,6 +19,7 @@ public sealed class GameLoop
     public void RunFrame(double realDeltaSeconds)
     {
         var w = World;
+        w.MakeCurrent();
         var clock = w.Clock;
         clock.BeginFrame(realDeltaSeconds);
 

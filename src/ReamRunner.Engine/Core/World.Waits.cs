@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using R3;
 
 namespace ReamRunner.Engine;
@@ -35,15 +36,18 @@ public sealed partial class World
 
     private void InitReactive()
     {
-        SynchronizationContext.SetSynchronizationContext(MainThread);
         FrameProvider = new EngineFrameProvider(() => Clock.FrameCount);
         long fixedSteps = 0;
         FixedFrameProvider = new EngineFrameProvider(() => fixedSteps, onTick: () => fixedSteps++);
         GameTimeProvider = new EngineTimeProvider(() => Clock.GameTime);
         RealTimeProvider = new EngineTimeProvider(() => Clock.UnscaledTime);
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = GameTimeProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(static e => Debug.LogException(e));
+        MakeCurrent();
+        ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
+        {
+            // Rethrown from the handler, an error leaves the observer's own catch and reaches the sender.
+            if (e is RaisedToSenderException) ExceptionDispatchInfo.Throw(e);
+            Debug.LogException(e);
+        });
     }
 
     internal void WaitNextFrame(Action continuation) => _nextFrame.Add(continuation);

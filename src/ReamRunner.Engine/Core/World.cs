@@ -1,3 +1,4 @@
+using R3;
 using ReamRunner.Engine.Storage;
 
 namespace ReamRunner.Engine;
@@ -21,6 +22,13 @@ public sealed partial class World : IDisposable
     private readonly List<(EngineObject Obj, float At)> _delayedDestroys = new();
     private readonly List<Component> _pendingConstruction = new(256);
     private int _constructionDepth;
+    private readonly Dictionary<Type, object> _attached = new();
+
+    /// <summary>
+    /// A recorded or replayed session: the game asks the outside world nothing whose answer a
+    /// replay could not reproduce (wall-clock checks, timed ratings). Read when scenes are built.
+    /// </summary>
+    public bool Replayable { get; set; }
 
     public World(WorldOptions? options = null)
     {
@@ -33,6 +41,7 @@ public sealed partial class World : IDisposable
         InputSource = Options.Input ?? new ScriptedInput();
         Input = new InputState();
         Store = Options.Store ?? new InMemoryKeyValueStore();
+        Replayable = Options.Replayable;
         PlayerPrefs.Current = Store;
         Physics = new Physics.PhysicsWorld(this);
         Tweens = new Tweening.TweenRunner(this);
@@ -42,6 +51,25 @@ public sealed partial class World : IDisposable
 
     /// <summary>The running world. Engine statics (Time, Input, Screen, Destroy) act on it.</summary>
     public static World Current => s_current ?? throw new InvalidOperationException("No world is running.");
+
+    /// <summary>
+    /// Makes this the running world: the engine statics, R3's default frame and time providers and
+    /// this thread's continuations then go to it. A new world is made current; so is a world whose
+    /// loop runs a frame, so several worlds can be stepped in turn on one thread.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        s_current = this;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.DefaultTimeProvider = GameTimeProvider;
+    }
+
+    /// <summary>Keeps an object of the layers above with this world, one per type: the content it is built from.</summary>
+    public void Attach<T>(T value) where T : class => _attached[typeof(T)] = value;
+
+    /// <summary>The object of this type attached to the world, or null.</summary>
+    public T? Attached<T>() where T : class => _attached.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
     public static bool HasCurrent => s_current is not null;
 
@@ -391,4 +419,7 @@ public sealed class WorldOptions
     public IPlatform? Platform { get; init; }
     public IInputSource? Input { get; init; }
     public IKeyValueStore? Store { get; init; }
+
+    /// <summary>Starts the world as <see cref="World.Replayable"/>.</summary>
+    public bool Replayable { get; init; }
 }

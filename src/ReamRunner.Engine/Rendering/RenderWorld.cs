@@ -19,7 +19,10 @@ public sealed class RenderWorld
     private readonly Dictionary<string, object?> _globalTextures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _globalVectors = new(StringComparer.Ordinal);
 
-    internal RenderWorld() { }
+    internal RenderWorld() => Port = new RenderPort(this);
+
+    /// <summary>What a renderer reads to draw a frame.</summary>
+    public RenderPort Port { get; }
 
     public RenderEnvironment Environment { get; } = new();
     public QualityState Quality { get; } = new();
@@ -91,7 +94,6 @@ public sealed class RenderWorld
         _blitCount = 0;
     }
 
-    internal readonly record struct BlitCommand(RenderTexture Source, RenderTexture? Destination);
 
     // ---- global shader values ----------------------------------------------------------------
 

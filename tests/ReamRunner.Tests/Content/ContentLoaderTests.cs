@@ -133,7 +133,8 @@ public class ContentLoaderTests : IDisposable
         });
         _folder.Edit("colors.json", r => r["colorSchemes"]![0]!["bg"] = "Sky0");
 
-        var content = ContentLoader.Load(_folder.Directory);
+        // Read, not loaded: a level list of player templates breaks the content checks.
+        var content = ContentLoader.Read(_folder.Directory);
 
         Assert.Same(player, content.Core.playerPrefab);
         Assert.Equal([player, player], content.Core.levels);

@@ -26,7 +26,6 @@ public sealed class FailureReplayTests : IDisposable
     private const int MaxFrames = 60 * 60 * 6;
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-failure-replay-" + Guid.NewGuid().ToString("N"));
-    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
 
     public FailureReplayTests()
     {
@@ -39,7 +38,6 @@ public sealed class FailureReplayTests : IDisposable
         GameTestWorld.ResetGameState();
         Resources.Clear();
         UIManagerX.Windows.Dispose();
-        ServiceObjects.ReplayableSession = _replayableWas;
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 

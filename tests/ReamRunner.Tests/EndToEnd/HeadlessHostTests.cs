@@ -53,11 +53,14 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var loaded = new List<string>();
         CConfig? config = null;
+        LoadedContent? content = null;
+        World? world = null;
         IDisposable? watch = null;
 
         int code = DesktopHost.Run(Headless(frames: 30, verbose: true), () =>
         {
-            GameContent.Register();
+            world = World.Current;
+            content = GameContent.Register();
             World.Current.Scenes.SceneLoaded += s => loaded.Add(s.Name);
             watch = App.Common.ResolveStream<CConfig>().Subscribe(c => config = c);
         }, _stderr);
@@ -65,9 +68,11 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal([GameContent.BootScene, GameContent.GameScene], loaded);
-        Assert.NotNull(GameContent.Tuning);
-        Assert.Same(GameContent.Tuning.Core, config?.Core);
+        Assert.NotNull(content?.Tuning);
+        Assert.Same(content.Tuning.Core, config?.Core);
         Assert.Contains("Stopped after 30 frames", Log);
+        // The headless clock is virtual: its real time is the frames' steps, however long they took to run.
+        Assert.Equal(30 * DesktopHost.HeadlessFrameSeconds, world!.Clock.RealtimeSinceStartup, 9);
         Assert.Equal("", _stderr.ToString());
     }
 
@@ -159,5 +164,58 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("the log goes to standard error", lines[0]);
         Assert.Contains(lines, line => line.EndsWith("Warning: scene up"));
         Assert.Same(console, Debug.Console);
+    }
+
+    /// <summary>Leaves the game the first time the win screen shows its reward: a quit, or a pause and a quit a while later.</summary>
+    private sealed class LeaveOnWinScreen : Component
+    {
+        public static int? RewardShown;
+        public static bool PauseFirst;
+        private long _quitAtFrame = long.MaxValue;
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount >= _quitAtFrame) Application.Quit();
+            if (RewardShown is not null) return;
+            if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.LevelEnd.UIWin win) return;
+            if (win.rewardAmountText?.text is not { Length: > 0 } shown) return;
+            RewardShown = int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            if (!PauseFirst)
+            {
+                Application.Quit();
+                return;
+            }
+            World.Current.SetPaused(true);
+            World.Current.SetPaused(false);
+            // Long enough for the lobby's screens to settle, too short for the bot to win another level.
+            _quitAtFrame = Time.FrameCount + 300;
+        }
+    }
+
+    // The player closes the window on "LEVEL COMPLETE!" before pressing Continue, or leaves the
+    // window (a pause) and comes back, then quits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_game_on_the_win_screen_keeps_the_won_level_and_its_coins_once(bool pauseFirst)
+    {
+        LeaveOnWinScreen.RewardShown = null;
+        LeaveOnWinScreen.PauseFirst = pauseFirst;
+        var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
+
+        int code = DesktopHost.Run(options, () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == GameContent.GameScene) new GameObject("leave on win").AddComponent<LeaveOnWinScreen>();
+            };
+        }, _stderr);
+
+        Assert.Equal(0, code);
+        var reward = Assert.NotNull(LeaveOnWinScreen.RewardShown);
+        using var store = ReamRunner.Engine.Storage.SqliteKeyValueStore.Open(_dataDir, _ => { });
+        Assert.Equal(1, store.GetInt("CurrentLevelNumber"));
+        Assert.True(store.GetInt("Money") >= reward, $"money {store.GetInt("Money")}, reward {reward}");
     }
 }

@@ -101,6 +101,51 @@ public sealed class AnalyticsFileReaderTests
     }
 
     [Fact]
+    public void What_the_games_analytics_report_is_what_the_reader_reads()
+    {
+        var sink = new InMemoryAnalyticsSink();
+        Tests.Services.Analytics.DevToDevHelperTests.ResetAnalytics();
+        EventAnalytics.Initialize(sink);
+        try
+        {
+            DevToDevHelper.Track.SessionStart("2.0");
+            DevToDevHelper.Track.LevelStartOnTrack(3, "Tiles/start,Tiles/finish");
+            DevToDevHelper.Track.RunEnd(3, "saw", 17.256f, 1f);
+            DevToDevHelper.Track.Money(3, 40, 25, 315);
+            DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Fail, 3);
+            DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Fail, 3);
+            DevToDevHelper.Track.SessionEnd(93.456);
+        }
+        finally
+        {
+            Tests.Services.Analytics.DevToDevHelperTests.ResetAnalytics();
+        }
+        var text = new StringBuilder();
+        foreach (var e in sink.Events)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            JsonLinesAnalyticsSink.Format(new AnalyticsRecord(e.Source, e.Name, e.Time, e.Parameters), buffer);
+            text.Append(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        }
+
+        var log = Read(text.ToString());
+
+        Assert.Equal(0, log.SkippedLines);
+        Assert.Empty(log.UnknownEvents);
+        var events = Assert.Single(log.Sessions).Events;
+        Assert.Equal(
+            [ReportNames.SESSION_START, Names.LEVEL_START, ReportNames.RUN_END, ReportNames.MONEY, ReportNames.AD_OFFER, ReportNames.AD_TAKEN, ReportNames.SESSION_END],
+            events.Select(e => e.Name));
+        // Stored levels from 0 arrive as players count them, from 1.
+        Assert.All(events.Skip(1).Take(5), e => Assert.Equal(4, e.Level));
+        Assert.Equal("Tiles/start,Tiles/finish", events[1].Tiles);
+        Assert.Equal(("saw", 17.26, 1.0), (events[2].Cause, Math.Round(events[2].Distance, 2), events[2].Multiplier));
+        Assert.Equal((40, 25), (events[3].Earned, events[3].Spent));
+        Assert.Equal(DevToDevHelper.OfferPlaces.Fail, events[5].Place);
+        Assert.Equal(93.46, events[6].Seconds);
+    }
+
+    [Fact]
     public void The_events_the_game_writes_are_read_back_with_their_parameters()
     {
         var log = Read(new AnalyticsLogBuilder()

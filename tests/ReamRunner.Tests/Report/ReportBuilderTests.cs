@@ -46,7 +46,7 @@ public sealed class ReportBuilderTests
             .SessionEnd(600)),
         Log("b", new AnalyticsLogBuilder()
             .At(0).Play(1).At(5).Win(1).Event(ReportNames.MONEY, ("level", 1), ("earned", 10), ("spent", 0), ("balance", 10))
-            .At(10).Play(2).At(30).Fail(2, "drained", 7f)
+            .At(10).Play(2).At(30).Fail(2, "drained", 9.5f)
             .At(100).Event(ReportNames.AD_OFFER, ("level", 2), ("place", "fail"))),
         Log("c", new AnalyticsLogBuilder().At(0).Play(3).At(60).Win(3)),
     ], Content);
@@ -67,7 +67,8 @@ public sealed class ReportBuilderTests
             (5, 1, 1, 0, 0, 1, 1, 0.5, 1.0, true),
         ], Figures.Funnel.Select(l => (l.Level, l.Started, l.Won, l.Failed, l.Skipped, l.PlayersReached, l.PlayersStopped, l.Retention, l.StopRate, l.MoreStopThanBefore)));
         Assert.True(Figures.Funnel[4].Bonus);
-        Assert.Equal(3, Figures.Reading.Players);
+        // c's log begins at level 3: it counts in the sessions, not in the retention from level 1.
+        Assert.Equal((3, 2), (Figures.Reading.Players, Figures.Reading.PlayersFromLevelOne));
         Assert.Equal(2, Figures.Reading.SessionsWithoutSessionEvents);
     }
 
@@ -114,6 +115,9 @@ public sealed class ReportBuilderTests
         var level1 = economy.Levels.Single(l => l.Level == 1);
         Assert.Equal((2, 40L, 0L), (level1.Sessions, level1.Earned, level1.Spent));
         Assert.Equal(2, economy.Levels.Single(l => l.Level == 2).SpeedUpgrades);
+        // a bought both upgrades between its two runs of level 2, so it had them from level 3 on;
+        // b never upgraded, and c's log, begun at level 3, does not know its upgrade levels.
+        Assert.Equal([0.0, 0.0, 2.0, 2.0, 2.0], economy.Levels.Select(l => l.MeanSpeedLevel));
         Assert.Equal([(3.0, 4), (5.0, 1)], economy.Multipliers.Select(m => (m.Multiplier, m.Runs)));
     }
 
@@ -126,6 +130,30 @@ public sealed class ReportBuilderTests
         Assert.Equal([20.0, 30.0], s.SecondsToFirstFail);
         Assert.Equal(1, s.SessionsWithoutFail);
         Assert.Equal((100.0, 2.0), (s.MedianLengthSeconds, s.MedianLevelsPerSession));
+    }
+
+    [Fact]
+    public void A_log_from_before_the_report_events_still_gives_its_funnel_and_ads_and_says_what_it_lacks()
+    {
+        // Only the vocabulary's own events: no session, run-end, money or offer events.
+        var old = new AnalyticsLogBuilder()
+            .At(0).Progression(ProgressionStatus.Start, 1).Event(Names.LEVEL_START, ("level", 1))
+            .At(20).Event("SAW", ("level", 1)).Progression(ProgressionStatus.Fail, 1).Event(Names.FAIL_MASS, ("level", 1))
+            .At(30).Event(Names.INTESTITIAL_OK)
+            .At(40).Progression(ProgressionStatus.Start, 1).Event(Names.LEVEL_START, ("level", 1))
+            .At(70).Progression(ProgressionStatus.Complete, 1).Event(EventAnalytics.LevelUpEvent, ("level", 2))
+            .At(100).Event(Names.INTESTITIAL_OK);
+
+        var f = ReportBuilder.Build([Log("old", old)], Content);
+
+        var level1 = Assert.Single(f.Funnel);
+        Assert.Equal((1, 1, 1), (level1.Started, level1.Won, level1.Failed));
+        Assert.Empty(f.Failures);
+        Assert.Equal((1, 2), (f.Reading.SessionsWithoutSessionEvents, f.Reading.RunsWithoutRunEnd));
+        Assert.Equal([70.0], f.Ads.SecondsBetweenInterstitials);
+        Assert.Empty(f.Ads.Offers);
+        Assert.Equal([100.0], f.Sessions.LengthSeconds);
+        Assert.Equal([20.0], f.Sessions.SecondsToFirstFail);
     }
 
     [Fact]

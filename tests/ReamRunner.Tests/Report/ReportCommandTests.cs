@@ -51,8 +51,24 @@ public sealed class ReportCommandTests : IDisposable
 
         string charts = Path.Combine(Folder("out"), ReportCommand.ChartsFolder);
         Assert.Contains(ReportCharts.FailChartName(1), Directory.GetFiles(charts).Select(Path.GetFileName));
+        // Both players' logs hold level 1 only: there is no retention to draw.
+        Assert.DoesNotContain("retention.png", Directory.GetFiles(charts).Select(Path.GetFileName));
         Assert.All(Directory.GetFiles(charts), png => Assert.Equal(PngSignature, File.ReadAllBytes(png)[..4]));
         Assert.Contains("report_read_mb_per_s:", _out.ToString());
+    }
+
+    [Fact]
+    public void Two_logs_given_by_file_are_two_players_and_a_log_given_twice_is_read_once()
+    {
+        string a = Path.Combine(Folder("a"), "analytics.jsonl"), b = Path.Combine(Folder("b"), "analytics.jsonl");
+        new AnalyticsLogBuilder().At(1).Play(1).At(30).Win(1).WriteTo(a);
+        new AnalyticsLogBuilder().At(1).Play(1).At(30).Win(1).WriteTo(b);
+
+        Assert.Equal(DesktopHost.ExitOk, Run(a, b, Folder("a")));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder("out"), ReportCommand.JsonFile)));
+        var reading = json.RootElement.GetProperty("reading");
+        Assert.Equal((2, 2), (reading.GetProperty("files").GetInt32(), reading.GetProperty("players").GetInt32()));
     }
 
     [Fact]

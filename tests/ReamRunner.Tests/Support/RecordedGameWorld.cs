@@ -3,6 +3,7 @@ using ReamRunner.Content.Services;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
+using ReamRunner.Services.Analytics;
 
 namespace ReamRunner.Tests.Support;
 
@@ -22,7 +23,6 @@ public sealed class RecordedGameWorld : GameTestWorld
 {
     public const string FolderName = "replays";
 
-    private readonly bool _replayableWas;
     private string? _firstUnrecorded;
 
     public RecordedGameWorld(IKeyValueStore? store = null) : base(Fresh(store))
@@ -32,8 +32,7 @@ public sealed class RecordedGameWorld : GameTestWorld
         Recording = new InputRecording { Seed = Seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
         World.Input.Recorder = new InputRecorder(Recording);
         // Read when the game scene is built, so it is set before any test loads it.
-        _replayableWas = ServiceObjects.ReplayableSession;
-        ServiceObjects.ReplayableSession = true;
+        World.Replayable = true;
     }
 
     public InputRecording Recording { get; }
@@ -80,7 +79,9 @@ public sealed class RecordedGameWorld : GameTestWorld
         if (World.Input.Recorder is null) return;
         World.Input.Recorder = null;
         base.Dispose();
-        ServiceObjects.ReplayableSession = _replayableWas;
+        // The analytics log is written on a thread of its own: stopped first, it can no longer
+        // create its file in the folder while the folder is deleted.
+        AnalyticsLog.ResetForTests();
         string dataDir = World.Platform.PersistentDataPath;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }

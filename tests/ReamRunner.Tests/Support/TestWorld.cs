@@ -25,5 +25,8 @@ public class TestWorld : IDisposable
 
     public void AdvanceSeconds(double seconds) => AdvanceFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
 
+    /// <summary>One frame one physics step long: the backlog left is under a step, so exactly one step runs.</summary>
+    public void AdvancePhysicsStep() => Loop.RunFrame(World.Clock.FixedDeltaTime);
+
     public virtual void Dispose() => World.Dispose();
 }

@@ -4,7 +4,14 @@ using ReamRunner.Engine.Storage;
 
 namespace ReamRunner.Framework;
 
-/// <summary>Small stateless helpers: number text, versions, consent, plane geometry, strings, time, UI sizes.</summary>
+/// <summary>
+/// Small helpers: number text, versions, consent, plane geometry, strings, time, UI sizes. All keep
+/// no state of their own; the consent flag reads and writes the settings store.
+/// </summary>
+/// <remarks>
+/// The groups App, Math, String and Time hide the game's App and .NET's Math and String inside this
+/// class, so its own code names none of them: it uses double's and MathF's members instead.
+/// </remarks>
 public static partial class Utils
 {
     private static readonly float[] s_abbreviationThresholds =
@@ -106,7 +113,7 @@ public static partial class Utils
 
         /// <summary>Whole milliseconds since the Unix epoch, rounded down.</summary>
         public static long ConvertDateTimeToUnixTimestamp(DateTime dateTime) =>
-            (long)System.Math.Floor((dateTime.ToUniversalTime() - s_unixEpoch).TotalMilliseconds);
+            (long)double.Floor((dateTime.ToUniversalTime() - s_unixEpoch).TotalMilliseconds);
     }
 
     public static partial class UI

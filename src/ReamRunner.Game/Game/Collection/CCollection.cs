@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using ReamRunner.Framework;
 
 namespace ReamRunner.Game.Collection;
@@ -9,8 +10,8 @@ public sealed class CCollection : Contract<CCollection>
     public ReactiveCommand<int> BuyRandomSkinItem { get; } = new();
     public ReactiveCommand OpenIfAvailable { get; } = new();
 
-    /// <summary>Pages in configuration order, each with its items in configuration order.</summary>
-    public List<List<CollectionItem>> Items { get; } = new();
+    /// <summary>Pages in configuration order, each a reactive collection of its items in configuration order.</summary>
+    public List<ObservableCollection<CollectionItem>> Items { get; } = new();
 
     public ReactiveProperty<CollectionItem?> SelectedItem { get; } = new();
     public ReactiveCommand<CollectionItem> OnItemBought { get; } = new();
@@ -19,9 +20,10 @@ public sealed class CCollection : Contract<CCollection>
 
     public CollectionItem? GetItem(int id)
     {
+        // By index: a reactive page hands out a boxed enumerator.
         foreach (var page in Items)
-            foreach (var item in page)
-                if (item.Id == id) return item;
+            for (int i = 0; i < page.Count; i++)
+                if (page[i].Id == id) return page[i];
         return null;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
@@ -40,9 +41,11 @@ public sealed class MCollection : ManagerBase<CCollection>
     /// <summary>Price of the next skin of a page: its price ladder at the number of skins already unlocked there.</summary>
     public int GetPrice(int pageNum)
     {
+        // By index: a reactive page hands out a boxed enumerator, and this runs at every change of money.
+        var page = _contract.Items[pageNum];
         int unlocked = 0;
-        foreach (var item in _contract.Items[pageNum])
-            if (item.IsUnlocked) unlocked++;
+        for (int i = 0; i < page.Count; i++)
+            if (page[i].IsUnlocked) unlocked++;
         return _config.CollectionPages[pageNum].GetSkinItemPrice(unlocked);
     }
 
@@ -92,7 +95,7 @@ public sealed class MCollection : ManagerBase<CCollection>
         int i = 0;
         foreach (var pageConfig in _config.CollectionPages)
         {
-            var page = new List<CollectionItem>(pageConfig.skinItemConfigs.Count);
+            var page = new ObservableCollection<CollectionItem>();
             _contract.Items.Add(page);
             foreach (var skin in pageConfig.skinItemConfigs)
             {
@@ -129,8 +132,8 @@ public sealed class MCollection : ManagerBase<CCollection>
     private bool AnyLocked()
     {
         foreach (var page in _contract.Items)
-            foreach (var item in page)
-                if (!item.IsUnlocked) return true;
+            for (int i = 0; i < page.Count; i++)
+                if (!page[i].IsUnlocked) return true;
         return false;
     }
 }

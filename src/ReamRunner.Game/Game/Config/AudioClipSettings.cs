@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using ReamRunner.Engine.Audio;
 
 namespace ReamRunner.Game.Config;
@@ -6,7 +7,7 @@ namespace ReamRunner.Game.Config;
 public class AudioClipSettings
 {
     public AudioClip? clip;
-    public float volume = 1f;
+    [Range(0.0, 1.0)] public float volume = 1f;
 
     public AudioClip? Clip => clip;
     public float Volume => volume;

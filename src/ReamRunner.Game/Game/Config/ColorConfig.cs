@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using ReamRunner.Engine.Rendering;
 
 namespace ReamRunner.Game.Config;
@@ -10,7 +11,7 @@ public sealed class ColorConfig
     /// <summary>One look: <see cref="bg"/> is drawn as the sky, <see cref="fogColor"/> tints the distance.</summary>
     public sealed record Scheme
     {
-        public int id;
+        [Range(0, 1000)] public int id;
         public Material? bg;
         public Color fogColor;
     }

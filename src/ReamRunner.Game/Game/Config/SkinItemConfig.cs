@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using ReamRunner.Engine.Rendering;
 
 namespace ReamRunner.Game.Config;
@@ -7,7 +8,7 @@ public sealed record SkinItemConfig
 {
     public Sprite? preview;
     /// <summary>Weight of the skin in random picks; 0 is never picked.</summary>
-    public int weight;
+    [Range(1, 1000000)] public int weight;
     public Texture2D? playerTexture;
     public Texture2D? trailTexture;
 }

@@ -112,6 +112,19 @@ public partial class PaperBuilding : Component
         }
         _partsCollected = _partsActivated = Math.Clamp(_data.CurrentBuildingPartsCollected.Value, 0, PartsCount);
         ResetParts();
+        // While the player rolls in, not when the first sheet leaves.
+        PrepareFlights();
+    }
+
+    /// <summary>
+    /// As many flights and sheets as can be in the air at once (and one landing while the next
+    /// leaves), made before the throws rather than by them.
+    /// </summary>
+    private void PrepareFlights()
+    {
+        int inAir = paperThrowPeriod > 0f ? (int)MathF.Ceiling(paperFlyTime / paperThrowPeriod) + 2 : 1;
+        while (_flights.Count < inAir) NewFlight(paperFlyTime);
+        if (paperPrefab is not null && _pool is not null) _pool.Prewarm(paperPrefab, inAir, PlayerParent);
     }
 
     private Task EnableForTest()
@@ -158,11 +171,7 @@ public partial class PaperBuilding : Component
     public void StartBuilding()
     {
         IsBuilding = true;
-        // As many flights and sheets as can be in the air at once (and one landing while the next
-        // leaves), made now rather than by the throws.
-        int inAir = paperThrowPeriod > 0f ? (int)MathF.Ceiling(paperFlyTime / paperThrowPeriod) + 2 : 1;
-        while (_flights.Count < inAir) NewFlight(paperFlyTime);
-        if (paperPrefab is not null && _pool is not null) _pool.Prewarm(paperPrefab, inAir, PlayerParent);
+        PrepareFlights();
         if (!test) UIManagerX.Windows.Resolve<CUIBuilding>()?.ShowHoldToBuild.Execute(true);
         BuildAsync(_run).Forget();
     }
@@ -392,7 +401,7 @@ public partial class PaperBuilding : Component
         while (t < 1f)
         {
             bm?.SetColor(Material.SecondColorProperty, Color.Lerp(defaultColor, Color.Gray, t));
-            t += Engine.Time.DeltaTime / (burningTime * 0.5f);
+            t += Time.DeltaTime / (burningTime * 0.5f);
             await Await.EndOfFrame();
             if (Stale(run)) return;
         }
@@ -418,7 +427,7 @@ public partial class PaperBuilding : Component
                 part.Position = new Vector3(p.X, y, p.Z);
             }
             if (fireFX is not null && fireFX.IsAlive) fireFX.Transform.LocalScale = burningMaxScale * (1f - t);
-            t += Engine.Time.DeltaTime / burningTime;
+            t += Time.DeltaTime / burningTime;
             await Await.EndOfFrame();
             if (Stale(run)) return;
         }

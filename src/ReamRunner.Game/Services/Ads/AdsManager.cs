@@ -14,7 +14,7 @@ public sealed class AdsManager : Component
 
     internal bool _forceLogInNonDevBuild;
 
-    private readonly CompositeDisposable _lifeTimeDisposables = new();
+    private readonly CompositeDisposable _lifetimeDisposables = new();
     private IAdMediatorController? _adMediatorController;
     private CAds? _contract;
     private ReactiveProperty<bool> _adsIsPlaying => _contract!.AdsIsPlayingSource;
@@ -38,58 +38,58 @@ public sealed class AdsManager : Component
         contract.TryShowInterstitial.Subscribe(_ =>
         {
             if (contract.AdsEnabled.Value && contract.CanShowInterstitial.Value) controller.TryShowInterstitialAd.Execute(Unit.Default);
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         contract.TryShowRewarded.Subscribe(_ =>
         {
             if (contract.AdsEnabled.Value && contract.CanShowRewarded.Value) controller.TryShowRewardedAd.Execute(Unit.Default);
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         contract.TryShowBanner.Subscribe(_ =>
         {
             if (!contract.AdsEnabled.Value || !contract.CanShowBanner.Value || contract.BannerIsShown.Value) return;
             controller.TryShowBannerAd.Execute(Unit.Default);
             contract.BannerIsShown.Value = true;
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         contract.HideBanner.Subscribe(_ =>
         {
             if (!contract.AdsEnabled.Value) return;
             controller.HideBannerAd.Execute(Unit.Default);
             contract.BannerIsShown.Value = false;
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         contract.TryShowRewardedWithCallback.Subscribe(callback =>
         {
             if (!contract.AdsEnabled.Value || !contract.CanShowRewarded.Value) return;
             controller.TryShowRewardedAd.Execute(Unit.Default);
             _adsIsPlaying.Value = true;
-            controller.RewardedAdClosed.Take(1).Subscribe(callback).AddTo(_lifeTimeDisposables);
-        }).AddTo(_lifeTimeDisposables);
+            controller.RewardedAdClosed.Take(1).Subscribe(callback).AddTo(_lifetimeDisposables);
+        }).AddTo(_lifetimeDisposables);
 
         controller.InterstitialAdShown.Subscribe(_ =>
         {
             contract.OnInterstitialAdShown.Execute(Unit.Default);
             _adsIsPlaying.Value = true;
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         controller.RewardedAdShown.Subscribe(_ =>
         {
             contract.OnRewardedAdShown.Execute(Unit.Default);
             _adsIsPlaying.Value = true;
-        }).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
         controller.InterstitialAdClosed.Subscribe(_ =>
         {
             contract.OnInterstitialAdClosed.Execute(Unit.Default);
             if (_adsIsPlaying.Value) _adsIsPlaying.Value = false;
-        }).AddTo(_lifeTimeDisposables);
-        controller.InterstitialIsAvailable.Subscribe(value => contract.CanShowInterstitial.Value = value).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
+        controller.InterstitialIsAvailable.Subscribe(value => contract.CanShowInterstitial.Value = value).AddTo(_lifetimeDisposables);
         controller.RewardedAdClosed.Subscribe(finished =>
         {
             contract.OnRewardedAdClosed.Execute(finished);
             if (_adsIsPlaying.Value) _adsIsPlaying.Value = false;
-        }).AddTo(_lifeTimeDisposables);
-        controller.RewardedVideoIsAvailable.Subscribe(value => contract.CanShowRewarded.Value = value).AddTo(_lifeTimeDisposables);
-        controller.BannerIsAvailable.Subscribe(value => contract.CanShowBanner.Value = value).AddTo(_lifeTimeDisposables);
-        contract.ForceLoadAds.Subscribe(_ => controller.ForceLoadAds.Execute(Unit.Default)).AddTo(_lifeTimeDisposables);
+        }).AddTo(_lifetimeDisposables);
+        controller.RewardedVideoIsAvailable.Subscribe(value => contract.CanShowRewarded.Value = value).AddTo(_lifetimeDisposables);
+        controller.BannerIsAvailable.Subscribe(value => contract.CanShowBanner.Value = value).AddTo(_lifetimeDisposables);
+        contract.ForceLoadAds.Subscribe(_ => controller.ForceLoadAds.Execute(Unit.Default)).AddTo(_lifetimeDisposables);
 
-        _lifeTimeDisposables.Add(Modules.All.Register(contract));
+        _lifetimeDisposables.Add(Modules.All.Register(contract));
     }
 
-    protected override void OnDisable() => _lifeTimeDisposables.Clear();
+    protected override void OnDisable() => _lifetimeDisposables.Clear();
 }

@@ -31,7 +31,7 @@ public sealed class IronSourceController : Component, IAdMediatorController
     private readonly ReactiveCommand _tryShowBannerAd = new();
     private readonly ReactiveCommand _hideBannerAd = new();
     private readonly ReactiveCommand _forceLoadAds = new();
-    private readonly CompositeDisposable _lifeTimeDisposables = new();
+    private readonly CompositeDisposable _lifetimeDisposables = new();
 
     private string _appKey = "";
     private bool _rewardedVideoFinished;
@@ -68,7 +68,7 @@ public sealed class IronSourceController : Component, IAdMediatorController
     protected override void OnDisable()
     {
         _enablePeriod++;
-        _lifeTimeDisposables.Clear();
+        _lifetimeDisposables.Clear();
     }
 
     protected override void OnApplicationPause(bool paused) => _sdk?.OnApplicationPause(paused);
@@ -80,7 +80,7 @@ public sealed class IronSourceController : Component, IAdMediatorController
         var network = await Modules.All.ResolveAsync<CNetworkManager>();
         if (period != _enablePeriod) return;
         _network = network;
-        network.InternetStatus.Subscribe(OnInternetStatus).AddTo(_lifeTimeDisposables);
+        network.InternetStatus.Subscribe(OnInternetStatus).AddTo(_lifetimeDisposables);
         Init();
     }
 
@@ -120,11 +120,11 @@ public sealed class IronSourceController : Component, IAdMediatorController
         _rewardedVideoIsAvailable.Value = _sdk.IsRewardedVideoAvailable();
         _interstitialIsAvailable.Value = _sdk.IsInterstitialReady();
 
-        _tryShowInterstitialAd.Subscribe(_ => ShowInterstitial()).AddTo(_lifeTimeDisposables);
-        _tryShowRewardedAd.Subscribe(_ => ShowRewarded()).AddTo(_lifeTimeDisposables);
-        _tryShowBannerAd.Subscribe(_ => ShowBanner()).AddTo(_lifeTimeDisposables);
-        _hideBannerAd.Subscribe(_ => HideBanner()).AddTo(_lifeTimeDisposables);
-        _forceLoadAds.Subscribe(_ => LoadAds()).AddTo(_lifeTimeDisposables);
+        _tryShowInterstitialAd.Subscribe(_ => ShowInterstitial()).AddTo(_lifetimeDisposables);
+        _tryShowRewardedAd.Subscribe(_ => ShowRewarded()).AddTo(_lifetimeDisposables);
+        _tryShowBannerAd.Subscribe(_ => ShowBanner()).AddTo(_lifetimeDisposables);
+        _hideBannerAd.Subscribe(_ => HideBanner()).AddTo(_lifetimeDisposables);
+        _forceLoadAds.Subscribe(_ => LoadAds()).AddTo(_lifetimeDisposables);
     }
 
     // Handlers stay on the SDK for the whole run; a second start must not double every event.

@@ -43,7 +43,7 @@ public sealed class NetworkManager : Component
 
     // The contract on this component's scene object, the same one on every enable.
     private CNetworkManager OwnContract => _contract ??= this.Get<CNetworkManager>();
-    private readonly CompositeDisposable _lifeTimeDisposables = new();
+    private readonly CompositeDisposable _lifetimeDisposables = new();
 
     /// <summary>The request in flight, if any.</summary>
     internal WebRequest? CurrentRequest => _www;
@@ -52,16 +52,16 @@ public sealed class NetworkManager : Component
 
     protected override void OnEnable()
     {
-        OwnContract.UpdateConnectionStatus.Subscribe(_ => Check()).AddTo(_lifeTimeDisposables);
+        OwnContract.UpdateConnectionStatus.Subscribe(_ => Check()).AddTo(_lifetimeDisposables);
         OwnContract.InternetStatus = _state;
         _state.Value = InternetStatus.None;
-        Modules.All.Register(OwnContract).AddTo(_lifeTimeDisposables);
+        Modules.All.Register(OwnContract).AddTo(_lifetimeDisposables);
     }
 
     protected override void OnDisable()
     {
         StopCheck();
-        _lifeTimeDisposables.Clear();
+        _lifetimeDisposables.Clear();
     }
 
     private void Check()

@@ -103,7 +103,7 @@ public sealed class MSound : Component
         var clips = settings.SoundClips;
         for (int i = 0; i < clips.Count; i++)
             if (clips[i].Type == type) return clips[i];
-        throw new InvalidOperationException($"[MSound] No sound entry for {type}.");
+        throw new RaisedToSenderException($"[MSound] No sound entry for {type}.");
     }
 
     private void SetMuted(bool soundEnabled)

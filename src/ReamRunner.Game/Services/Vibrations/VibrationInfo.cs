@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 namespace ReamRunner.Services.Vibrations;
 
 /// <summary>
@@ -7,6 +8,6 @@ namespace ReamRunner.Services.Vibrations;
 public record struct VibrationInfo
 {
     public string? description;
-    public int id;
-    public int type;
+    [Range(0, 1000)] public int id;
+    [Range(0, 1000)] public int type;
 }

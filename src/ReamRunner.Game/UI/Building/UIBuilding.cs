@@ -89,8 +89,16 @@ public sealed class UIBuilding : UIWindowX
         float share = parts > 0 ? (float)partsCollected / parts : 0f;
         int percent = parts > 0 ? (int)(partsCollected * 100f / parts) : 0;
         if (progressBar is not null) progressBar.fillAmount = share;
-        if (progressBarText is not null) progressBarText.text = string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
+        if (progressBarText is not null) progressBarText.text = PercentText(percent);
     }
+
+    // Every landing sheet moves the percentage: its texts are made once, not at each step.
+    private static readonly string?[] s_percentTexts = new string?[101];
+
+    private static string PercentText(int percent) =>
+        percent is >= 0 and <= 100
+            ? s_percentTexts[percent] ??= string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent)
+            : string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
 
     // The hint comes back whenever the finger is lifted while the building still takes sheets.
     private void ShowHoldHint(bool pressed) =>

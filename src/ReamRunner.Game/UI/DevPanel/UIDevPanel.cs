@@ -44,6 +44,10 @@ public sealed class UIDevPanel : UIBaseX
     /// <summary>A desktop key that toggles the panel; none in the shipped game.</summary>
     public KeyCode openKey = KeyCode.None;
 
+    /// <summary>Opens the developer's window check; with none the button is hidden.</summary>
+    public Button? windowCheckButton;
+    public Action? openWindowCheck;
+
     private CUIDevPanel? _contract;
     private CGame? _game;
     private CData? _data;
@@ -84,6 +88,8 @@ public sealed class UIDevPanel : UIBaseX
         var b = _buttonBindings;
 
         Bind(closeButton, static w => w.OwnContract.Close.Execute(Unit.Default), b);
+        windowCheckButton?.GameObject.SetActive(openWindowCheck is not null);
+        Bind(windowCheckButton, static w => w.OpenWindowCheck(), b);
         Bind(previousLevelButton, static w => w.JumpLevel(-1), b);
         Bind(nextLevelButton, static w => w.JumpLevel(+1), b);
         Bind(addMoneyButton, static w => w._data!.Money.Add(MoneyGift), b);
@@ -101,6 +107,12 @@ public sealed class UIDevPanel : UIBaseX
 
     private void Bind(Button? button, Action<UIDevPanel> action, CompositeDisposable into) =>
         button?.OnClickAsObservable().Subscribe((this, action), static (_, s) => s.action(s.Item1)).AddTo(into);
+
+    private void OpenWindowCheck()
+    {
+        OwnContract.Close.Execute(Unit.Default);
+        openWindowCheck?.Invoke();
+    }
 
     // No lower bound: game flow plays a negative number as level 0.
     private void JumpLevel(int by)

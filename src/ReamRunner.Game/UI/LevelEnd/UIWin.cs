@@ -46,6 +46,10 @@ public sealed class UIWin : UIWindowX<CUIWin>
     // closed) must show the multiplied reward, not multiply it again.
     private bool _multiplierApplied;
 
+    // From a showing until the player leaves by a button: the won level is not yet in the progress.
+    private bool _awaitingChoice;
+    private bool _offerAccepted;
+
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
@@ -92,6 +96,8 @@ public sealed class UIWin : UIWindowX<CUIWin>
     {
         var core = _config.Core;
         confettiFX?.SetActive(true);
+        _awaitingChoice = true;
+        _offerAccepted = false;
 
         float multiplier = _game.CurrentMultiplier.Value;
         if (!_multiplierApplied)
@@ -130,9 +136,11 @@ public sealed class UIWin : UIWindowX<CUIWin>
     {
         AdRewardOffer.Accept(_data, _config.Core);
         DevToDevHelper.Track.AdTaken(DevToDevHelper.OfferPlaces.Win, _data.CurrentLevelNumber.Value);
+        _offerAccepted = true;
         int offered = x3Reward;
         _adWait.Next(_ads.OnRewardedClosed, _ =>
         {
+            _awaitingChoice = false;
             DevToDevHelper.Track.AdX3();
             _game.CurrentReward.Value = offered;
             confettiFX?.SetActive(false);
@@ -143,6 +151,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
 
     private void Continue()
     {
+        _awaitingChoice = false;
         AdRewardOffer.Decline(_data, _config.Core);
         confettiFX?.SetActive(false);
         if (_data.CurrentBuildingPartsCollected.Value != 0)
@@ -150,6 +159,29 @@ public sealed class UIWin : UIWindowX<CUIWin>
             OpenGiftSkin();
             return;
         }
+        _ui.Back.Execute(Unit.Default);
+        _game.LoadNextLevel.Execute(Unit.Default);
+    }
+
+    // Quitting or leaving the game on this screen must not lose the won level and its coins: what
+    // Continue applies is applied before the store is saved, straight to the next level, since the
+    // player may not come back to see the gift-skin screen.
+    protected override void OnApplicationQuit() => SettleWonLevel(quitting: true);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SettleWonLevel(quitting: false);
+    }
+
+    private void SettleWonLevel(bool quitting)
+    {
+        // Only while on top: uncovered by the gift-skin screen closing, it shows again under the next level.
+        if (!_awaitingChoice || !ReferenceEquals(_ui.CurrentWindow.Value, this)) return;
+        // A rewarded advertisement under way pays its offer when it closes, unless the game ends first.
+        if (_offerAccepted && !quitting) return;
+        _awaitingChoice = false;
+        if (!_offerAccepted) AdRewardOffer.Decline(_data, _config.Core);
+        confettiFX?.SetActive(false);
         _ui.Back.Execute(Unit.Default);
         _game.LoadNextLevel.Execute(Unit.Default);
     }

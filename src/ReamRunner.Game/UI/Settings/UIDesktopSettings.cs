@@ -1,6 +1,7 @@
 using System.Globalization;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
+using ReamRunner.Game.Data;
 using ReamRunner.UI.Framework;
 
 namespace ReamRunner.UI.Settings;
@@ -53,11 +54,12 @@ public sealed class UIDesktopSettings : UIWindowX<CUIDesktopSettings>
     private async Task BindAsync(int period)
     {
         var settings = await App.Common.ResolveAsync<CDesktopSettings>();
+        var data = await App.Common.ResolveAsync<CData>();
         if (period != _showPeriod || IsDestroyed) return;
         var d = _buttonBindings;
 
-        BindStepper(music, settings.MusicVolume, static (v, dir) => DesktopSettings.Step(v, dir, DesktopSettings.VolumeStep, 0f, 1f), Percent);
-        BindStepper(effects, settings.EffectsVolume, static (v, dir) => DesktopSettings.Step(v, dir, DesktopSettings.VolumeStep, 0f, 1f), Percent);
+        BindVolume(music, settings.MusicVolume, data.SoundEnabled);
+        BindVolume(effects, settings.EffectsVolume, data.SoundEnabled);
         BindStepper(interfaceScale, settings.InterfaceScale,
             static (v, dir) => DesktopSettings.Step(v, dir, DesktopSettings.InterfaceScaleStep, DesktopSettings.MinInterfaceScale, DesktopSettings.MaxInterfaceScale), Percent);
         BindStepper(steering, settings.SteeringSensitivity,
@@ -74,6 +76,24 @@ public sealed class UIDesktopSettings : UIWindowX<CUIDesktopSettings>
         property.Subscribe(v => { if (row.value is { } t) t.text = caption(v); }).AddTo(_buttonBindings);
         row.down?.OnClickAsObservable().Subscribe(_ => property.Value = step(property.Value, -1)).AddTo(_buttonBindings);
         row.up?.OnClickAsObservable().Subscribe(_ => property.Value = step(property.Value, 1)).AddTo(_buttonBindings);
+    }
+
+    /// <summary>
+    /// A volume under the sound switch of the settings menu: with the sound off it reads "Off", and
+    /// its first key press turns the sound back on at the volume it had.
+    /// </summary>
+    private void BindVolume(SettingStepper row, ReactiveProperty<float> volume, ReactiveProperty<bool> soundOn)
+    {
+        void Show() { if (row.value is { } t) t.text = soundOn.Value ? Percent(volume.Value) : OffCaption; }
+        void Press(int direction)
+        {
+            if (!soundOn.Value) soundOn.Value = true;
+            else volume.Value = DesktopSettings.Step(volume.Value, direction, DesktopSettings.VolumeStep, 0f, 1f);
+        }
+        volume.Subscribe(_ => Show()).AddTo(_buttonBindings);
+        soundOn.Subscribe(_ => Show()).AddTo(_buttonBindings);
+        row.down?.OnClickAsObservable().Subscribe(_ => Press(-1)).AddTo(_buttonBindings);
+        row.up?.OnClickAsObservable().Subscribe(_ => Press(1)).AddTo(_buttonBindings);
     }
 
     private void BindSwitch(Button? button, Text? text, ReactiveProperty<bool> property, string onCaption, string offCaption)

@@ -25,6 +25,37 @@ public class LevelCheckerTests : IDisposable
         Assert.Equal("level 1: ok", results[0].Line);
     }
 
+    [Fact]
+    public void Shipped_levels_take_a_small_share_of_the_work_a_level_may_take()
+    {
+        var content = ContentLoader.Load();
+        long most = 0;
+        foreach (var prefab in content.Core.levels.Distinct())
+        {
+            // A fresh checker each time: what one level's sweep remembers would spare the next.
+            var fresh = LevelChecker.For(content.Core);
+            fresh.Check(1, prefab.Name, content.Levels.Levels[prefab.Name], content.Levels.Tiles);
+            most = Math.Max(most, fresh.StepsTaken);
+        }
+
+        // Today's worst takes under a tenth: room for levels several times longer and more varied.
+        Assert.InRange(most, 1, LevelChecker.MaxSteps / 10);
+    }
+
+    [Fact]
+    public void A_level_that_would_take_more_work_than_allowed_is_refused_not_run()
+    {
+        // A long level whose mover has a long cycle: every start delay over that cycle must be swept.
+        var mover = Tile(20, Item(TileItemType.MovingSaw, -1f, 10, to: 1f, wait: 30f, moveTime: 1f));
+        var (level, tiles) = Preset([.. Enumerable.Repeat(mover, 40)]);
+
+        var result = new LevelChecker(Forward, Side, maxSteps: 1_000_000).Check(7, "Levels/crafted", level, tiles);
+
+        Assert.False(result.Passed);
+        Assert.True(result.TooBig);
+        Assert.Equal("level 7: not checked: content/levels/crafted.json is too long or too varied to prove passable (more than 1000000 sweep steps)", result.Line);
+    }
+
     private static TileDesign Tile(int length, params TileItem[] items) => new() { length = length, items = items.ToList() };
 
     private static TileItem Item(TileItemType type, float x, float z, float size = 1f, float to = 0f, float wait = 1.5f, float moveTime = 0.6f) =>

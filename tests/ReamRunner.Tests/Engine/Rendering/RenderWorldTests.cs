@@ -55,4 +55,26 @@ public class RenderWorldTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => Graphics.Blit(null!));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 4));
     }
+
+    [Fact]
+    public void The_render_port_shows_what_is_enabled_and_the_copies_until_the_renderer_clears_them()
+    {
+        var port = _t.World.Rendering.Port;
+        var shown = Primitives.Create(PrimitiveType.Cube, null, null, "shown");
+        var hidden = Primitives.Create(PrimitiveType.Cube, null, null, "hidden");
+        hidden.SetActive(false);
+        var rt = new RenderTexture(8, 8);
+        Graphics.Blit(rt);
+
+        Assert.Equal([shown.GetComponent<MeshRenderer>()!], port.MeshRenderers.ToArray());
+        Assert.Equal(1, port.PendingBlitCount);
+        Assert.Same(rt, port.Blit(0).Source);
+        port.ClearBlits();
+        Assert.Equal(0, port.PendingBlitCount);
+
+        var mesh = shown.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(mesh.VertexCount, RenderPort.Vertices(mesh).Length);
+        Assert.Equal(mesh.VertexCount, RenderPort.Normals(mesh).Length);
+        Assert.Equal(mesh.GetTriangles(0), RenderPort.Triangles(mesh, 0).ToArray());
+    }
 }

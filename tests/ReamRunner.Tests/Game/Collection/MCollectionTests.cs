@@ -41,6 +41,8 @@ public class MCollectionTests : IDisposable
         var s = Start(Unlocked(7, 0, 4));
 
         Assert.Equal([[0, 1, 2], [3, 4, 5, 6]], s.Skins.Items.Select(p => p.Select(i => i.Id)));
+        // Each page is a reactive collection: a watcher hears of every change to it.
+        Assert.All(s.Skins.Items, page => Assert.IsAssignableFrom<System.Collections.Specialized.INotifyCollectionChanged>(page));
         Assert.Equal([1, 1, 1, 1, 2, 3, 4], s.AllItems.Select(i => i.Weight));
         Assert.Equal(Unlocked(7, 0, 4), s.AllItems.Select(i => i.IsUnlocked));
         Assert.Same(s.Skins.Items[1][1], s.Skins.GetItem(4));

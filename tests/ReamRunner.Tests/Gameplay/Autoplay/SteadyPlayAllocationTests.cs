@@ -28,8 +28,6 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
-    private readonly bool _replayableWas = ServiceObjects.ReplayableSession;
-
     public SteadyPlayAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _output = output;
@@ -37,12 +35,11 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         UIManagerX.Windows.Dispose();
         // A real web check ends at a moment of wall time, which lands on any frame of this
         // fast-forwarded run; the timed device rating may pick another quality on a busy machine.
-        ServiceObjects.ReplayableSession = true;
+        _t.World.Replayable = true;
     }
 
     public void Dispose()
     {
-        ServiceObjects.ReplayableSession = _replayableWas;
         _t.Dispose();
         Resources.Clear();
         UIManagerX.Windows.Dispose();

@@ -1,3 +1,5 @@
+using ReamRunner.Tests.Support;
+
 namespace ReamRunner.Tests.Gameplay.Building;
 
 public class BuildingAllocationTests : IDisposable
@@ -17,6 +19,7 @@ public class BuildingAllocationTests : IDisposable
         _rig.T.AdvanceSeconds(0.2);
         int before = b.PartsCollected;
 
+        using var hold = NoCollection.Hold();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         // A sheet flies 2 s and one leaves every 0.1 s: sheets and flights are used again and again.
         _rig.T.AdvanceSeconds(6.0);

@@ -113,7 +113,7 @@ public sealed class PlayerRig : IDisposable
     }
 
     /// <summary>One physics step and one frame at 50 frames per second.</summary>
-    public void Step() => T.Loop.RunFrame(0.02);
+    public void Step() => T.AdvancePhysicsStep();
 
     public void Dispose()
     {

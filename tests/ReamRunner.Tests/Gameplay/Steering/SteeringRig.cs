@@ -69,7 +69,7 @@ public sealed class SteeringRig : IDisposable
     }
 
     /// <summary>Exactly one physics step in one frame.</summary>
-    public void Step() => T.Loop.RunFrame(0.02);
+    public void Step() => Rig.Step();
 
     public void Dispose() => Rig.Dispose();
 }

@@ -46,13 +46,16 @@ public class ImageEffectsTests : QualityFixture
         Assert.True(Logged(ImageEffects.InitializedMessage));
     }
 
-    // Ultra's configuration anti-aliases with four samples: twice each side of the downsampled size.
+    // Ultra's configuration anti-aliases with four samples: twice each side of the downsampled size,
+    // up to the longest side a texture may have.
     [Theory]
-    [InlineData(0, 1080, 1920)]
-    [InlineData(1, 540, 960)]
-    [InlineData(2, 270, 480)]
-    public void Ultras_supersampling_doubles_each_side_of_the_downsampled_size(int downsample, int width, int height)
+    [InlineData(0, 540, 960, 1080, 1920)]
+    [InlineData(1, 540, 960, 540, 960)]
+    [InlineData(2, 540, 960, 270, 480)]
+    [InlineData(0, 2160, 3840, 2304, 4096)]
+    public void Ultras_supersampling_doubles_each_side_of_the_downsampled_size_within_the_texture_limit(int downsample, int screenWidth, int screenHeight, int width, int height)
     {
+        T.SetScreen(screenWidth, screenHeight);
         Resources.RegisterAsset(QualityManager.SettingsFileName, DefaultSettingsJson.Replace(
             "\"Ultra\": { \"GeneralDownsample\": 0, \"GeneralAntiAliasing\": 4, \"GeneralTargetFps\": 60, \"PostProcessEnabled\": false }",
             $"\"Ultra\": {{ \"GeneralDownsample\": {downsample}, \"GeneralAntiAliasing\": 4, \"GeneralTargetFps\": 60, \"PostProcessEnabled\": true }}"));

@@ -16,23 +16,25 @@ public class ServicesContentTests
         Assert.NotEmpty(content.Sdk.social.IronSourceAndroidAppKey);
     }
 
-    // file, text replaced, replacement, the check (or the field) that must name the mistake
+    // file, text replaced, replacement, how the message that refuses the start begins: the reader's,
+    // naming the file and the field, for a number outside its range; else the file, the problem and the check
     [Theory]
-    [InlineData(ServicesContent.SdkFile, "\"fillRate\": 1", "\"fillRate\": 1.5", "ad fill rate is between 0 and 1")]
-    [InlineData(ServicesContent.SdkFile, "\"rewardedSeconds\": 8", "\"rewardedSeconds\": 0", "ad delays and countdowns are not negative, cards count down")]
-    [InlineData(ServicesContent.SdkFile, "\"IronSourceBannerSizeY\": 50", "\"IronSourceBannerSizeY\": 0", "banner size is positive")]
-    [InlineData(ServicesContent.NotificationsFile, "\"hours\": 24", "\"hours\": 0", "reminder comes at least an hour later")]
-    [InlineData(ServicesContent.OfflineBonusFile, "\"maxWaitDays\": 3", "\"maxWaitDays\": -1", "offline bonus limits are not negative")]
-    public void A_designer_mistake_fails_its_check(string file, string from, string to, string check)
+    [InlineData(ServicesContent.SdkFile, "\"fillRate\": 1", "\"fillRate\": 1.5", "content/sdk.json: field 'localAds.fillRate' must be from 0 to 1, not 1.5")]
+    [InlineData(ServicesContent.SdkFile, "\"rewardedSeconds\": 8", "\"rewardedSeconds\": 0", "content/sdk.json: field 'localAds.rewardedSeconds' must be above 0 and at most 600, not 0")]
+    [InlineData(ServicesContent.SdkFile, "\"IronSourceBannerSizeY\": 50", "\"IronSourceBannerSizeY\": 0", "content/sdk.json: field 'social.IronSourceBannerSizeY' must be from 1 to 4096, not 0")]
+    [InlineData(ServicesContent.NotificationsFile, "\"hours\": 24", "\"hours\": 0", "content/notifications.json: hours is 0 (reminder comes at least an hour later)")]
+    [InlineData(ServicesContent.NotificationsFile, "\"ANDROID_PREFS_KEY\": \"ReminderNotificationId\"", "\"ANDROID_PREFS_KEY\": \"\"",
+        "content/notifications.json: ANDROID_PREFS_KEY or AndroidIdentifier is empty (reminder has a settings key and a channel)")]
+    [InlineData(ServicesContent.OfflineBonusFile, "\"maxWaitDays\": 3", "\"maxWaitDays\": -1", "content/offlineBonus.json: field 'maxWaitDays' must be from 0 to 3650, not -1")]
+    public void A_designer_mistake_is_refused_by_its_range_or_fails_its_check(string file, string from, string to, string expected)
     {
         using var folder = new ContentFolder();
         string text = folder.Read(file);
         Assert.Contains(from, text);
         folder.Write(file, text.Replace(from, to));
 
-        var failures = ServicesContent.Load(folder.Directory).Failures();
-        Assert.Single(failures);
-        Assert.StartsWith(check + ": ", failures[0]);
+        var e = Assert.Throws<ContentException>(() => ServicesContent.Load(folder.Directory));
+        Assert.StartsWith(expected, e.Message);
     }
 
     [Theory]

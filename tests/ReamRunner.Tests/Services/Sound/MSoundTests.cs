@@ -194,14 +194,18 @@ public class MSoundTests : IDisposable
     }
 
     [Fact]
-    public void A_type_without_an_entry_fails_the_request_and_plays_nothing()
+    public void A_type_without_an_entry_fails_the_request_to_its_sender_and_plays_nothing()
     {
         var sound = Start(soundOn: true, Config(new SoundClipSettings { type = SoundType.ButtonClick, clip = Click, volume = 1f }));
 
-        sound.PlaySound.Execute(SoundType.LevelFailed);
+        var once = Assert.ThrowsAny<Exception>(() => sound.PlaySound.Execute(SoundType.LevelFailed));
+        var again = Assert.ThrowsAny<Exception>(() => sound.PlayLoopedSound.Execute(SoundType.LevelFailed));
 
-        Assert.Contains(_log, l => l.Type == LogType.Exception && l.Text.Contains("LevelFailed"));
+        Assert.All([once, again], e => Assert.Contains("LevelFailed", e.Message));
         Assert.Empty(EventsOn(_soundSource));
+        // Still bound: a known type plays after the failures.
+        sound.PlaySound.Execute(SoundType.ButtonClick);
+        Assert.Single(EventsOn(_soundSource));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using R3;
+using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
 using ReamRunner.Engine;
@@ -90,12 +91,12 @@ public sealed class FinaleScreensFixture : IDisposable
         Core.buildingPrefabs.Add(Resources.Register("Test Building", p => BuildBuilding(p, BuildingParts)));
         Core.buildingPrefabs.Add(Resources.Register("Small Building", p => BuildBuilding(p, 3)));
 
-        ScreenSettings.DeveloperMode = developerMode;
+        // The screens' settings this world's content would carry.
+        T.World.Attach(new LoadedContent { Screens = new ScreenSettings { storePageUrl = StorePage }, DeveloperMode = developerMode });
         Stand<BaseScreen>("Base");
         Stand<WinScreen>("Win");
         Stand<LobbyScreen>("Lobby");
         Stand<GiftSkinScreen>("GiftSkin");
-        ScreenSettings.Current = new ScreenSettings { storePageUrl = StorePage };
         FinaleWindows.Register();
 
         new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = Core);
@@ -172,8 +173,6 @@ public sealed class FinaleScreensFixture : IDisposable
 
     public void Dispose()
     {
-        ScreenSettings.DeveloperMode = false;
-        ScreenSettings.Current = new ScreenSettings();
         T.Dispose();
         Resources.Clear();
     }

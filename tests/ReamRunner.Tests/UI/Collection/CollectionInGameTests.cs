@@ -31,12 +31,17 @@ public sealed class CollectionInGameTests : IDisposable
 
     private static UIManagerX Manager => EngineObject.FindObjectOfType<UIManagerX>()!;
 
-    [Fact]
-    public void Opened_over_the_last_level_s_screens_it_closes_back_to_the_lobby()
+    // A won level leaves the HUD and the building screen on the stack; the next level opens the collection over them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opened_from_the_lobby_or_over_the_last_level_s_screens_it_closes_back_to_the_lobby(bool overLevelScreens)
     {
-        // A won level leaves the HUD and the building screen on the stack; the next level opens the collection over them.
-        UIManagerX.Windows.Resolve<CUIGameplay>()!.Open.Execute(Unit.Default);
-        UIManagerX.Windows.Resolve<CUIBuilding>()!.Open.Execute(Unit.Default);
+        if (overLevelScreens)
+        {
+            UIManagerX.Windows.Resolve<CUIGameplay>()!.Open.Execute(Unit.Default);
+            UIManagerX.Windows.Resolve<CUIBuilding>()!.Open.Execute(Unit.Default);
+        }
         UIManagerX.Windows.Resolve<CUICollection>()!.Open.Execute(Unit.Default);
         _t.AdvanceSeconds(1);
         var collection = Manager.AllLoadedWindows.OfType<UICollection>().Single();
@@ -45,17 +50,5 @@ public sealed class CollectionInGameTests : IDisposable
 
         Assert.IsType<UILobby>(Manager.CurrentWindow);
         Assert.Equal(1, Manager.StackCount);
-    }
-
-    [Fact]
-    public void Opened_from_the_lobby_it_closes_back_to_the_lobby()
-    {
-        UIManagerX.Windows.Resolve<CUICollection>()!.Open.Execute(Unit.Default);
-        _t.AdvanceSeconds(1);
-        var collection = Manager.AllLoadedWindows.OfType<UICollection>().Single();
-
-        _t.Click((RectTransform)collection.closeButton!.Transform);
-
-        Assert.IsType<UILobby>(Manager.CurrentWindow);
     }
 }

@@ -36,10 +36,11 @@ public class SROptionsTests : IDisposable
         SROptions.Current.Close();
         Assert.False(FinaleScreensFixture.Shown(panel));
 
+        // A listener on the options read once hears a change raised through a later read: one object.
+        var options = SROptions.Current;
         var changes = new List<(object, string)>();
-        SROptions.Current.PropertyChanged += (sender, name) => changes.Add((sender, name));
+        options.PropertyChanged += (sender, name) => changes.Add((sender, name));
         SROptions.Current.OnPropertyChanged("Speed");
-        Assert.Same(SROptions.Current, SROptions.Current);
-        Assert.Equal([((object)SROptions.Current, "Speed")], changes);
+        Assert.Equal([((object)options, "Speed")], changes);
     }
 }

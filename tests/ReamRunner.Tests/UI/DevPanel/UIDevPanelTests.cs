@@ -49,16 +49,16 @@ public class UIDevPanelTests : IDisposable
     }
 
     [Fact]
-    public void In_developer_mode_it_shows_at_start_and_F12_closes_and_opens_it()
+    public void In_developer_mode_it_starts_hidden_and_F12_opens_and_closes_it()
     {
         _fixture = new FinaleScreensFixture(developerMode: true);
-        Assert.True(FinaleScreensFixture.Shown(Panel));
-
-        PressF12();
         Assert.False(FinaleScreensFixture.Shown(Panel));
+
         PressF12();
         Assert.True(FinaleScreensFixture.Shown(Panel));
         Assert.Same(Panel, _f.UI.CurrentWindow.Value);
+        PressF12();
+        Assert.False(FinaleScreensFixture.Shown(Panel));
     }
 
     [Theory]

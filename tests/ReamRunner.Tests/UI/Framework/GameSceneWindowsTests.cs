@@ -8,7 +8,9 @@ using ReamRunner.Framework;
 using ReamRunner.Game.Flow;
 using ReamRunner.Services.Sound;
 using ReamRunner.Tests.Support;
+using ReamRunner.UI.DevPanel;
 using ReamRunner.UI.Framework;
+using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Framework;
 
@@ -53,19 +55,43 @@ public class GameSceneWindowsTests : IDisposable
         _t.AdvanceFrames(1);
     }
 
+    private void PressF12()
+    {
+        _t.Input.SetKey(KeyCode.F12, true);
+        _t.AdvanceFrames(1);
+        _t.Input.SetKey(KeyCode.F12, false);
+        _t.AdvanceFrames(1);
+    }
+
+    /// <summary>F12, then the developer panel's window-check key.</summary>
+    private UITestPanel OpenWindowCheck()
+    {
+        PressF12();
+        _t.AdvanceSeconds(0.5);
+        _t.Click(Window<UIDevPanel>().windowCheckButton!.rectTransform);
+        _t.AdvanceSeconds(0.5);
+        return Window<UITestPanel>();
+    }
+
     [Fact]
-    public void The_panel_opens_behind_a_fade_that_clears()
+    public void With_the_test_windows_the_game_still_opens_on_its_lobby_and_the_panel_opens_from_the_developer_panel()
     {
         Boot();
-
-        var panel = Window<UITestPanel>();
-        Assert.Same(panel, Modules.All.Resolve<CUI>()!.CurrentWindow.Value);
-        Assert.True(WindowFixture.IsShown(panel));
-        Assert.True(Fade.alpha > 0.9f, $"alpha {Fade.alpha}");
-
-        // The game's own fade-in after its first level outlasts the panel's.
         _t.AdvanceSeconds(MGame.StartFadeInSeconds + 0.05);
         Assert.Equal(0f, Fade.alpha);
+        Assert.IsType<UILobby>(Modules.All.Resolve<CUI>()!.CurrentWindow.Value);
+        Assert.False(WindowFixture.IsShown(Window<UITestPanel>()));
+        Assert.False(WindowFixture.IsShown(Window<UIDevPanel>()));
+
+        var panel = OpenWindowCheck();
+        Assert.Same(panel, Modules.All.Resolve<CUI>()!.CurrentWindow.Value);
+        Assert.True(WindowFixture.IsShown(panel));
+        Assert.False(WindowFixture.IsShown(Window<UIDevPanel>()));
+
+        // Back from the panel lands in the game again.
+        PressEscape();
+        Assert.IsType<UILobby>(Modules.All.Resolve<CUI>()!.CurrentWindow.Value);
+        Assert.False(WindowFixture.IsShown(panel));
     }
 
     [Fact]
@@ -73,17 +99,18 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        _t.AdvanceSeconds(UITestPanel.StartFadeSeconds + 0.05);
-        var panel = Window<UITestPanel>();
+        _t.AdvanceSeconds(MGame.StartFadeInSeconds + 0.05);
+        var panel = OpenWindowCheck();
         var dialog = Window<UITestDialog>();
         Assert.False(WindowFixture.IsShown(dialog));
+        _played.Clear();
 
         _t.Click(panel.openDialog!.rectTransform);
 
         Assert.Equal([SoundType.ButtonClick], _played);
         Assert.Same(dialog, Manager.CurrentWindow);
         Assert.True(WindowFixture.IsShown(dialog));
-        Assert.Equal(VisibilityState.Closed, panel.State); // covered, though drawn beneath
+        Assert.Equal(VisibilityState.Closed, panel.State); // covered by the dialog
         Assert.True(dialog.PopupFx!.elements.All(e => e.LocalScale.X < 1f)); // popping in
         _t.AdvanceSeconds(1.5);
         Assert.True(dialog.PopupFx.elements.All(e => e.LocalScale == System.Numerics.Vector3.One));
@@ -100,16 +127,19 @@ public class GameSceneWindowsTests : IDisposable
     {
         App.Common.Register(_sound);
         Boot();
-        var panel = Window<UITestPanel>();
-        var dialog = Window<UITestDialog>();
+        _t.AdvanceSeconds(MGame.StartFadeInSeconds + 0.05);
+        var lobby = Manager.CurrentWindow;
 
+        // The lobby is the last window: Escape leaves it in place.
         PressEscape();
-        Assert.Same(panel, Manager.CurrentWindow);
-        Assert.True(WindowFixture.IsShown(panel));
+        Assert.Same(lobby, Manager.CurrentWindow);
         Assert.Equal(1, Manager.StackCount);
 
+        var panel = OpenWindowCheck();
+        var dialog = Window<UITestDialog>();
         UIManagerX.Windows.Resolve<CUITestDialog>()!.Open.Execute(Unit.Default);
         _t.AdvanceSeconds(1.5);
+        _played.Clear();
         _t.Click(dialog.close!.rectTransform);
 
         Assert.Same(panel, Manager.CurrentWindow);

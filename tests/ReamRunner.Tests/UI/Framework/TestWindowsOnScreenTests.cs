@@ -24,9 +24,9 @@ public sealed class TestWindowsOnScreenTests : IDisposable
     }
 
     [XvfbFact]
-    public void With_the_developer_flag_the_test_panel_is_drawn_once_the_fade_has_cleared()
+    public void With_the_developer_flag_the_game_opens_on_its_lobby_not_on_a_test_window()
     {
-        string shot = Path.Combine(_dataDir, "panel.png");
+        string shot = Path.Combine(_dataDir, "lobby.png");
         // Past the game's own fade-in (2 s) after it builds its first level.
         string[] args = ["--dev", "--frames", "170", "--screenshot", shot + "@160", "--data-dir", _dataDir];
 
@@ -34,10 +34,10 @@ public sealed class TestWindowsOnScreenTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}");
         var png = PngImage.Load(shot);
-        // Sampled where the lobby, drawn over the panel, leaves it uncovered.
-        AssertColour(UiStyle.ScreenBackground, png[png.Width / 2, (int)(png.Height * 0.40f)], "panel background");
-        // The "Open dialog" button sits at 55 % of the height, its face spanning the middle 70 % of the width.
-        AssertColour(UiStyle.ButtonFace, png[png.Width / 5, (int)(png.Height * 0.55f)], "button face");
-        AssertColour(UiStyle.SecondaryButtonFace, png[png.Width / 5, (int)(png.Height * 0.70f)], "fade button face");
+        // The lobby's PLAY key, where the test panel's background used to be.
+        AssertColour(LobbyWidgets.Accent, png[png.Width / 2 - png.Width / 5, PlayCentreY(png.Height)], "play key");
     }
+
+    private static int PlayCentreY(int height) =>
+        (int)(height - (LobbyWindow.PlayBottom + LobbyWindow.PlaySize.Y * 0.5f) * height / ReamRunner.Engine.UI.CanvasScaler.ReferenceHeight);
 }

@@ -78,6 +78,69 @@ public class WinScreenTests : IDisposable
         Assert.DoesNotContain("next level", s.Journal);
     }
 
+    // Quit and pause come before the store's final save, so the won level and its coins are in it.
+    [Theory]
+    [InlineData("quit", true)]
+    [InlineData("pause", true)]
+    [InlineData("quit", false)]
+    [InlineData("pause", false)]
+    public void Leaving_the_game_on_the_win_screen_applies_what_continue_applies(string leave, bool buildingGrew)
+    {
+        var s = WinWith(45, 1.5f, partsCollected: buildingGrew ? 2 : 0);
+        var confetti = s.Win.confettiFX!;
+        var data = s.Data;
+
+        Leave(s, leave);
+
+        Assert.Equal(["back", "next level"], s.Journal);
+        Assert.Equal(4f, s.Store.GetFloat("CurrentAdMultiplier"));
+        Assert.False(confetti.ActiveSelf);
+
+        // Once only: a later pause or the quit after it applies nothing more.
+        s.T.World.SetPaused(false);
+        Leave(s, leave == "quit" ? "pause" : "quit");
+        Assert.Equal(["back", "next level"], s.Journal);
+        Assert.Equal(4f, data.CurrentAdMultiplier.Value);
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    public void After_continue_leaving_the_game_applies_nothing_more(string leave)
+    {
+        var s = WinWith(45, 1.5f);
+        s.T.AdvanceSeconds(1.1);
+        s.Click(s.Win.nextLevelButton!);
+        var data = s.Data;
+
+        Leave(s, leave);
+
+        Assert.Equal(["back", "next level"], s.Journal);
+        Assert.Equal(4f, data.CurrentAdMultiplier.Value);
+    }
+
+    // A pause under the advertisement leaves it to pay its offer; a quit pays the level as it stands.
+    [Theory]
+    [InlineData("pause", new string[] { "rewarded" })]
+    [InlineData("quit", new[] { "rewarded", "back", "next level" })]
+    public void Leaving_the_game_during_the_ad_keeps_the_reset_multiplier(string leave, string[] journal)
+    {
+        var s = WinWith(45, 1.5f, adMultiplier: 5);
+        s.Click(s.Win.adButton!);
+        var data = s.Data;
+
+        Leave(s, leave);
+
+        Assert.Equal(journal, s.Journal);
+        Assert.Equal(3f, data.CurrentAdMultiplier.Value);
+    }
+
+    private static void Leave(EndScreensScene s, string how)
+    {
+        if (how == "pause") s.T.World.SetPaused(true);
+        else s.T.World.Shutdown();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -109,6 +109,30 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void Muted_from_the_menu_the_volumes_read_off_and_a_volume_key_brings_the_sound_back_at_its_level()
+    {
+        Settings.MusicVolume.Value = 0.6f;
+        _f.T.Click(Rect(_f.TopPanel.settingsButton));
+        _f.T.Click(Rect(_f.TopPanel.soundButton));
+        Assert.False(_f.Data.SoundEnabled.Value);
+        _f.T.Click(Rect(_f.TopPanel.desktopSettingsButton));
+        _f.T.AdvanceSeconds(1);
+
+        Assert.Equal(UIDesktopSettings.OffCaption, Window.music.value!.text);
+        Assert.Equal(UIDesktopSettings.OffCaption, Window.effects.value!.text);
+
+        _f.T.Click(Rect(Window.effects.up));
+        Assert.True(_f.Data.SoundEnabled.Value);
+        Assert.Equal("60%", Window.music.value.text);
+        Assert.Equal("100%", Window.effects.value.text);
+        Assert.Equal(0.6f, Settings.MusicVolume.Value, 4);
+
+        // Muted again while the dialog is open (the menu's switch), the rows follow at once.
+        _f.Data.SoundEnabled.Value = false;
+        Assert.Equal(UIDesktopSettings.OffCaption, Window.music.value.text);
+    }
+
+    [Fact]
     public void At_the_largest_interface_scale_the_card_stays_on_screen_so_the_scale_can_be_stepped_back()
     {
         OpenFromTopPanel();

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 namespace ReamRunner.Services.Ads.LocalAds;
 
 /// <summary>
@@ -8,9 +9,9 @@ namespace ReamRunner.Services.Ads.LocalAds;
 public sealed record LocalAdSettings
 {
     /// <summary>Share of loads that end with an ad, from 0 (never) to 1 (always).</summary>
-    public float fillRate = 1f;
+    [Range(0.0, 1.0)] public float fillRate = 1f;
 
-    public float loadDelaySeconds = 1f;
+    [Range(0.0, 600.0)] public float loadDelaySeconds = 1f;
 
     /// <summary>Every load ends with an error instead of an ad.</summary>
     public bool failLoads;
@@ -18,12 +19,12 @@ public sealed record LocalAdSettings
     /// <summary>Every show ends with an error instead of a card.</summary>
     public bool failShows;
 
-    public float interstitialSeconds = 5f;
-    public float rewardedSeconds = 8f;
+    [Range(0.0, 600.0, MinimumIsExclusive = true)] public float interstitialSeconds = 5f;
+    [Range(0.0, 600.0, MinimumIsExclusive = true)] public float rewardedSeconds = 8f;
 
     /// <summary>How long the service waits before it tries again to load a rewarded ad it could not get.</summary>
-    public float rewardedRetrySeconds = 5f;
+    [Range(0.0, 600.0, MinimumIsExclusive = true)] public float rewardedRetrySeconds = 5f;
 
     /// <summary>Seed of the fill draws, so a recorded session gets the same ads again.</summary>
-    public int seed = 1;
+    [Range(int.MinValue, int.MaxValue)] public int seed = 1;
 }

@@ -1,0 +1,74 @@
+using ReamRunner.Desktop.Host;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Pooling;
+using ReamRunner.Engine.Replay;
+using ReamRunner.Tests.Support;
+
+namespace ReamRunner.Tests.EndToEnd;
+
+/// <summary>
+/// The shipped game headless on its fullest level (15): once a phase has settled, its frames
+/// allocate nothing on the game's thread. A first run of each scenario pays for what a process
+/// does once (static lambdas, lazily made tables); the second counts. Other threads and the
+/// times are the benchmark's.
+/// </summary>
+public sealed class PhaseAllocationTests : IDisposable
+{
+    private const int FullestLevelNumber = 14;
+    // What the start of play sets going (its last one-off lands about 1.5 s in).
+    private const int SettleFrames = 120;
+
+    public void Dispose()
+    {
+        GameTestWorld.ResetGameState();
+        Resources.Clear();
+    }
+
+    private static BenchGame Game() => new(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber);
+
+    [Fact]
+    public void The_lobby_left_alone_allocates_nothing()
+    {
+        long LobbyIdle()
+        {
+            using var game = Game();
+            for (int i = 0; i < 180; i++) game.Frame();
+            using var hold = NoCollection.Hold();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) game.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(GamePhase.Lobby, game.Phases.Current);
+            return bytes;
+        }
+
+        LobbyIdle();
+        Assert.Equal(0, LobbyIdle());
+    }
+
+    [Fact]
+    public void Play_on_the_fullest_level_allocates_nothing_after_its_first_two_seconds()
+    {
+        // The bot's run, written down; then the game alone plays it back (the bot's own costs are its own).
+        var recording = new InputRecording { Seed = BenchGame.Seed, ScreenWidth = 540, ScreenHeight = 960 };
+        using (var bot = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, record: recording).WithBot())
+            for (int i = 0; i < 6000 && bot.Phases.Current is not GamePhase.Building; i++) bot.Frame();
+
+        using var game = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, replay: recording);
+        long bytes = 0, frames = 0;
+        using (NoCollection.Hold())
+        {
+            while (!game.ReplayFinished && game.Phases.Current is not (GamePhase.LevelEnd or GamePhase.Building))
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                if (game.Phases is not { Current: GamePhase.Play, FramesInPhase: > SettleFrames }) continue;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+        }
+
+        Assert.True(game.Phases.LastResult, "the replayed run did not win the level");
+        Assert.True(frames > 1000, $"only {frames} frames of play");
+        Assert.Equal(0, bytes);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using ReamRunner.Desktop.UI;
+using ReamRunner.Engine;
+using ReamRunner.Engine.Rendering;
+using ReamRunner.Engine.UI;
+using ReamRunner.Tests.Support;
+
+namespace ReamRunner.Tests.Engine.UI;
+
+/// <summary>What the interface renderer may skip: layouts it can keep, graphics it need not draw.</summary>
+public class UiDrawingCachesTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    // A label laid out at scale 1, 100 x 40 of its own units, text version 1; then frames of (version, own width, scale).
+    public static TheoryData<string, (int Version, float Width, float Scale)[], bool[]> ReuseCases => new()
+    {
+        { "nothing changes", [(1, 100f, 1f), (1, 100f, 1f)], [true, true] },
+        { "a pop-up's scale animates", [(1, 100f, 0.8f), (1, 100f, 0.9f), (1, 100f, 1f)], [true, true, true] },
+        { "the scale comes to rest elsewhere", [(1, 100f, 0.9f), (1, 100f, 0.9f)], [true, false] },
+        { "the text changes", [(2, 100f, 1f)], [false] },
+        { "the own size changes", [(1, 120f, 1f)], [false] },
+        { "float noise in the own size", [(1, 100.00001f, 1f)], [true] },
+        { "stretched beyond twice", [(1, 100f, 1.5f), (1, 100f, 2.5f)], [true, false] },
+        { "shrunk below half", [(1, 100f, 0.4f)], [false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReuseCases))]
+    public void A_layout_is_kept_while_only_its_scale_animates(string _, (int Version, float Width, float Scale)[] frames, bool[] kept)
+    {
+        var reuse = new LayoutReuse();
+        Assert.False(reuse.Keeps(1, 100f, 40f, 1f));
+        reuse.LaidOut(1, 100f, 40f, 1f);
+
+        var seen = new List<bool>();
+        foreach (var f in frames) seen.Add(reuse.Keeps(f.Version, f.Width, 40f, f.Scale));
+
+        Assert.Equal(kept, seen);
+    }
+
+    [Fact]
+    public void A_layout_made_anew_where_the_scale_rested_is_kept_there()
+    {
+        var reuse = new LayoutReuse();
+        reuse.LaidOut(1, 100f, 40f, 1f);
+        reuse.LaidOut(1, 100f, 40f, 0.9f);
+
+        Assert.True(reuse.Keeps(1, 100f, 40f, 0.9f));
+        Assert.True(reuse.Keeps(1, 100f, 40f, 0.9f));
+        Assert.Equal(0.9f, reuse.LayoutScale);
+    }
+
+    public static TheoryData<string, Action<Image>, bool> CoverCases => new()
+    {
+        { "a solid opaque picture", _ => { }, true },
+        { "half transparent", i => i.color = new Color(0f, 0f, 0f, 0.5f), false },
+        { "in a fading group", i => i.GameObject.AddComponent<CanvasGroup>().alpha = 0.9f, false },
+        { "with a sprite (it may have holes)", i => i.sprite = new Sprite("dots", new Texture2D("dots", 2, 2)), false },
+        { "switched off", i => i.Enabled = false, false },
+        { "half filled", i => { i.type = ImageType.Filled; i.fillAmount = 0.5f; }, false },
+        { "smaller than the screen", i => i.rectTransform.offsetMax = new Vector2(-10f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoverCases))]
+    public void Graphics_under_an_opaque_full_screen_picture_are_not_drawn(string _, Action<Image> make, bool covers)
+    {
+        var canvas = _t.Canvas();
+        UiTestExtensions.ImageAt(canvas.Transform, "below", new Vector2(100, 100), new Vector2(50, 50));
+        var cover = UiTestExtensions.FullScreenImage(canvas.Transform, "cover");
+        cover.color = Color.Black;
+        UiTestExtensions.ImageAt(canvas.Transform, "above", new Vector2(100, 100), new Vector2(50, 50));
+        make(cover);
+        _t.AdvanceFrames(1);
+
+        var order = _t.World.UiEvents.DrawOrder;
+        int first = UiCover.FirstVisible(order, _t.World.Platform.ScreenWidth, _t.World.Platform.ScreenHeight);
+
+        Assert.Equal(covers ? "cover" : "below", order[first].GameObject.Name);
+    }
+}
