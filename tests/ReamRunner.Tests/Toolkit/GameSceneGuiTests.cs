@@ -1,34 +1,26 @@
 using ReamRunner.Content;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Toolkit;
 
 /// <summary>The GUI toolkit in the game scene as shipped, beside the game's own windows.</summary>
-public class GameSceneGuiTests : IDisposable
+public class GameSceneGuiTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
 
-    public GameSceneGuiTests() => Resources.Clear();
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private void Boot(bool testWindows)
     {
         Debug.LogEnabled = false;
-        if (testWindows) GameContent.RegisterWithTestWindows();
-        else GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(_t, testWindows);
         _t.AdvanceFrames(2);
     }
 

@@ -1,16 +1,11 @@
-using R3;
 using Xunit.Abstractions;
 using ReamRunner.Content;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.LevelEnd;
 using ReamRunner.UI.Lobby;
 
@@ -20,7 +15,7 @@ namespace ReamRunner.Tests.Gameplay.Autoplay;
 /// The shipped game, headless, at the desktop's frame limits: the play tap, a whole level and the
 /// skip offer through the real input path.
 /// </summary>
-public sealed class FrameLimitTests : IDisposable
+public sealed class FrameLimitTests : WholeGameTest
 {
     // A level at the shipped speed lasts well under a minute.
     private const double MaxRunSeconds = 90;
@@ -32,14 +27,6 @@ public sealed class FrameLimitTests : IDisposable
     public FrameLimitTests(ITestOutputHelper output)
     {
         _output = output;
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
     }
 
     private static void Run(TestWorld t, double seconds, int fps)
@@ -53,7 +40,7 @@ public sealed class FrameLimitTests : IDisposable
     {
         GameContent.Register();
         t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        Run(t, 3, fps); // boot, the game scene, the lobby and its fade
+        Run(t, BootSeconds, fps);
         var game = App.Common.Resolve<CGame>()!;
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
         t.Input.PointerDown(((RectTransform)play.Transform).ScreenRect.Center);
@@ -175,8 +162,7 @@ public sealed class FrameLimitTests : IDisposable
         var ends = new Dictionary<int, LevelEnd>();
         foreach (int fps in new[] { 30, 60, 144, 500 })
         {
-            Resources.Clear();
-            UIManagerX.Windows.Dispose();
+            ClearShared();
             using var t = new RecordedGameWorld();
             t.RunOrKeepReplay(this, () =>
                 ends[fps] = PlayLevel(t, fps, (_, start) => new TimedReplay(recorded, t.World.Clock, start)));

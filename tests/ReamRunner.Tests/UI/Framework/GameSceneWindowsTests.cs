@@ -1,43 +1,32 @@
-using R3;
 using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Game.Flow;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.DevPanel;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Framework;
 
 /// <summary>The game scene as shipped, with the developer's test windows registered, driven by a scripted finger and keyboard.</summary>
-public class GameSceneWindowsTests : IDisposable
+public class GameSceneWindowsTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
     private readonly CSound _sound = new();
     private readonly List<SoundType> _played = new();
 
-    public GameSceneWindowsTests()
-    {
-        Resources.Clear();
-        _sound.PlaySound.Subscribe(_played.Add);
-    }
+    public GameSceneWindowsTests() => _sound.PlaySound.Subscribe(_played.Add);
 
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private void Boot(bool testWindows = true)
     {
-        if (testWindows) GameContent.RegisterWithTestWindows();
-        else GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(_t, testWindows);
         _t.AdvanceFrames(2);
     }
 
