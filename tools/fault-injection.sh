@@ -167,15 +167,27 @@ done
 
 # ---- folders that cannot be written -----------------------------------------------------------------
 user_folder() { local d; d=$(fresh "$1"); chown -R "$USER_NAME:$GROUP_NAME" "$d"; echo "$d"; }
+# control SEED FRAMES: "level money" after the same run from the template in a folder with no fault.
+# A headless run with a seed is deterministic, so a faulted run that lost nothing ends the same.
+control() {
+    local d; d=$(fresh "control-$1-$2")
+    game "$d" --autoplay --seed "$1" --frames "$2"
+    echo "$(value "$d" CurrentLevelNumber) $(value "$d" Money)"
+}
+# first_level DIR: the level the run's first play started at, from the analytics log.
+first_level() { grep -m1 '"progression":"level' "$1/analytics.jsonl" | sed 's/.*"progression":"level \([0-9-]*\)".*/\1/'; }
 
+# The files a real install has, the analytics log among them: it tells the level the run started at.
 d=$(user_folder ro-folder)
-as_user "$d" --frames 10 >/dev/null; chown -R "$USER_NAME:$GROUP_NAME" "$d"  # the files a real install has
+as_user "$d" --frames 10; : >"$d/analytics.jsonl"; chown -R "$USER_NAME:$GROUP_NAME" "$d"
 chmod 555 "$d"
 as_user "$d" --autoplay --seed 5 --frames 20000; rc=$?
 chmod 755 "$d"
-ok=$([ $rc -eq 0 ] && [ "$(value "$d" CurrentLevelNumber)" = "$T_LEVEL" ] && [ "$(value "$d" Money)" = "$T_MONEY" ] && echo 1 || echo 0)
-record "read-only folder (write bit off): save kept as it was" $ok "exit $rc, level $(value "$d" CurrentLevelNumber), money $(value "$d" Money)"
+started=$(first_level "$d")
+ok=$([ $rc -eq 0 ] && [ "$started" = "$T_LEVEL" ] && [ "$(value "$d" CurrentLevelNumber)" = "$T_LEVEL" ] && [ "$(value "$d" Money)" = "$T_MONEY" ] && echo 1 || echo 0)
+record "read-only folder (write bit off): plays from the save, keeps it" $ok "exit $rc, started at level ${started:-none}, stored level $(value "$d" CurrentLevelNumber), money $(value "$d" Money)"
 
+read -r c_level c_money <<<"$(control 5 400000)"
 d=$(user_folder ro-then-rw)
 as_user "$d" --frames 10; chown -R "$USER_NAME:$GROUP_NAME" "$d"
 chmod 555 "$d"
@@ -183,8 +195,8 @@ chmod 555 "$d"
 as_user "$d" --autoplay --seed 5 --frames 400000; rc=$?
 wait
 level=$(value "$d" CurrentLevelNumber); money=$(value "$d" Money)
-ok=$([ $rc -eq 0 ] && [ "${level:-0}" -gt "$T_LEVEL" ] && [ "${money:-0}" -gt "$T_MONEY" ] && grep -q "saving again" "$d/ream-runner.log" && echo 1 || echo 0)
-record "read-only folder, writable mid-run: played on from the real save" $ok "exit $rc, level $T_LEVEL -> $level, money $T_MONEY -> $money"
+ok=$([ $rc -eq 0 ] && [ "$level $money" = "$c_level $c_money" ] && grep -q "saving again" "$d/ream-runner.log" && echo 1 || echo 0)
+record "read-only folder, writable mid-run: nothing lost" $ok "exit $rc, level/money $level/$money, without the fault $c_level/$c_money"
 
 # A kill leaves -wal and -shm; the -shm belongs to root and is 0444, the player cannot write it.
 d=$(fresh leftover-shm)
@@ -207,6 +219,7 @@ umount "$d"
 ok=$([ $rc -eq 0 ] && [ "$(value "$d" CurrentLevelNumber)" = "$T_LEVEL" ] && [[ $err == *"the log goes to standard error"* ]] && echo 1 || echo 0)
 record "read-only mount: plays, log on standard error, save kept" $ok "exit $rc, stderr: ${err:0:120}"
 
+read -r c_level c_money <<<"$(control 7 400000)"
 d=$(fresh ro-mount-then-rw)
 game "$d" --frames 10
 mount --bind "$d" "$d" && mount -o remount,ro,bind "$d"
@@ -214,9 +227,9 @@ mount --bind "$d" "$d" && mount -o remount,ro,bind "$d"
 game "$d" --autoplay --seed 7 --frames 400000; rc=$?
 wait
 umount "$d"
-level=$(value "$d" CurrentLevelNumber)
-ok=$([ $rc -eq 0 ] && [ "${level:-0}" -gt "$T_LEVEL" ] && echo 1 || echo 0)
-record "read-only mount, writable mid-run: progress saved" $ok "exit $rc, level $T_LEVEL -> $level"
+level=$(value "$d" CurrentLevelNumber); money=$(value "$d" Money)
+ok=$([ $rc -eq 0 ] && [ "$level $money" = "$c_level $c_money" ] && echo 1 || echo 0)
+record "read-only mount, writable mid-run: nothing lost" $ok "exit $rc, level/money $level/$money, without the fault $c_level/$c_money"
 
 # ---- a full disk -------------------------------------------------------------------------------------
 FULL="$WORK/full"
@@ -229,13 +242,17 @@ game "$d" --verbose --autoplay --seed 8 --frames 20000; rc=$?
 ok=$([ $rc -eq 0 ] && [ "$(value "$d" CurrentLevelNumber)" = "$T_LEVEL" ] && echo 1 || echo 0)
 record "full disk from the start (--verbose): plays, exit 0" $ok "exit $rc, $(head -c 150 "$ERR")"
 
-rm -f "$FULL/filler" "$d"/*.log "$d"/analytics.jsonl
+unset ERR
+read -r c_level c_money <<<"$(control 8 400000)"
+export ERR="$WORK/full.err"
+rm -f "$FULL/filler" "$d"/*
+cp "$TEMPLATE/settings.db" "$d/"
 ( sleep 1; dd if=/dev/zero of="$FULL/filler" bs=4k 2>/dev/null; sleep 3; rm -f "$FULL/filler" ) &
 game "$d" --verbose --autoplay --seed 8 --frames 400000; rc=$?
 wait
-level=$(value "$d" CurrentLevelNumber)
-ok=$([ $rc -eq 0 ] && [ "${level:-0}" -gt "$T_LEVEL" ] && grep -q "cannot be written" "$ERR" && echo 1 || echo 0)
-record "disk fills mid-run (--verbose), then frees: plays on, saved" $ok "exit $rc, level $T_LEVEL -> $level, $(grep -m1 'cannot be written' "$ERR")"
+level=$(value "$d" CurrentLevelNumber); money=$(value "$d" Money)
+ok=$([ $rc -eq 0 ] && [ "$level $money" = "$c_level $c_money" ] && grep -q "cannot be written" "$ERR" && echo 1 || echo 0)
+record "disk fills mid-run (--verbose), then frees: plays on, nothing lost" $ok "exit $rc, level/money $level/$money, without the fault $c_level/$c_money; $(grep -m1 'cannot be written' "$ERR")"
 unset ERR
 umount "$FULL"
 

@@ -28,7 +28,7 @@ public sealed record CommandLine
           --frames N                stop after N frames
           --screenshot FILE@FRAME   write a PNG of the window after frame FRAME
           --seed N                  seed of the gameplay random generator
-          --interface-scale P       interface scale in percent for this session (80..100), not stored
+          --interface-scale P       interface scale in percent for this session (80..110), not stored
           --verbose                 log every line, not only warnings and errors
           --autoplay                a bot plays the game
           --record FILE             record the input to FILE
@@ -46,6 +46,7 @@ public sealed record CommandLine
             --difficulty            instead: the first model retries the first level --attempts times (default 12)
                                     in --runs chains, each attempt with the drain the last one left; pass rate per drain
             --time-damage X         the drain of the first attempt (default a fresh store's)
+            --content-dir DIR       play this content folder instead of the one beside the executable
           --report DIR...           read the analytics of one or more data folders and write a report, then exit
             --out FOLDER            where it writes report.html, report.json and the charts (default ./report)
           --help                    show this text

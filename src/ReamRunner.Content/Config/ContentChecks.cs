@@ -44,7 +44,7 @@ public static class ContentChecks
         new("player starts below its largest scale and paper makes it grow", c =>
             c.Core is { playerStartScale: > 0f, paperAdd: > 0f } core && core.playerStartScale < core.maxPlayerScale
                 ? null
-                : $"expected 0 < playerStartScale < maxPlayerScale and paperAdd > 0, got {c.Core.playerStartScale}, {c.Core.maxPlayerScale}, {c.Core.paperAdd}", Core),
+                : $"expected 0 < playerStartScale < maxPlayerScale and paperAdd > 0, got {c.Core.playerStartScale}, {c.Core.maxPlayerScale}, {c.Core.paperAdd}", Core, Design: true),
         // Game flow picks levels[n] by the cycling rule and builds a player and a building after every win.
         new("levels are listed and cycling starts within them", c =>
             c.Core is { levels.Count: > 0 } core && core.cyclingLevel >= 0 && core.cyclingLevel < core.levels.Count
@@ -82,7 +82,7 @@ public static class ContentChecks
         new("tiles have a length and a weight", c => LevelChecks.TileSizeProblem(c.Levels)),
         // Every thing on a track is an object of its own, built when the level loads.
         new($"a level runs at most {LevelChecks.MaxLevelSeconds:0} s and places at most {LevelChecks.MaxLevelThings} things", LevelChecks.LevelSizeProblem),
-        new("tile items lie on their tile and within reach", c => LevelChecks.ItemPlacementProblem(c.Levels)),
+        new("tile items lie on their tile and within reach", c => LevelChecks.ItemPlacementProblem(c.Levels), Design: true),
         new("environment decorations are listed", c => c.Core.environmentPrefabs.Count > 0 ? null : "environmentPrefabs is empty", Core),
         new("a building level and a flying sheet are set", c =>
             c.Core.buildingLevel is null ? "buildingLevel is not set"
@@ -99,9 +99,9 @@ public static class ContentChecks
         new("every listed building is a building design", BuildingChecks.UnknownBuilding, Core),
         new("every building has at least one part", BuildingChecks.EmptyBuilding),
         new("every building part has two material slots", BuildingChecks.MaterialSlots),
-        new("building parts stand on or above the base", BuildingChecks.PartBelowGround),
-        new("building parts rise from the ground up", BuildingChecks.PartsOutOfOrder),
-        new("every building part is a piece of its own that shows", BuildingChecks.UnseenPart),
+        new("building parts stand on or above the base", BuildingChecks.PartBelowGround, Design: true),
+        new("building parts rise from the ground up", BuildingChecks.PartsOutOfOrder, Design: true),
+        new("every building part is a piece of its own that shows", BuildingChecks.UnseenPart, Design: true),
         new($"a building has at most {BuildingChecks.MaxParts} parts", BuildingChecks.TooManyParts),
     ];
 
@@ -115,18 +115,31 @@ public static class ContentChecks
             .ToList();
 
     /// <summary>
-    /// Throws a <see cref="ContentException"/> for the first broken limit, in one line that names the
-    /// file, what is wrong and the limit: content that loads but breaks one never reaches a session.
+    /// Throws a <see cref="ContentException"/> for the first broken limit the code relies on, in one
+    /// line that names the file, what is wrong and the limit: such content never reaches a session.
+    /// A broken design rule is only a warning here (the game runs on it, a designer may be trying
+    /// something out); the tests hold the shipped content to every rule.
     /// </summary>
     public static void Enforce(TuningSet content)
     {
         foreach (var check in All)
         {
-            if (check.Design || check.Problem(content) is not { } problem) continue;
-            string message = check.File is { } file ? $"{file}: {problem} ({check.Name})" : $"{problem} ({check.Name})";
-            throw new ContentException(check.File ?? ContentLoader.FolderName, null, message);
+            if (check.Problem(content) is not { } problem) continue;
+            if (check.Design)
+            {
+                Debug.LogWarning($"[Content] {Describe(check, problem)}");
+                continue;
+            }
+            throw new ContentException(check.File ?? ContentLoader.FolderName, null, Describe(check, problem));
         }
     }
+
+    /// <summary>The broken design rules, each as one line naming its file.</summary>
+    public static IReadOnlyList<string> DesignWarnings(TuningSet content) =>
+        All.Where(c => c.Design).Select(c => c.Problem(content) is { } p ? Describe(c, p) : null).OfType<string>().ToList();
+
+    private static string Describe(ContentCheck check, string problem) =>
+        check.File is { } file ? $"{file}: {problem} ({check.Name})" : $"{problem} ({check.Name})";
 
     private static string MissingQualities(CoreConfig.QualitySpeedSettings table) =>
         string.Join(", ", Enum.GetValues<Quality>().Where(q => !table.ContainsKey(q)));

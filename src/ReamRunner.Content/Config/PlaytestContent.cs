@@ -32,6 +32,8 @@ public static class PlaytestContent
             if (!(m.aimHoldSeconds > 0f)) return ($"{at}.aimHoldSeconds", "must be above 0");
             if (!(m.coinChaseChance is >= 0f and <= 1f)) return ($"{at}.coinChaseChance", "must be between 0 and 1");
             if (!(m.coinValue >= 0f)) return ($"{at}.coinValue", "must be 0 or more");
+            if (!(m.boosterValue >= 0f)) return ($"{at}.boosterValue", "must be 0 or more");
+            if (!(m.sawAversion >= 0f)) return ($"{at}.sawAversion", "must be 0 or more");
         }
         for (int i = 0; i < config.upgrades.Count; i++)
         {

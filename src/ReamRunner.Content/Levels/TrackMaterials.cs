@@ -39,6 +39,8 @@ public static class TrackMaterials
     public static Material Danger => S.Danger;
     public static Material Ream => S.Ream;
     public static Material Wall => S.Wall;
+    /// <summary>The stack of white reams that ends the finish: light, so it reads as the end of the run, not a wall.</summary>
+    public static Material EndWall => S.EndWall;
     public static Material MagnetRed => S.MagnetRed;
     public static Material MagnetTip => S.MagnetTip;
     public static Material SpeedPad => S.SpeedPad;
@@ -77,6 +79,7 @@ public static class TrackMaterials
         public readonly Material Danger;
         public readonly Material Ream;
         public readonly Material Wall;
+        public readonly Material EndWall;
         public readonly Material MagnetRed;
         public readonly Material MagnetTip;
         public readonly Material SpeedPad;
@@ -107,6 +110,7 @@ public static class TrackMaterials
             Danger = new Material("Danger", new Color(0.92f, 0.28f, 0.3f));
             Ream = new Material("Ream", new Color(0.98f, 0.96f, 0.9f), TrackTextures.Get(TrackTextures.ReamName));
             Wall = new Material("Wall", new Color(0.32f, 0.36f, 0.55f), TrackTextures.Get(TrackTextures.ReamName)) { MainTextureScale = new Vector2(1f, 4f) };
+            EndWall = new Material("EndWall", new Color(0.98f, 0.96f, 0.9f), TrackTextures.Get(TrackTextures.ReamName)) { MainTextureScale = new Vector2(1f, 2f) };
             MagnetRed = new Material("Magnet", new Color(0.9f, 0.15f, 0.2f));
             MagnetTip = new Material("MagnetTip", new Color(0.85f, 0.87f, 0.9f));
             SpeedPad = new Material("SpeedPad", new Color(0.2f, 0.75f, 1f));

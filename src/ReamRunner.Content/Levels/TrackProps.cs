@@ -133,7 +133,7 @@ public static class TrackProps
         // Low enough that the camera behind a roll stopped at it looks over it, not into it.
         var wall = Root("EndWall", parent, new Vector3(0f, EndWallHeight * 0.5f, z), LayerMask.Obstacle);
         Box(wall, new Vector3(FloorHalfWidth * 2f, EndWallHeight, 0.5f), trigger: false);
-        Visual(wall.Transform, Mesh.Cube, TrackMaterials.Wall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, EndWallHeight, 0.5f), name: "Books");
+        Visual(wall.Transform, Mesh.Cube, TrackMaterials.EndWall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, EndWallHeight, 0.5f), name: "Reams");
         return wall;
     }
 

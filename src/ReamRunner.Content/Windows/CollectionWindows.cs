@@ -29,10 +29,11 @@ public static class CollectionWindows
     private const float TitleTop = 230f;
     private const float TitleHeight = 150f;
     private const float ViewportTop = TitleTop + TitleHeight + 30f;
-    private const float ViewportWidth = 1020f;
     private static readonly Vector2 CellSize = new(300f, 330f);
-    private static readonly Vector2 CellSpacing = new(40f, 40f);
+    private static readonly Vector2 CellSpacing = new(30f, 40f);
     private const int Columns = 3;
+    // As wide as a page's grid, so the largest interface scale keeps it on the window.
+    private const float ViewportWidth = Columns * 300f + (Columns - 1) * 30f;
     private const float PreviewSize = 250f;
     private const float MarkSize = 34f;
     private const float MarkGap = 26f;
@@ -43,6 +44,11 @@ public static class CollectionWindows
     private static readonly Vector2 GiftCardSize = new(940f, 1080f);
     private const float GiftSize = 380f;
     private static readonly Vector2 BarSize = new(760f, 80f);
+    private const float HintShare = 0.535f;
+    private const float AdShare = 0.665f;
+    private static readonly Vector2 AdKeySize = new(720f, 190f);
+    // No taller than the gap between the hint's centre and the bar's top.
+    private static readonly Vector2 OfferLineSize = new(900f, 90f);
     private static readonly Color BarTrack = Color.FromHex("#E4DDCC");
     private static readonly Color Ribbon = Color.FromHex("#E5484D");
 
@@ -260,7 +266,7 @@ public static class CollectionWindows
 
         var bar = UIFactory.CreateRect("Progress", t);
         bar.StretchToParent();
-        WindowBuilder.Label(bar, "Progress Hint", "A new skin at 100%", 0.535f, UiStyle.SmallFontSize + 4);
+        gift.progressHint = WindowBuilder.Label(bar, "Progress Hint", "A new skin at 100%", HintShare, UiStyle.SmallFontSize + 4).GameObject;
         var track = Row(bar, "Bar", 0.585f, BarSize);
         Panel(track, BarTrack, BarSize.Y * 0.5f);
         var fill = Box(track, "Fill", TopLeft, TopLeft, Vector2.Zero, BarSize);
@@ -271,10 +277,12 @@ public static class CollectionWindows
         gift.progressBarLabel = Caption(track, "Label", "0%", UiStyle.LabelFontSize, UiStyle.Ink);
         gift.progressBarGO = bar.GameObject;
 
-        var (ad, _) = IconKey(t, "Ad", 0.665f, new Vector2(720f, 190f), UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, GetItCaption);
-        // Goes with the key, so it is there exactly while a skin is offered.
-        var offerLine = Box(ad.Transform, "Offer Line", TopCentre, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(860f, 90f));
-        Caption(offerLine, "Offer", OfferLine, UiStyle.LabelFontSize, UiStyle.MutedInk);
+        var (ad, _) = IconKey(t, "Ad", AdShare, AdKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, GetItCaption);
+        // Shown while a skin is offered, where the bar's hint stood: above the bar, never over its figure.
+        var offerLine = WindowBuilder.Label(t, "Offer", OfferLine, HintShare, UiStyle.LabelFontSize);
+        offerLine.rectTransform.sizeDelta = OfferLineSize;
+        offerLine.GameObject.SetActive(false);
+        gift.offerLine = offerLine.GameObject;
         gift.adButton = ad;
         gift.noButton = TextButton(t, "No", LevelEndWindows.NoThanksCaption, 0.8f, Color.White);
 

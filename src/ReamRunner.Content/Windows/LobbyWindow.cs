@@ -18,6 +18,7 @@ internal static class LobbyWindow
     public const string SizeTitle = "SIZE";
     public const string AdCaption = "FREE";
     public const string MaxCaption = "MAX";
+    public const string GameName = "Ream Runner";
 
     /// <summary>One toggle per level of a group: the shipped bonus frequency.</summary>
     public const int GroupSize = 5;
@@ -27,8 +28,11 @@ internal static class LobbyWindow
     private const float ToggleGap = 30f;
     private const float ActiveRingSize = 130f;
     private const float SkinsSize = 170f;
+    private static readonly Vector2 NameSize = new(560f, 110f);
+    private const float NameGap = 28f;
     private const float SkinsTop = 900f;
-    internal static readonly Vector2 PlaySize = new(620f, 180f);
+    // Narrow enough to pass beside the skins key and its caption when the interface scale squeezes the column.
+    internal static readonly Vector2 PlaySize = new(520f, 180f);
     internal const float PlayBottom = 560f;
     private static readonly Vector2 CardSize = new(450f, 340f);
     private const float CardBottom = 60f;
@@ -49,6 +53,7 @@ internal static class LobbyWindow
         var t = lobby.Transform;
 
         lobby.levelProgressToggles = BuildLevelGroup(t);
+        BuildName(t);
         BuildSkinsButton(lobby, t);
 
         lobby.playButton = Key(t, "Play", BottomCentre, BottomCentre, new Vector2(0f, -PlayBottom), PlaySize, Accent, AccentEdge);
@@ -60,6 +65,16 @@ internal static class LobbyWindow
         lobby.GameObject.AddComponent<UIWindowPopupFx>(fx =>
             fx.elements = [lobby.playButton.Transform, lobby.speedBtn.Transform, lobby.sizeBtn.Transform]);
         return lobby.GameObject;
+    }
+
+    /// <summary>The game's name under the level row, on the HUD's dark pill with the roll's picture.</summary>
+    private static void BuildName(Transform parent)
+    {
+        float top = TopPanelWindow.MenuTop + 20f + ActiveRingSize + NameGap;
+        var pill = Panel(parent, "Name", TopCentre, TopCentre, new Vector2(0f, top), NameSize, Pill, NameSize.Y * 0.5f);
+        Picture(pill.Transform, "Roll", LobbyArt.Roll, new Vector2(NameSize.Y * 0.62f), Color.White, new Vector2(-NameSize.X * 0.5f + NameSize.Y * 0.6f, 0f));
+        var text = Box(pill.Transform, "Text Box", Centre, Centre, new Vector2(NameSize.Y * 0.3f, 0f), new Vector2(NameSize.X - NameSize.Y * 1.3f, NameSize.Y));
+        Caption(text, "Text", GameName, 60, Color.White);
     }
 
     private static LevelsProgressToggle[] BuildLevelGroup(Transform parent)

@@ -13,7 +13,10 @@ internal static class LevelCheckCommand
         try
         {
             GameContent.RegisterTemplates();
-            results = LevelChecker.CheckAll(ContentLoader.Load(contentDirectory ?? ContentFolders.Find()));
+            var content = ContentLoader.Load(contentDirectory ?? ContentFolders.Find());
+            // Before committing, the designer hears of the design rules too; they do not fail the check.
+            foreach (var warning in ContentChecks.DesignWarnings(content)) stderr.WriteLine("warning: " + warning);
+            results = LevelChecker.CheckAll(content);
         }
         catch (ContentException e)
         {

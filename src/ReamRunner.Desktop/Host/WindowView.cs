@@ -60,49 +60,20 @@ internal static class WindowView
             if (options.Windowed is null && replaySize is null) FitToMonitor();
             using var ui = new UI.UiRenderer();
             using var worldRenderer = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
-
-            if (boot is not null)
-            {
-                session = boot.GetAwaiter().GetResult();
-                session.World.MainThread.BindToCurrentThread();
-                platform.UseWindow();
-            }
-            else
-            {
-                platform.UseWindow();
-                session = Boot(platform, input, dataDir, log.Sink, registerContent, options, firstFrame: false);
-            }
+            session = TakeOverSession(boot, platform, input, dataDir, log.Sink, registerContent, options);
             Debug.Log($"[DesktopHost] {DesktopHost.WindowTitle} {Application.Version} started in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, data folder {dataDir}");
 
             var habits = new DesktopHabits(ui.Fonts) { PauseOnFocusLoss = options.Frames is null && !options.Autoplay, LogProblem = () => log.Problem };
             session.HandedOver += () => habits.ShowNotice(SessionInput.HandOverMessage);
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
-            int targetFps = -1;
-            bool vSync = true;
+            var display = new DisplaySettings();
             while (!Raylib.WindowShouldClose() && !session.ShouldStop(options.Frames) && !DesktopHost.Interrupted && !platform.QuitRequested)
             {
-                if (targetFps != Application.TargetFrameRate)
-                {
-                    targetFps = Application.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                if (vSync != Application.VSync)
-                {
-                    // The window opens with the vsync hint; setting or clearing it changes the swap interval.
-                    vSync = Application.VSync;
-                    if (vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
+                display.Apply();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
-
-                bool failedBefore = session.Error is not null;
-                long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (habits.BeforeFrame(session.World)) session.RunFrame(Raylib.GetFrameTime());
-                habits.AfterFrame(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
-                if (!failedBefore) ReportError(session, stderr);
+                RunFrame(session, habits, stderr);
                 audio.Update();
-
                 if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, dataDir)) exitCode = DesktopHost.ExitFailed;
                 if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
@@ -123,6 +94,52 @@ internal static class WindowView
             if (opened) Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The session booted meanwhile, now on this thread and in the open window; or, for a recording or a replay, booted now.</summary>
+    private static GameSession TakeOverSession(Task<GameSession>? boot, RaylibPlatform platform, IInputSource input, string dataDir, ILogSink log,
+        Action registerContent, CommandLine options)
+    {
+        if (boot is null)
+        {
+            platform.UseWindow();
+            return Boot(platform, input, dataDir, log, registerContent, options, firstFrame: false);
+        }
+        var session = boot.GetAwaiter().GetResult();
+        session.World.MainThread.BindToCurrentThread();
+        platform.UseWindow();
+        return session;
+    }
+
+    /// <summary>The frame rate limit and vertical sync the game asks for, applied when they change.</summary>
+    private sealed class DisplaySettings
+    {
+        private int _targetFps = -1;
+        private bool _vSync = true;
+
+        public void Apply()
+        {
+            if (_targetFps != Application.TargetFrameRate)
+            {
+                _targetFps = Application.TargetFrameRate;
+                Raylib.SetTargetFPS(_targetFps);
+            }
+            if (_vSync == Application.VSync) return;
+            // The window opens with the vsync hint; setting or clearing it changes the swap interval.
+            _vSync = Application.VSync;
+            if (_vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>One frame of the game at the window's pace, unless the desktop habits hold it (paused, unfocused).</summary>
+    private static void RunFrame(GameSession session, DesktopHabits habits, TextWriter stderr)
+    {
+        bool failedBefore = session.Error is not null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (habits.BeforeFrame(session.World)) session.RunFrame(Raylib.GetFrameTime());
+        habits.AfterFrame(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+        if (!failedBefore) ReportError(session, stderr);
     }
 
     /// <summary>The booted session once the boot has ended; none if it failed (that failure, or an earlier one, is on its way out).</summary>

@@ -52,6 +52,9 @@ internal static class PlaytestCommand
         try
         {
             Directory.CreateDirectory(outDir);
+            // A playtest run again into the same folder replaces its sessions rather than adding to their logs.
+            string sessions = Path.Combine(outDir, PlaytestRunner.SessionsFolder);
+            if (Directory.Exists(sessions)) Directory.Delete(sessions, recursive: true);
             if (options.PlaytestDifficulty) return RunDifficulty(options, playtest, outDir, stdout);
             var jobs = PlaytestRunner.Jobs(playtest);
             long started = Stopwatch.GetTimestamp();

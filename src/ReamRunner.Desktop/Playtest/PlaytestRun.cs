@@ -98,6 +98,7 @@ public static class PlaytestRun
                 return new RunResult(job.Level, job.Profile, job.Run, false, false, 0f, data?.LevelPaperCollected.Value ?? 0, game?.CurrentReward.Value ?? 0, 0,
                     "unfinished", game?.Player.Value?.Transform.Position.Z ?? 0f, frames, bonus, damageAtStart, data?.CurrentTimeDamage.Value ?? float.NaN,
                     data?.DynamicDifficultyCounter.Value ?? 0);
+            // The player tells a run lost to a wall (one it stood against) from one that just ran dry.
             var cause = e.Player?.DeathCause ?? PlayerDeathCause.None;
             return new RunResult(job.Level, job.Profile, job.Run, e.Won, true, e.Multiplier, e.Sheets, e.Coins,
                 e.Won ? UIWin.Reward(e.Multiplier, e.Coins) : e.Coins, cause.Name(), e.Player?.DeathZ ?? 0f, frames, bonus,

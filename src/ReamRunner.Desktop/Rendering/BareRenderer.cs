@@ -11,26 +11,15 @@ namespace ReamRunner.Desktop.Rendering;
 /// <summary>
 /// The meshes our renderer draws, through plain raylib: each camera that draws, by depth, straight
 /// into the window, with the same layer mask and frustum culling as ours, in raylib's default
-/// material and shader; no lighting, fog, shadows, transparency order, effects (trails,
-/// particles, world text) or off-screen image. In the materials' colours, and with their textures
-/// when <c>textured</c> (filtered as ours are, but not tiled: raylib's default shader has no
-/// texture transform). A benchmark divides the <see cref="WorldRenderer"/>'s frame time by this
-/// one's to see what our rendering costs.
+/// material and shader, in the materials' flat colours; no textures, lighting, fog, shadows,
+/// transparency order, effects (trails, particles, world text) or off-screen image. A benchmark
+/// divides the <see cref="WorldRenderer"/>'s frame time by this one's to see what our rendering costs.
 /// </summary>
 public sealed unsafe class BareRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
-    private readonly GpuTextureCache? _textures;
-    private RlMaterial _material;
+    private RlMaterial _material = Raylib.LoadMaterialDefault();
     private EngineCamera[] _order = new EngineCamera[8];
-
-    public BareRenderer(bool textured = false)
-    {
-        _material = Raylib.LoadMaterialDefault();
-        if (!textured) return;
-        _textures = new GpuTextureCache();
-        _textures.Initialize();
-    }
 
     public int LastDrawCalls { get; private set; }
 
@@ -52,7 +41,6 @@ public sealed unsafe class BareRenderer : IDisposable
             if (camera.IsActiveAndEnabled && camera.CullingMask != 0) DrawCamera(rw, camera, aspect);
         }
         _meshes.EndFrame();
-        _textures?.EndFrame();
     }
 
     private void DrawCamera(RenderWorld rw, EngineCamera camera, float aspect)
@@ -76,7 +64,6 @@ public sealed unsafe class BareRenderer : IDisposable
                 var material = RenderPort.MaterialOf(r, s);
                 ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
                 albedo.Color = material is null ? new RlColor(255, 0, 255, 255) : Space.ToRaylib(material.Color);
-                if (_textures is not null) albedo.Texture = _textures.Get(material?.EffectiveTexture);
                 Raylib.DrawMesh(parts[s], _material, model);
                 LastDrawCalls++;
             }
@@ -87,7 +74,6 @@ public sealed unsafe class BareRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _textures?.Dispose();
         Raylib.MemFree(_material.Maps);
     }
 

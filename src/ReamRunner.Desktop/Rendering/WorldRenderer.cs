@@ -14,21 +14,20 @@ namespace ReamRunner.Desktop.Rendering;
 /// <summary>
 /// Draws a world's cameras with raylib: each camera by increasing depth into its render texture
 /// or into an off-screen image sized by the quality level (render scale times supersampling),
-/// which is then filtered onto the window; a window-sized texture that is only copied onto the
-/// window is drawn there directly instead. Meshes are lit by the sun with shadows (where the
-/// quality has them), ambient light and fog; trails, particles and world text follow.
+/// which is then filtered onto the window (<see cref="FrameImage"/> keeps what the image and the
+/// window hold). Meshes are lit by the sun with shadows (where the quality has them), ambient
+/// light and fog; trails, particles and world text follow.
 /// Call between BeginDrawing and EndDrawing, before the interface. Nothing is allocated per frame
 /// once every mesh, texture and text has been seen.
 /// </summary>
-public sealed unsafe partial class WorldRenderer : IDisposable
+public sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int MaxTargetSide = 4096;
+    private const int MaxShadowSide = 4096;
 
     /// <summary>Pixel size of the font to give for world text: large enough for sharp multipliers up close.</summary>
     public const int TextFontSize = 96;
     private static readonly Vector4 DefaultUvTransform = new(1f, 1f, 0f, 0f);
     private static readonly RlColor Missing = new(255, 0, 255, 255);
-    private static readonly RlColor Black = new(0, 0, 0, 255);
 
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
@@ -41,31 +40,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private RlMaterial _depthMaterial;
     private readonly ShadowMap _shadow = new();
     private readonly EffectRenderer _effects;
-    private RenderTexture2D _image;
-    private int _imageWidth, _imageHeight;
+    private readonly FrameImage _frame = new();
 
     private EngineCamera[] _order = new EngineCamera[8];
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private int _cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts;
     private bool _disposed;
-
-    // What the off-screen image holds this frame. A full-screen copy into it is not made at once:
-    // the copy's source is shown instead, unless something is drawn over it afterwards. On software
-    // GL every pass over a full-size target costs as much as drawing the scene's meshes.
-    private enum ImageState { Undefined, Drawn, Forwarded }
-    private ImageState _imageState;
-    private RlTexture _forwarded;
-    private uint _forwardedTarget;
-    private int _forwardedWidth, _forwardedHeight;
-
-    // A render texture that was only shown whole, at the window's size, last frame (the main
-    // camera's, copied to the display by the effects camera) is drawn straight into the window
-    // this frame: the copy would cost a full-window pass. The window then holds what the texture
-    // should; any other use of the texture copies the pixels back into it first.
-    private uint _shownWholeLastFrame;
-    private RenderTexture2D _inWindow;
-    private bool _drewInWindow;
 
     /// <param name="font">Font of world text; raylib's built-in one when none.</param>
     public WorldRenderer(Font? font = null)
@@ -91,10 +72,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         var quality = rw.Quality.Current;
         _cameras = _drawn = _culled = _drawCalls = _casters = _trailSegments = _particles = _texts = 0;
 
-        EnsureImage(screenWidth, screenHeight, quality.PixelScale);
-        _imageState = ImageState.Undefined;
-        _forwardedTarget = 0;
-        _drewInWindow = false;
+        _frame.BeginFrame(screenWidth, screenHeight, quality.PixelScale);
 
         // Copies asked for outside drawing take what the textures hold from the last frame.
         RunBlits(rw);
@@ -110,36 +88,21 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 if (camera.TargetTexture is { } rt)
                 {
                     var target = _textures.GetTarget(rt);
-                    RenderCamera(world, camera, target, rt.Width, rt.Height, quality, DrawsInWindow(camera, target, rt.Width, rt.Height, screenWidth, screenHeight));
+                    RenderCamera(world, camera, target, rt.Width, rt.Height, quality, _frame.DrawsInWindow(camera, target, rt.Width, rt.Height, screenWidth, screenHeight));
                 }
-                else RenderCamera(world, camera, _image, _imageWidth, _imageHeight, quality, inWindow: false);
+                else RenderCamera(world, camera, _frame.Target, _frame.Width, _frame.Height, quality, inWindow: false);
                 _cameras++;
             }
             RunBlits(rw);
         }
         rw.Port.ClearBlits();
 
-        bool shownInWindow = _imageState == ImageState.Forwarded && _inWindow.Id != 0 && _forwardedTarget == _inWindow.Id;
-        if (!shownInWindow) TakeBackFromWindow();
-        _shownWholeLastFrame = _imageState == ImageState.Forwarded && _forwardedWidth == screenWidth && _forwardedHeight == screenHeight ? _forwardedTarget : 0;
-        _inWindow = default;
-        switch (_imageState)
-        {
-            case ImageState.Drawn:
-                Copy(_image.Texture, _imageWidth, _imageHeight, screenWidth, screenHeight);
-                break;
-            case ImageState.Forwarded:
-                if (!shownInWindow) Copy(_forwarded, _forwardedWidth, _forwardedHeight, screenWidth, screenHeight);
-                break;
-            default:
-                Raylib.ClearBackground(Black);
-                break;
-        }
+        _frame.Present(screenWidth, screenHeight);
 
         _meshes.EndFrame();
         _textures.EndFrame();
         _effects.EndFrame();
-        LastFrame = new RenderStats(_cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts, _imageWidth, _imageHeight, _drewInWindow);
+        LastFrame = new RenderStats(_cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts, _frame.Width, _frame.Height, _frame.DrewInWindow);
     }
 
     // ---- one camera --------------------------------------------------------------------------
@@ -147,17 +110,42 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private void RenderCamera(World world, EngineCamera camera, RenderTexture2D target, int width, int height, QualityLevel quality, bool inWindow)
     {
         var rw = world.Rendering;
-        var env = rw.Environment;
         float aspect = width / (float)height;
         var view = new CameraView(camera, aspect);
-        var sun = rw.Sun;
         bool draws = camera.CullingMask != 0;
-        bool intoImage = target.Id == _image.Id;
         // A camera that neither clears nor draws (the one that only presents a copy) leaves no mark.
         if (!draws && camera.ClearFlags == CameraClearFlags.Nothing) return;
+        var sun = rw.Sun;
         bool shadows = draws && quality.Shadows && quality.ShadowResolution > 0 && sun is { Shadows: true, Intensity: > 0f };
+        var pass = PassFor(rw, view, quality, shadows);
+        if (shadows)
+        {
+            RenderShadowMap(rw, view, sun!.Direction, MathF.Min(quality.ShadowDistance, camera.ViewDistance));
+            pass.LightViewProjection = _shadow.ViewProjection;
+        }
 
-        var pass = new PassUniforms
+        _frame.BindForCamera(target, inWindow, camera.ClearFlags);
+        bool skyBehind = Clear(camera, rw.Environment, width, height, gradientBehindMeshes: draws);
+        if (draws)
+        {
+            SetCameraMatrices(camera, view, aspect);
+            UseShaders(pass, shadows);
+            int transparent = DrawOpaque(rw, view);
+            if (skyBehind) DrawSkyBehind(Opaque(rw.Environment.SkyTopColor), Opaque(rw.Environment.SkyHorizonColor));
+            DrawTransparent(transparent);
+            DrawEffects(world, view, pass);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The values every mesh of a camera's pass shares: eye, fog, sun, ambient, shadows.</summary>
+    private static PassUniforms PassFor(RenderWorld rw, in CameraView view, QualityLevel quality, bool shadows)
+    {
+        var env = rw.Environment;
+        var sun = rw.Sun;
+        return new PassUniforms
         {
             ViewPos = Space.ToRaylib(view.Position),
             FogColor = Space.Rgba(env.FogColor),
@@ -176,38 +164,22 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             ShadowTexel = quality.ShadowResolution > 0 ? 1f / quality.ShadowResolution : 0f,
             LightViewProjection = Matrix4x4.Identity,
         };
+    }
 
-        if (shadows)
-        {
-            RenderShadowMap(rw, view, sun!.Direction, MathF.Min(quality.ShadowDistance, camera.ViewDistance));
-            pass.LightViewProjection = _shadow.ViewProjection;
-        }
-
-        if (!intoImage && target.Id == _forwardedTarget) MakeImage();
-        if (inWindow)
-        {
-            _inWindow = target;
-            _drewInWindow = true;
-            // Binds the window with the same viewport and 2D projection a texture would get.
-            Raylib.EndTextureMode();
-        }
-        else Raylib.BeginTextureMode(target);
-        if (intoImage) PrepareImageForDrawing(camera.ClearFlags);
-        bool skyBehind = Clear(camera, env, width, height, gradientBehindMeshes: draws);
-        if (!draws)
-        {
-            Raylib.EndTextureMode();
-            return;
-        }
+    private static void SetCameraMatrices(EngineCamera camera, in CameraView view, float aspect)
+    {
         Rlgl.DrawRenderBatchActive();
-
         var eye = view.Position;
         Rlgl.SetMatrixProjection(camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
             : Raymath.MatrixPerspective(camera.VerticalFieldOfView(aspect) * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up)));
         Rlgl.EnableDepthTest();
+    }
 
+    /// <summary>Picks the lit variants for the pass and gives every shader its values and the shadow map.</summary>
+    private void UseShaders(in PassUniforms pass, bool shadows)
+    {
         // Unless shadows are looked up, light per vertex where it equals light per pixel: on flat
         // faces, whose corners share one normal (most of the scene), and everywhere when the
         // quality asks for no per-pixel light. On software GL that saves about a millisecond a frame.
@@ -219,7 +191,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             shader.SetPass(pass);
             shader.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         }
+    }
 
+    /// <summary>Draws the visible opaque meshes; returns how many transparent ones it set aside, with their depths.</summary>
+    private int DrawOpaque(RenderWorld rw, in CameraView view)
+    {
         int transparent = 0;
         foreach (var r in rw.Port.MeshRenderers)
         {
@@ -245,31 +221,30 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             }
             DrawRenderer(r, mesh);
         }
-        if (skyBehind) DrawSkyBehind(Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
+        return transparent;
+    }
 
-        if (transparent > 0)
+    private void DrawTransparent(int count)
+    {
+        if (count == 0) return;
+        // Farthest first, without writing depth, so nearer glass shows what is behind it.
+        Array.Sort(_transparentKeys, _transparent, 0, count);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
         {
-            // Farthest first, without writing depth, so nearer glass shows what is behind it.
-            Array.Sort(_transparentKeys, _transparent, 0, transparent);
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent; i++)
-            {
-                DrawRenderer(_transparent[i], _transparent[i].Mesh!);
-                _transparent[i] = null!;
-            }
-            Rlgl.EnableDepthMask();
+            DrawRenderer(_transparent[i], _transparent[i].Mesh!);
+            _transparent[i] = null!;
         }
+        Rlgl.EnableDepthMask();
+    }
 
+    private void DrawEffects(World world, in CameraView view, in PassUniforms pass)
+    {
         _effects.Draw(world, view, pass, _textures);
         _trailSegments += _effects.TrailSegments;
         _particles += _effects.Particles;
         _texts += _effects.Texts;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
     }
-
 
     /// <returns>Whether the sky's gradient is still to be drawn, behind the opaque meshes.</returns>
     private bool Clear(EngineCamera camera, RenderEnvironment env, int width, int height, bool gradientBehindMeshes)
@@ -427,113 +402,21 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private static int QualityResolution(RenderWorld rw) => Math.Clamp(rw.Quality.Current.ShadowResolution, 256, MaxTargetSide);
+    private static int QualityResolution(RenderWorld rw) => Math.Clamp(rw.Quality.Current.ShadowResolution, 256, MaxShadowSide);
 
-    // ---- images ------------------------------------------------------------------------------------
-
-    private void EnsureImage(int screenWidth, int screenHeight, float scale)
-    {
-        scale = MathF.Min(scale, MathF.Min(MaxTargetSide / (float)screenWidth, MaxTargetSide / (float)screenHeight));
-        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
-        int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
-        if (w == _imageWidth && h == _imageHeight && _image.Id != 0) return;
-        if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
-        _image = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_image.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_image.Texture, TextureWrap.Clamp);
-        _imageWidth = w;
-        _imageHeight = h;
-    }
-
-    private bool DrawsInWindow(EngineCamera camera, RenderTexture2D target, int width, int height, int screenWidth, int screenHeight)
-    {
-        if (_inWindow.Id != 0) return target.Id == _inWindow.Id;
-        // Only a camera that replaces every pixel: the window's own are last frame's.
-        return target.Id == _shownWholeLastFrame && _imageState == ImageState.Undefined
-            && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
-            && width == screenWidth && height == screenHeight
-            && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
-    }
-
-    /// <summary>Copies the pixels the window holds for a render texture into it, before it is read or the window is drawn over.</summary>
-    private void TakeBackFromWindow()
-    {
-        if (_inWindow.Id == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        uint bound = Rlgl.GetActiveFramebuffer();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _inWindow.Id);
-        int w = _inWindow.Texture.Width, h = _inWindow.Texture.Height;
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, bound);
-        _inWindow = default;
-    }
-
-    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
-    // Raylib-cs binds rlBlitFramebuffer without its arguments.
-    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    // ---- copies -------------------------------------------------------------------------------------
 
     private void RunBlits(RenderWorld rw)
     {
-        int n = rw.Port.PendingBlitCount;
+        var port = rw.Port;
+        int n = port.PendingBlitCount;
         for (int i = 0; i < n; i++)
         {
-            var blit = rw.Port.Blit(i);
-            var source = _textures.GetTarget(blit.Source);
-            if (blit.Destination is { } destination)
-            {
-                var target = _textures.GetTarget(destination);
-                if (source.Id == _inWindow.Id) TakeBackFromWindow();
-                // Replaced whole: what the window held for it is stale.
-                else if (target.Id == _inWindow.Id) _inWindow = default;
-                if (target.Id == _forwardedTarget) MakeImage();
-                Raylib.BeginTextureMode(target);
-                Copy(source.Texture, blit.Source.Width, blit.Source.Height, destination.Width, destination.Height);
-                Raylib.EndTextureMode();
-            }
-            else
-            {
-                // The whole image would be replaced: remember the source and show it at the end.
-                _imageState = ImageState.Forwarded;
-                _forwarded = source.Texture;
-                _forwardedTarget = source.Id;
-                _forwardedWidth = blit.Source.Width;
-                _forwardedHeight = blit.Source.Height;
-            }
+            var blit = port.Blit(i);
+            var destination = blit.Destination is { } d ? _textures.GetTarget(d) : default;
+            _frame.Blit(_textures.GetTarget(blit.Source), blit.Source, destination, blit.Destination);
         }
-        rw.Port.ClearBlits();
-    }
-
-    /// <summary>Called with the image bound, before a camera draws into it: it gets the pixels it is to draw over.</summary>
-    private void PrepareImageForDrawing(CameraClearFlags clear)
-    {
-        bool keepsPixels = clear is CameraClearFlags.Depth or CameraClearFlags.Nothing;
-        if (_imageState == ImageState.Forwarded && _forwardedTarget == _inWindow.Id) TakeBackFromWindow();
-        if (_imageState == ImageState.Forwarded && keepsPixels) Copy(_forwarded, _forwardedWidth, _forwardedHeight, _imageWidth, _imageHeight);
-        else if (_imageState == ImageState.Undefined && keepsPixels) Raylib.ClearBackground(Black);
-        _imageState = ImageState.Drawn;
-        _forwardedTarget = 0;
-    }
-
-    /// <summary>Turns a remembered copy into real pixels of the image, before its source is drawn over.</summary>
-    private void MakeImage()
-    {
-        Raylib.BeginTextureMode(_image);
-        PrepareImageForDrawing(CameraClearFlags.Nothing);
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Replaces the current target's pixels with a render texture's, flipped upright and filtered to size.</summary>
-    private static void Copy(RlTexture source, int sourceWidth, int sourceHeight, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, sourceWidth, -sourceHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        port.ClearBlits();
     }
 
     private int SortCameras(IReadOnlyList<EngineCamera> cameras)
@@ -567,7 +450,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _dissolve.Dispose();
         Raylib.UnloadShader(_depthShader);
         Raylib.MemFree(_depthMaterial.Maps);
-        if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
+        _frame.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
     }

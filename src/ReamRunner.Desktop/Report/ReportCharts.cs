@@ -178,6 +178,7 @@ internal static class ReportCharts
             line.LegendText = name;
         }
         LevelTicks(plot, economy.Select(l => l.Level));
+        plot.Axes.SetLimitsY(0, Math.Max(1, series.SelectMany(x => x.Values).DefaultIfEmpty(0).Max()) * 1.1);
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Title("Upgrade levels and skins at the start of each level");
         plot.XLabel("level");

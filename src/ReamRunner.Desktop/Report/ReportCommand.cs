@@ -130,7 +130,8 @@ internal static class ReportCommand
     private static IEnumerable<ReportChart> Charts(ReportFigures f)
     {
         if (f.Funnel.Count > 0) yield return ReportCharts.Funnel(f.Funnel);
-        if (f.Reading.PlayersFromLevelOne > 0) yield return ReportCharts.Retention(f.Funnel);
+        // Retention needs players followed past level 1; a playtest's one-level logs have none.
+        if (f.Funnel.Any(l => l.Level >= 2 && l.PlayersReached > 0)) yield return ReportCharts.Retention(f.Funnel);
         foreach (var level in f.Failures) yield return ReportCharts.Failures(level);
         if (f.Economy.Levels.Count > 0)
         {

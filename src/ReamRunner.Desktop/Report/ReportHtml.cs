@@ -63,7 +63,7 @@ internal static class ReportHtml
             return;
         }
         Figure(h, charts, "funnel.png");
-        if (r.PlayersFromLevelOne > 0) Figure(h, charts, "retention.png");
+        Figure(h, charts, "retention.png");
         if (r.PlayersFromLevelOne < r.Players)
             h.Append("<p class=\"note\">").Append(Esc($"Retention follows the {N(r.PlayersFromLevelOne)} players whose logs begin at level 1; the other {N(r.Players - r.PlayersFromLevelOne)} logs begin later (a playtest run starts at its own level; a player's older events may be gone) and count in the session figures only.")).Append("</p>\n");
         h.Append("<table><tr><th>level</th><th>sessions started</th><th>won</th><th>failed</th><th>skipped by ad</th><th>players reached</th><th>retention from level 1</th><th>players stopped here</th><th>stop rate</th></tr>\n");

@@ -17,10 +17,10 @@ public sealed class CanvasScaler : UIBehaviour
     public const float ReferenceHeight = 1920f;
     public const float MinUserScale = 0.5f;
     /// <summary>
-    /// The screens are laid out on the whole reference: the window's limiting side always holds
-    /// exactly the reference's units, so a factor above one pushes every layout past that side.
+    /// The window's limiting side always holds exactly the reference's units at a factor of one, so
+    /// a larger factor squeezes every layout on that side: the screens leave room for a tenth more, no further.
     /// </summary>
-    public const float MaxUserScale = 1f;
+    public const float MaxUserScale = 1.1f;
 
     private static float s_userScale = 1f;
 

@@ -15,7 +15,7 @@ namespace ReamRunner.Tests.Content;
 
 public class ContentRangesTests
 {
-    /// <summary>The types each content file is read into.</summary>
+    /// <summary>The types the game's content files are read into (playtest.json, read only by the playtest tool, keeps its own checks).</summary>
     private static readonly Type[] FileTypes =
     [
         typeof(CoreConfig), typeof(ColorConfig), typeof(ContentLoader).GetNestedType("CollectionPages", BindingFlags.NonPublic)!,
@@ -146,6 +146,39 @@ public class ContentRangesTests
         }
         finally
         {
+            Resources.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_broken_design_rule_is_a_warning_the_game_starts_and_the_level_check_passes()
+    {
+        using var folder = new ContentFolder();
+        using var world = new ReamRunner.Tests.Support.GameTestWorld();
+        var warnings = new List<string>();
+        void Listen(string text, string stack, LogType type)
+        {
+            if (type == LogType.Warning) warnings.Add(text);
+        }
+        Debug.MessageReceived += Listen;
+        try
+        {
+            // Sheets worth too little for the first level to teach: poor design, not a broken game.
+            folder.Edit("core.json", c => c["paperAdd"] = 0.005);
+            const string Expected = "content/levels/level01.json: taking half of its";
+
+            ReamRunner.Content.GameContent.Register(folder.Directory);
+            Assert.Contains(warnings, w => w.StartsWith("[Content] " + Expected, StringComparison.Ordinal) && w.EndsWith("(the first level can be won taking half its sheets)", StringComparison.Ordinal));
+
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(0, ReamRunner.Desktop.Host.LevelCheckCommand.Run(stdout, stderr, folder.Directory));
+            Assert.StartsWith("warning: " + Expected, stderr.ToString());
+            Assert.StartsWith("level 1: ok", stdout.ToString());
+        }
+        finally
+        {
+            Debug.MessageReceived -= Listen;
             Resources.Clear();
         }
     }

@@ -166,24 +166,41 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Same(console, Debug.Console);
     }
 
-    private sealed class QuitOnWinScreen : Component
+    /// <summary>Leaves the game the first time the win screen shows its reward: a quit, or a pause and a quit a while later.</summary>
+    private sealed class LeaveOnWinScreen : Component
     {
         public static int? RewardShown;
+        public static bool PauseFirst;
+        private long _quitAtFrame = long.MaxValue;
 
         protected internal override void Update()
         {
+            if (Time.FrameCount >= _quitAtFrame) Application.Quit();
+            if (RewardShown is not null) return;
             if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.LevelEnd.UIWin win) return;
             if (win.rewardAmountText?.text is not { Length: > 0 } shown) return;
             RewardShown = int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
-            Application.Quit();
+            if (!PauseFirst)
+            {
+                Application.Quit();
+                return;
+            }
+            World.Current.SetPaused(true);
+            World.Current.SetPaused(false);
+            // Long enough for the lobby's screens to settle, too short for the bot to win another level.
+            _quitAtFrame = Time.FrameCount + 300;
         }
     }
 
-    // The player closes the window on "LEVEL COMPLETE!" before pressing Continue.
-    [Fact]
-    public void Quitting_on_the_win_screen_keeps_the_won_level_and_its_coins()
+    // The player closes the window on "LEVEL COMPLETE!" before pressing Continue, or leaves the
+    // window (a pause) and comes back, then quits.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_game_on_the_win_screen_keeps_the_won_level_and_its_coins_once(bool pauseFirst)
     {
-        QuitOnWinScreen.RewardShown = null;
+        LeaveOnWinScreen.RewardShown = null;
+        LeaveOnWinScreen.PauseFirst = pauseFirst;
         var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
 
         int code = DesktopHost.Run(options, () =>
@@ -191,12 +208,12 @@ public sealed class HeadlessHostTests : IDisposable
             GameContent.Register();
             World.Current.Scenes.SceneLoaded += scene =>
             {
-                if (scene.Name == GameContent.GameScene) new GameObject("quit on win").AddComponent<QuitOnWinScreen>();
+                if (scene.Name == GameContent.GameScene) new GameObject("leave on win").AddComponent<LeaveOnWinScreen>();
             };
         }, _stderr);
 
         Assert.Equal(0, code);
-        var reward = Assert.NotNull(QuitOnWinScreen.RewardShown);
+        var reward = Assert.NotNull(LeaveOnWinScreen.RewardShown);
         using var store = ReamRunner.Engine.Storage.SqliteKeyValueStore.Open(_dataDir, _ => { });
         Assert.Equal(1, store.GetInt("CurrentLevelNumber"));
         Assert.True(store.GetInt("Money") >= reward, $"money {store.GetInt("Money")}, reward {reward}");

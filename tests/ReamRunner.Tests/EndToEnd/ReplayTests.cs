@@ -87,10 +87,12 @@ public sealed class ReplayTests : IDisposable
         {
             using var reader = await Task.Run(() => new StreamReader(pipe), timeout.Token).WaitAsync(timeout.Token);
             bool signalled = false;
+            int frames = 0;
             while (await reader.ReadLineAsync(timeout.Token) is { } line)
             {
                 lines.Add(line);
-                if (!signalled && lines.Count >= FramesToAWin)
+                if (line.StartsWith("f ", StringComparison.Ordinal)) frames++;
+                if (!signalled && frames >= FramesToAWin)
                 {
                     Assert.False(game.HasExited, "the game ended before the signal");
                     Assert.Equal(0, kill(game.Id, signal));
@@ -109,6 +111,19 @@ public sealed class ReplayTests : IDisposable
         string recording = Path.Combine(_root, "signalled.replay");
         File.WriteAllLines(recording, lines);
         AssertReplayMatches(Dir("signalled"), recording);
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_made_stops_the_start_saying_so()
+    {
+        Directory.CreateDirectory(_root);
+        string blocker = Path.Combine(_root, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var run = DesktopProcess.Run(["--headless", "--frames", "10", "--record", Path.Combine(blocker, "session.replay"), "--data-dir", Dir("blocked")]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot write the recording", run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr + run.StdOut);
     }
 
     [Theory]

@@ -133,6 +133,30 @@ public sealed class ReportBuilderTests
     }
 
     [Fact]
+    public void A_log_from_before_the_report_events_still_gives_its_funnel_and_ads_and_says_what_it_lacks()
+    {
+        // Only the vocabulary's own events: no session, run-end, money or offer events.
+        var old = new AnalyticsLogBuilder()
+            .At(0).Progression(ProgressionStatus.Start, 1).Event(Names.LEVEL_START, ("level", 1))
+            .At(20).Event("SAW", ("level", 1)).Progression(ProgressionStatus.Fail, 1).Event(Names.FAIL_MASS, ("level", 1))
+            .At(30).Event(Names.INTESTITIAL_OK)
+            .At(40).Progression(ProgressionStatus.Start, 1).Event(Names.LEVEL_START, ("level", 1))
+            .At(70).Progression(ProgressionStatus.Complete, 1).Event(EventAnalytics.LevelUpEvent, ("level", 2))
+            .At(100).Event(Names.INTESTITIAL_OK);
+
+        var f = ReportBuilder.Build([Log("old", old)], Content);
+
+        var level1 = Assert.Single(f.Funnel);
+        Assert.Equal((1, 1, 1), (level1.Started, level1.Won, level1.Failed));
+        Assert.Empty(f.Failures);
+        Assert.Equal((1, 2), (f.Reading.SessionsWithoutSessionEvents, f.Reading.RunsWithoutRunEnd));
+        Assert.Equal([70.0], f.Ads.SecondsBetweenInterstitials);
+        Assert.Empty(f.Ads.Offers);
+        Assert.Equal([100.0], f.Sessions.LengthSeconds);
+        Assert.Equal([20.0], f.Sessions.SecondsToFirstFail);
+    }
+
+    [Fact]
     public void Logs_with_nothing_usable_give_empty_pages_not_a_failure()
     {
         var empty = ReportBuilder.Build([AnalyticsFileReader.Read("x/analytics.jsonl", "garbage\n{}\n"u8.ToArray())], new TrackContent());

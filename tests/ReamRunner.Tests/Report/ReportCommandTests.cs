@@ -51,6 +51,8 @@ public sealed class ReportCommandTests : IDisposable
 
         string charts = Path.Combine(Folder("out"), ReportCommand.ChartsFolder);
         Assert.Contains(ReportCharts.FailChartName(1), Directory.GetFiles(charts).Select(Path.GetFileName));
+        // Both players' logs hold level 1 only: there is no retention to draw.
+        Assert.DoesNotContain("retention.png", Directory.GetFiles(charts).Select(Path.GetFileName));
         Assert.All(Directory.GetFiles(charts), png => Assert.Equal(PngSignature, File.ReadAllBytes(png)[..4]));
         Assert.Contains("report_read_mb_per_s:", _out.ToString());
     }

@@ -23,10 +23,7 @@ public class GameTestWorld : TestWorld
 
     public static void ResetGameState()
     {
-        ContractRegistry.ResetAllForTests();
-        App.ResetForTests();
-        Modules.All.Dispose();
-        UIManagerX.Windows.Dispose();
+        ReamRunner.Desktop.Host.GameState.ResetRegistries();
         VarkunLog.ResetForTests();
         GameRandom.Seed(Seed);
         Debug.LogEnabled = true;

@@ -27,6 +27,8 @@ public sealed class AutoplayBot : Component, IInputSource
     internal const float RollHalfWidth = 0.65f;
     internal const float SheetReach = 0.45f;
     private const float SteerGain = 0.6f;
+    // The frame rate the saw's damage per frame is authored at.
+    private const float DamageFramesPerSecond = 60f;
 
     private readonly TrackPerception _track = new();
     private readonly List<Button> _buttons = new(64);
@@ -173,6 +175,8 @@ public sealed class AutoplayBot : Component, IInputSource
         _track.Refresh((EngineObject?)game.CurrentLevel.Value ?? player.Transform.Parent?.GameObject, player, Time.UnscaledTime);
         float x = player.Transform.Position.X;
         float sideSpeed = core.playerMaxSideSpeed / Time.FixedDeltaTime;
+        if (Simulated is not null && core.paperAdd > 0f && player.speed > 0f)
+            Simulated.SawSheetsPerMetre = core.sawTimeDamage * DamageFramesPerSecond / player.speed / core.paperAdd;
         float target = Simulated?.Target(_track, player.Transform.Position, player.speed, sideSpeed, Time.GameTime) ?? ChooseLane(player);
         float maxPixels = core.playerMaxSideSpeed * core.touchSensivityCoef;
         _finger.X += Math.Clamp((target - x) * core.touchSensivityCoef * SteerGain, -maxPixels, maxPixels);
@@ -194,7 +198,7 @@ public sealed class AutoplayBot : Component, IInputSource
                 var at = c.Bounds.Center;
                 float dz = at.Z - p.Z;
                 if (dz > LookAhead) break;
-                if (dz <= 0f || !c.IsActiveAndEnabled || MathF.Abs(at.X - lane) > SheetReach) continue;
+                if (dz <= 0f || !c.IsActiveAndEnabled || MathF.Abs(at.X - lane) > SheetReach || TrackPerception.IsBooster(c.GameObject)) continue;
                 score += 1f / (1f + 0.15f * dz);
             }
             for (int i = _track.FirstHazardReaching(p.Z - 0.3f); i < hazards.Count; i++)

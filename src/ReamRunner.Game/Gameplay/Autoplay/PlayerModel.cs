@@ -29,4 +29,13 @@ public sealed class PlayerModel
 
     /// <summary>How much one coin is worth against one sheet when choosing a line (sheets make the roll, coins the money).</summary>
     public float coinValue = 0.25f;
+
+    /// <summary>
+    /// How many times what a saw really takes the player counts it when choosing a line: 1 weighs
+    /// the sheets lost against what lies behind the saw; a large number never touches one on purpose.
+    /// </summary>
+    public float sawAversion = 1000f;
+
+    /// <summary>How much a chest or a magnet on the track is worth against one sheet.</summary>
+    public float boosterValue = 3f;
 }

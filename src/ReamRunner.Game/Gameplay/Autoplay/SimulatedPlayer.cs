@@ -5,7 +5,8 @@ namespace ReamRunner.Gameplay.Autoplay;
 
 /// <summary>
 /// Where a simulated player wants the roll to be across the track. Each frame it plans the
-/// richest line it can see (most sheets, then coins, no barrier touched, walls not crossed) over
+/// richest line it can see (sheets, coins, chests and magnets by their worth, the sheets a saw
+/// would take weighed by the model's aversion, walls and traps never touched nor crossed) over
 /// a grid of lanes and short steps along the track, then acts on the plan it made a reaction
 /// time ago, aimed with a drifting sideways error. A seeded generator makes every choice, so a
 /// seed gives the same run.
@@ -52,6 +53,10 @@ public sealed class SimulatedPlayer
 
     public PlayerModel Model => _model;
 
+    /// <summary>Sheets a saw takes per metre of the roll touching it, at the current speed; the model weighs it by its aversion.</summary>
+    /// <remarks>Unknown (infinite) until the bot sets it from the tuning: then a saw is never touched.</remarks>
+    public float SawSheetsPerMetre { get; set; } = float.PositiveInfinity;
+
     /// <summary>Coin lines chased so far (each ignoring the saws along it).</summary>
     public int CoinLinesChased { get; private set; }
 
@@ -82,7 +87,8 @@ public sealed class SimulatedPlayer
         DecideCoinChase(track, roll.Z, horizon);
         bool chasing = roll.Z < _chaseTo;
         MarkPickups(track, roll.Z, horizon, slices, chasing);
-        if (!chasing) MarkHazards(track, roll.Z, horizon, slices);
+        float sawCost = SawSheetsPerMetre * SliceLength * _model.sawAversion;
+        if (!chasing) MarkHazards(track, roll.Z, horizon, slices, sawCost < -Blocked ? sawCost : -Blocked);
 
         // Best total from each cell to the horizon, the last slice first.
         float perSlice = forwardSpeed > 0f ? sideSpeed * SliceLength / forwardSpeed : 0f;
@@ -109,7 +115,8 @@ public sealed class SimulatedPlayer
             {
                 int to = l + dir * d;
                 if (to < 0 || to >= Lanes) break;
-                if (_walls[row + to]) break;
+                // The steering refuses a sideways move into something solid; running on into a saw is allowed (it cuts).
+                if (d > 0 && _walls[row + to] && !_walls[row + l]) break;
                 float v = _best[row + to] - MoveCost * d * (1f + LateMoveCost * s);
                 if (v > best)
                 {
@@ -131,13 +138,17 @@ public sealed class SimulatedPlayer
             if (dz > horizon) break;
             if (!c.IsActiveAndEnabled) continue;
             int s = Math.Min(slices - 1, (int)(dz / SliceLength));
-            float value = c.GameObject.Layer == LayerMask.Coins ? (chasing ? ChasedCoinValue : _model.coinValue) : 1f;
+            var go = c.GameObject;
+            float value = go.Layer == LayerMask.Coins ? (chasing ? ChasedCoinValue : _model.coinValue)
+                : TrackPerception.IsBooster(go) ? _model.boosterValue
+                : 1f;
             for (int l = 0; l < Lanes; l++)
                 if (MathF.Abs(XOf(l) - at.X) <= SheetReach) _cells[s * Lanes + l] += value;
         }
     }
 
-    private void MarkHazards(TrackPerception track, float z, float horizon, int slices)
+    /// <param name="sawCost">What touching a saw or block for one slice is worth avoiding, in sheets; walls and traps are never crossed.</param>
+    private void MarkHazards(TrackPerception track, float z, float horizon, int slices, float sawCost)
     {
         var hazards = track.Hazards;
         int obstacle = LayerMask.NameToLayer(SInputHandler.ObstacleLayer);
@@ -149,16 +160,19 @@ public sealed class SimulatedPlayer
             if (b.Max.Z < z - BehindReach || !c.IsActiveAndEnabled) continue;
             int s0 = Math.Max(0, (int)((b.Min.Z - z) / SliceLength));
             int s1 = Math.Min(slices - 1, (int)((b.Max.Z - z + BehindReach) / SliceLength));
-            bool wall = c.GameObject.Layer == obstacle;
+            // Saws and blocks cost the sheets they take; walls and traps are never touched. Anything on
+            // the obstacle layer (saws and blocks too) also stops the roll sliding through its own width.
+            bool barrier = Array.IndexOf(Track.TrackTags.Barriers, c.GameObject.Tag) >= 0;
+            bool solid = c.GameObject.Layer == obstacle;
+            float cost = barrier ? -sawCost : Blocked;
             for (int l = 0; l < Lanes; l++)
             {
                 float x = XOf(l);
                 if (x + RollHalfWidth < b.Min.X || x - RollHalfWidth > b.Max.X) continue;
                 for (int s = s0; s <= s1; s++)
                 {
-                    _cells[s * Lanes + l] = Blocked;
-                    // A wall also stops the roll sliding through it; its own width is what it blocks.
-                    if (wall && x >= b.Min.X - LaneStep && x <= b.Max.X + LaneStep) _walls[s * Lanes + l] = true;
+                    _cells[s * Lanes + l] = MathF.Min(_cells[s * Lanes + l], cost);
+                    if (solid && x >= b.Min.X - LaneStep && x <= b.Max.X + LaneStep) _walls[s * Lanes + l] = true;
                 }
             }
         }

@@ -22,7 +22,10 @@ public sealed class TrackPerception
     private float _longestHazard;
     private int _obstacleLayer = -1;
 
-    /// <summary>Pickups (sheets and coins) in track order.</summary>
+    /// <summary>A chest or a magnet: worth steering for, unlike a speed pad, which only shortens the run.</summary>
+    public static bool IsBooster(GameObject go) => go.Tag is Track.TrackTags.ChestBoost or Track.TrackTags.MagnetBoost;
+
+    /// <summary>Pickups (sheets, coins, chests and magnets) in track order.</summary>
     public IReadOnlyList<Collider> Pickups => _pickups;
 
     /// <summary>Barriers, traps and obstacles in the order their near ends come along the track.</summary>
@@ -48,7 +51,7 @@ public sealed class TrackPerception
         {
             var go = c.GameObject;
             if (go.Transform.IsChildOf(player.Transform)) continue;
-            if (go.Layer is LayerMask.Paper or LayerMask.Coins) _pickups.Add(c);
+            if (go.Layer is LayerMask.Paper or LayerMask.Coins || IsBooster(go)) _pickups.Add(c);
             else if (_barrierTags.Contains(go.Tag) || go.Layer == _obstacleLayer) _hazards.Add(c);
         }
         _scanned.Clear();

@@ -27,6 +27,9 @@ public sealed class UIGiftSkin : UIWindowX
     public Image? giftSkinPreview;
     public GameObject? giftBox;
     public GameObject? progressBarGO;
+    /// <summary>The line over the bar that says what 100 % brings; <see cref="offerLine"/> takes its place while a skin is offered.</summary>
+    public GameObject? progressHint;
+    public GameObject? offerLine;
     public Image? progressBarFilling;
     public Text? progressBarLabel;
     public Button? nextButton;
@@ -150,6 +153,8 @@ public sealed class UIGiftSkin : UIWindowX
             giftBox?.SetActive(true);
             adButton?.GameObject.SetActive(false);
         }
+        progressHint?.SetActive(Gift is null);
+        offerLine?.SetActive(Gift is not null);
     }
 
     private void AdvanceProgress(int step)

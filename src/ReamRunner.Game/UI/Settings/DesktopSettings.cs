@@ -25,7 +25,7 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
     public const int Unlimited = 0;
     public const int DefaultFrameLimit = 60;
     public const float MinInterfaceScale = 0.8f;
-    // No larger: the screens fill the window's limiting side at 100 % (see CanvasScaler.MaxUserScale).
+    // No larger: the screens fill the window's limiting side at 100 % and leave room for 10 % more (see CanvasScaler.MaxUserScale).
     public const float MaxInterfaceScale = CanvasScaler.MaxUserScale;
     public const float InterfaceScaleStep = 0.1f;
     public const float MinSteeringSensitivity = 0.5f;

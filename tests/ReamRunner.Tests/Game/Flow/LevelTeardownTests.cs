@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ReamRunner.Content;
 using ReamRunner.Content.Services;
 using ReamRunner.Game.Flow;
@@ -84,19 +85,11 @@ public sealed class LevelTeardownTests : WholeGameTest
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
 
         var footprints = new List<Footprint>();
-        var firstLevel = new WeakReference(game.CurrentLevel.Value);
+        var firstLevel = CurrentLevelWeakly(game);
         var firstPlayer = new WeakReference(null);
         for (int level = 0; level < Levels; level++)
         {
-            var current = game.CurrentLevel.Value;
-            // Through the level, its end and the building scene, to the next ordinary level.
-            for (int frame = 0; frame < MaxFramesPerLevel && !(ended > level && IsOrdinaryLevel(game.CurrentLevel.Value, current)); frame++)
-            {
-                _t.AdvanceFrames();
-                if (level == 0 && firstPlayer.Target is null && game.Player.Value is { } player) firstPlayer.Target = player;
-            }
-            Assert.True(ended > level && IsOrdinaryLevel(game.CurrentLevel.Value, current), $"no level followed level {level + 1}");
-            _t.AdvanceFrames(SettleFrames);
+            PlayToTheNextLevel(game, level, () => ended, level == 0 ? firstPlayer : null);
             footprints.Add(Footprint.Of(_t.World));
         }
         _output.WriteLine(string.Join("\n", footprints));
@@ -117,4 +110,26 @@ public sealed class LevelTeardownTests : WholeGameTest
         Assert.False(firstPlayer.IsAlive, "the first level's player is still referenced");
         Assert.False(firstLevel.IsAlive, "the first level's track is still referenced");
     }
+
+    /// <summary>
+    /// Through the level, its end and the building scene, to the next ordinary level, laid out and
+    /// settled. Out of line, so no local of the test keeps a level's objects alive (a Debug build
+    /// keeps every local to the end of its method).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlayToTheNextLevel(CGame game, int level, Func<int> ended, WeakReference? player)
+    {
+        var current = game.CurrentLevel.Value;
+        for (int frame = 0; frame < MaxFramesPerLevel && !(ended() > level && IsOrdinaryLevel(game.CurrentLevel.Value, current)); frame++)
+        {
+            _t.AdvanceFrames();
+            if (player is { Target: null } && game.Player.Value is { } live) player.Target = live;
+        }
+        Assert.True(ended() > level && IsOrdinaryLevel(game.CurrentLevel.Value, current), $"no level followed level {level + 1}");
+        _t.AdvanceFrames(SettleFrames);
+    }
+
+    // Out of line too: even the temporary that carries the level to the weak reference is a root in a Debug build.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CurrentLevelWeakly(CGame game) => new(game.CurrentLevel.Value);
 }

@@ -38,8 +38,7 @@ public sealed class FrameLimitTests : WholeGameTest
     /// <summary>Boots the game to the lobby and taps Play; gameplay starts in the frame the finger lifts.</summary>
     private static CGame BootAndPlay(RecordedGameWorld t, int fps)
     {
-        GameContent.Register();
-        t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(t);
         Run(t, BootSeconds, fps);
         var game = App.Common.Resolve<CGame>()!;
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");

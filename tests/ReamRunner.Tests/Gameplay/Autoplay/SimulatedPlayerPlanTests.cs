@@ -1,5 +1,6 @@
 using System.Numerics;
 using ReamRunner.Engine;
+using ReamRunner.Content.Levels;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Gameplay.Track;
@@ -84,6 +85,32 @@ public sealed class SimulatedPlayerPlanTests : IDisposable
 
         Assert.Equal(intoSaw, MathF.Abs(aim) < 0.3f);
         Assert.Equal(intoSaw ? 1 : 0, player.CoinLinesChased);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 60f, true)]    // weighs the two saws' few sheets against the chest behind them
+    [InlineData(1000f, 60f, false)]  // never touches a saw on purpose
+    [InlineData(1.5f, 2f, false)]    // the chest is not worth the saws
+    public void A_player_weighs_the_saws_on_one_side_of_a_wall_against_the_chest_behind_them(float sawAversion, float chestValue, bool takesChest)
+    {
+        // The chest tile: a wall down the middle, sheets on the left, two saws and a chest on the right.
+        var t = _rig.Level.Transform;
+        TrackProps.Wall(t, 0f, 2f, 16f);
+        for (int i = 0; i < 16; i++) TrackProps.PaperSheet(t, -0.8f, 2f + i);
+        TrackProps.Saw(t, 0.8f, 7f, 1f);
+        TrackProps.Saw(t, 0.8f, 11.5f, 1f);
+        TrackProps.ChestBooster(t, 0.8f, 16f);
+        var model = Model(lookAhead: 3f);
+        model.sawAversion = sawAversion;
+        model.boosterValue = chestValue;
+        // At the shipped tuning a saw takes 0.01 of size a frame and a sheet gives 0.05.
+        var player = new SimulatedPlayer(model, LaneWidth, seed: 1) { SawSheetsPerMetre = 0.01f * 60f / Speed / 0.05f };
+
+        _track.Refresh(_rig.Level, _rig.Player, 0f);
+        float aim = player.Target(_track, new Vector3(0f, 0f, 1.5f), Speed, SideSpeed, 0f);
+
+        Assert.Equal(takesChest, aim > 0.5f);
+        Assert.True(MathF.Abs(aim) > 0.5f, $"the roll aims at {aim}, into the wall");
     }
 
     [Fact]

@@ -42,15 +42,7 @@ public sealed class AdsWorld : GameTestWorld
     public CVibrationsManager Vibrations { get; private set; } = null!;
     public LocalAdCard? Card => Service.Card;
 
-    public static void ResetServices()
-    {
-        SocialController.ResetForTests();
-        SocialSdk.ResetForTests();
-        AdMediation.ResetForTests();
-        EventAnalytics.ResetForTests();
-        ProgressionAnalytics.ResetForTests();
-        AnalyticsLog.ResetForTests();
-    }
+    public static void ResetServices() => ReamRunner.Desktop.Host.GameState.ResetServices();
 
     /// <summary>Both analytics settings templates, with their events kept in memory.</summary>
     public static void RegisterAnalyticsSettings(IAnalyticsSink events, IAnalyticsSink progression, Action<string>? onBuilt = null)

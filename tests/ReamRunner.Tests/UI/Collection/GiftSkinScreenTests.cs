@@ -1,5 +1,6 @@
 using R3;
 using ReamRunner.Engine;
+using ReamRunner.Engine.UI;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Tests.UI.LevelEnd;
@@ -61,6 +62,16 @@ public class GiftSkinScreenTests : IDisposable
         Assert.Equal(offered, Gift.Gift is { IsUnlocked: false });
         if (offered) Assert.Same(Gift.Gift!.Preview, Gift.giftSkinPreview!.sprite);
         Assert.Equal(0, _s.Data.CurrentBuildingId.Value);
+
+        // The offer's line takes the hint's place and stays clear of the bar and its figure.
+        Assert.Equal(offered, Gift.offerLine!.ActiveInHierarchy);
+        Assert.Equal(!offered, Gift.progressHint!.ActiveInHierarchy);
+        if (offered)
+        {
+            var line = ((RectTransform)Gift.offerLine.Transform).ScreenRect;
+            var bar = ((RectTransform)Gift.progressBarLabel.Transform.Parent!).ScreenRect;
+            Assert.True(line.YMax <= bar.Y, $"the offer line {line} runs into the bar {bar}");
+        }
     }
 
     [Fact]

@@ -133,6 +133,7 @@ public class WindowLayoutTests : WholeGameTest
         float x0 = MathF.Max(rect.X, clip.X), y0 = MathF.Max(rect.Y, clip.Y);
         float x1 = MathF.Min(rect.XMax, clip.XMax), y1 = MathF.Min(rect.YMax, clip.YMax);
         rect = new RectF(x0, y0, x1 - x0, y1 - y0);
-        return x1 > x0 && y1 > y0;
+        // Less than half a pixel left in view draws nothing (a neighbouring page's edge).
+        return x1 - x0 >= 0.5f && y1 - y0 >= 0.5f;
     }
 }

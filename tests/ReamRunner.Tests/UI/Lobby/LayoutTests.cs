@@ -46,6 +46,7 @@ public class LayoutTests : IDisposable
             [
                 ("settings", top.settingsButton), ("menu", top.settingsMenu.GetComponent<Image>()), ("money", top.moneyAmountText!.Transform.Parent!.Parent!.GetComponent<Image>()),
                 ("skins", lobby.collectionButton), ("play", lobby.playButton), ("speed", lobby.speedBtn), ("size", lobby.sizeBtn),
+                ("name", lobby.Transform.Find("Name")!.GetComponent<Image>()),
                 .. lobby.levelProgressToggles.Select((t, i) => ($"level {i + 1} with its highlight", (Component?)t)),
             ]);
         AssertApartAndOnScreen(pieces, width, height);
@@ -66,7 +67,8 @@ public class LayoutTests : IDisposable
 
         AssertApartAndOnScreen(Pieces(
             ("settings", top.settingsButton), ("menu", top.settingsMenu.GetComponent<Image>()), ("money", top.moneyAmountText!.Transform.Parent!.Parent!.GetComponent<Image>()),
-            ("level", hud.levelText), ("paper", hud.collectedPaperText!.Transform.Parent!.Parent!.GetComponent<Image>()),
+            ("level", hud.levelText!.Transform.Parent!.GetComponent<Image>()), ("paper", hud.collectedPaperText!.Transform.Parent!.Parent!.GetComponent<Image>()),
+            ("size", hud.sizeFill!.Transform.Parent!.GetComponent<Image>()),
             ("restart", hud.restartButton), ("hint", hud.tutor!.GetComponent<Image>())), width, height);
     }
 }
