@@ -80,7 +80,7 @@ public sealed class FailureReplayTests : WholeGameTest
                 t.Click(play.rectTransform);
                 new GameObject("Autoplay").AddComponent<AutoplayBot>();
                 // A level won and its reward paid: state worth reproducing.
-                for (int frame = 0; frame < MaxFrames && data.Money.Value == 0; frame++) t.AdvanceFrames();
+                t.AdvanceUntil(() => data.Money.Value != 0, MaxFrames);
                 Assert.True(data.Money.Value > 0 && data.CurrentLevelNumber.Value > 0, "the bot won no level");
                 t.AdvanceSeconds(1);
 

@@ -29,11 +29,7 @@ public sealed class FrameLimitTests : WholeGameTest
         _output = output;
     }
 
-    private static void Run(TestWorld t, double seconds, int fps)
-    {
-        int frames = (int)Math.Round(seconds * fps);
-        for (int i = 0; i < frames; i++) t.Loop.RunFrame(1.0 / fps);
-    }
+    private static void Run(TestWorld t, double seconds, int fps) => t.AdvanceFrames((int)Math.Round(seconds * fps), fps);
 
     /// <summary>Boots the game to the lobby and taps Play; gameplay starts in the frame the finger lifts.</summary>
     private static CGame BootAndPlay(RecordedGameWorld t, int fps)
@@ -198,7 +194,7 @@ public sealed class FrameLimitTests : WholeGameTest
             Run(t, 1, 60);
             t.NoteUnrecorded("the roll is shrunk to nothing to die on the track");
             game.Player.Value!.currentScale = 0.001f;
-            for (int i = 0; i < 120 && ui.CurrentWindow.Value?.GetContract() is not CUIRevive; i++) t.AdvanceFrames();
+            t.AdvanceUntil(() => ui.CurrentWindow.Value?.GetContract() is CUIRevive, 120);
             Assert.IsType<CUIRevive>(ui.CurrentWindow.Value?.GetContract());
             Run(t, 2, 60); // past the delay before the decline shows
 

@@ -28,11 +28,8 @@ public sealed class SessionTests : WholeGameTest
         return t;
     }
 
-    private static void RunUntil(GameTestWorld t, Func<bool> done, string what)
-    {
-        for (int frame = 0; frame < MaxFrames && !done(); frame++) t.AdvanceFrames();
-        Assert.True(done(), "the session never got to: " + what);
-    }
+    private static void RunUntil(GameTestWorld t, Func<bool> done, string what) =>
+        Assert.True(t.AdvanceUntil(done, MaxFrames), "the session never got to: " + what);
 
     [Fact]
     public void Three_levels_a_fail_and_a_restart_of_the_game_keep_the_progress()

@@ -43,7 +43,7 @@ public sealed class WholeGameTests : WholeGameTest
         float startZ = game.Player.Value!.Transform.Position.Z;
 
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
-        for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++) _t.AdvanceFrames();
+        _t.AdvanceUntil(() => completions.Count > 0, MaxRunFrames);
 
         var (won, paper, stored) = Assert.Single(completions);
         Assert.True(paper > 0, "the bot steered into no paper");

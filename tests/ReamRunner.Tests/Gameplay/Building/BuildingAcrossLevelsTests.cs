@@ -54,7 +54,7 @@ public sealed class BuildingAcrossLevelsTests : WholeGameTest
         });
 
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
-        for (int frame = 0; frame < MaxFrames && data.CurrentBuildingId.Value == 0; frame++) _t.AdvanceFrames();
+        _t.AdvanceUntil(() => data.CurrentBuildingId.Value != 0, MaxFrames);
 
         Assert.True(data.CurrentBuildingId.Value == 1, $"the first building was not finished: {string.Join(", ", finales)}");
         Assert.InRange(finales.Count, 3, 5);

@@ -219,7 +219,7 @@ public class BuildingRoutineTests : IDisposable
         _rig.Hold();
         b.StartBuilding();
 
-        for (int f = 0; f < fps * 4; f++) _rig.T.Loop.RunFrame(1.0 / fps);
+        _rig.T.AdvanceFrames(fps * 4, fps);
 
         Assert.Equal([6], landedAtFinish);
     }
