@@ -28,13 +28,7 @@ public class GameSceneGuiTests : WholeGameTest
 
     private static UIManagerX Windows => EngineObject.FindObjectOfType<UIManagerX>() ?? throw new InvalidOperationException("no window manager");
 
-    private void PressEscape()
-    {
-        _t.Input.SetKey(KeyCode.Escape, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.Escape, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressEscape() => _t.PressKey(KeyCode.Escape);
 
     private IEnumerable<Graphic> GraphicsUnder(Component canvas)
     {

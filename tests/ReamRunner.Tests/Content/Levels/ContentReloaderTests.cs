@@ -38,13 +38,7 @@ public sealed class ContentReloaderTests : IDisposable
         Resources.Clear();
     }
 
-    private void PressF5()
-    {
-        _world.Input.SetKey(ContentReloadKey.Key, true);
-        _world.AdvanceFrames(1);
-        _world.Input.SetKey(ContentReloadKey.Key, false);
-        _world.AdvanceFrames(1);
-    }
+    private void PressF5() => _world.PressKey(ContentReloadKey.Key);
 
     private int FirstLevelTiles() => _tuning.Core.levels[0].Instantiate<Level>().tilesAmount;
 

@@ -312,8 +312,7 @@ public class PointerRoutingTests : IDisposable
     [Fact]
     public void A_finger_already_down_when_the_interface_appears_does_not_press_it()
     {
-        _t.Input.PointerDown(new Vector2(270, 480));
-        _t.AdvanceFrames();
+        _t.PressAt(270, 480);
         Box(_canvas.Transform, "late", 540, 960);
         _t.AdvanceFrames(2);
         _t.Release();

@@ -55,10 +55,7 @@ public sealed class SteeringRig : IDisposable
     public void StartCruising()
     {
         Start();
-        T.Input.PointerDown(new Vector2(270, 100));
-        T.AdvanceFrames();
-        T.Input.PointerUp();
-        T.AdvanceFrames();
+        T.TapAt(270, 100);
         Tutor.Clear();
     }
 

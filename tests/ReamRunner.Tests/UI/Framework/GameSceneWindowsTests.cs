@@ -36,21 +36,9 @@ public class GameSceneWindowsTests : WholeGameTest
 
     private CanvasGroup Fade => Manager.Transform.Parent!.Find(WindowsCanvas.FadeName)!.GetComponent<CanvasGroup>()!;
 
-    private void PressEscape()
-    {
-        _t.Input.SetKey(KeyCode.Escape, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.Escape, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressEscape() => _t.PressKey(KeyCode.Escape);
 
-    private void PressF12()
-    {
-        _t.Input.SetKey(KeyCode.F12, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.F12, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressF12() => _t.PressKey(KeyCode.F12);
 
     /// <summary>F12, then the developer panel's window-check key.</summary>
     private UITestPanel OpenWindowCheck()

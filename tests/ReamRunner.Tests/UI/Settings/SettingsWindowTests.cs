@@ -44,13 +44,7 @@ public sealed class SettingsWindowTests : IDisposable
         _f.T.AdvanceSeconds(1);
     }
 
-    private void PressEscape()
-    {
-        _f.T.Input.SetKey(KeyCode.Escape, true);
-        _f.T.AdvanceFrames(1);
-        _f.T.Input.SetKey(KeyCode.Escape, false);
-        _f.T.AdvanceFrames(1);
-    }
+    private void PressEscape() => _f.T.PressKey(KeyCode.Escape);
 
     [Fact]
     public void The_menu_entry_opens_the_dialog_over_the_lobby_and_Escape_closes_it()
