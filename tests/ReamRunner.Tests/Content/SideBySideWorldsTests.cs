@@ -1,7 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
-using ReamRunner.Game.Config;
 
 namespace ReamRunner.Tests.Content;
 

@@ -1,15 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using Microsoft.Data.Sqlite;
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 
 namespace ReamRunner.Tests.EndToEnd;

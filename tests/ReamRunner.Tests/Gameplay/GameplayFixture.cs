@@ -1,9 +1,5 @@
-using System.Numerics;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;

@@ -1,5 +1,3 @@
-using ReamRunner.Engine;
-
 namespace ReamRunner.Tests.Support;
 
 /// <summary>A fresh headless world stepped frame by frame at 60 frames per second of virtual time.</summary>

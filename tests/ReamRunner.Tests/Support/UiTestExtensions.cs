@@ -1,7 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-
 namespace ReamRunner.Tests.Support;
 
 /// <summary>A scripted finger and keyboard for interface tests: each step is one frame.</summary>

@@ -1,5 +1,3 @@
-using ReamRunner.Content;
-
 namespace ReamRunner.Tests.Support;
 
 /// <summary>

@@ -1,7 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Windows;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;

@@ -1,9 +1,5 @@
 using ReamRunner.Content.Toolkit;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;

@@ -1,13 +1,7 @@
 using System.Text.Json.Nodes;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Track;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Content.Levels;
 

@@ -1,4 +1,3 @@
-using ReamRunner.Content;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Services.Ads;

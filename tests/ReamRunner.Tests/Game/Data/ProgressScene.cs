@@ -1,7 +1,5 @@
 using ReamRunner.Engine.Storage;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Vibrations;
 
 namespace ReamRunner.Tests.Game.Data;

@@ -1,9 +1,6 @@
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Player;
 using ReamRunner.Gameplay.Track;

@@ -1,7 +1,5 @@
 using System.Runtime.CompilerServices;
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Tests.Content;
 

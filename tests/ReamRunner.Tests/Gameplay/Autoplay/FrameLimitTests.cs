@@ -1,9 +1,5 @@
 using Xunit.Abstractions;
-using ReamRunner.Content;
 using ReamRunner.Engine.Replay;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Services.Analytics;
 using ReamRunner.UI.LevelEnd;

@@ -1,8 +1,4 @@
-using ReamRunner.Content;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.UI.Collection;
 

@@ -1,9 +1,6 @@
 using System.Text.Json;
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Services;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;

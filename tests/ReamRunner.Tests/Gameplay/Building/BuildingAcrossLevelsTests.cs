@@ -1,7 +1,4 @@
-using ReamRunner.Content;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 
 namespace ReamRunner.Tests.Gameplay.Building;

@@ -1,10 +1,5 @@
-using System.Numerics;
-using ReamRunner.Content;
 using ReamRunner.Content.Buildings;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.UI.Building;
 

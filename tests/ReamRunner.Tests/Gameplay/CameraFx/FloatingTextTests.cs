@@ -1,8 +1,5 @@
-using System.Numerics;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Toolkit;
 

@@ -1,11 +1,7 @@
-using System.Numerics;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Quality;

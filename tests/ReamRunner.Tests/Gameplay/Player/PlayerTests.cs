@@ -1,6 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Rendering;
@@ -8,7 +5,6 @@ using ReamRunner.Game.Collection;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
-using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 using PlayerDeathCause = ReamRunner.Gameplay.Player.PlayerDeathCause;
 

@@ -1,10 +1,5 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
-using ReamRunner.Engine.UI;
 using ReamRunner.Gameplay.Steering;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Steering;
 

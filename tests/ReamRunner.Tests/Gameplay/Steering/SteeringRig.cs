@@ -1,13 +1,6 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Tests.Gameplay.Player;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Steering;
 

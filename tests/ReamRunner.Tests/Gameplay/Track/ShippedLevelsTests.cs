@@ -1,9 +1,6 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Barriers;
 using ReamRunner.Gameplay.Boosters;
 using ReamRunner.Gameplay.Track;

@@ -1,5 +1,3 @@
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Track;
 
 namespace ReamRunner.Tests.Gameplay.Track;

@@ -1,5 +1,3 @@
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Ads.LocalAds;
 using ReamRunner.Services.Analytics;

@@ -1,9 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
 using ReamRunner.Services.Ads.LocalAds;
-using ReamRunner.Tests.Support;
-using R3;
 
 namespace ReamRunner.Tests.Services.Ads;
 

@@ -1,6 +1,4 @@
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.RateUs;
 
 namespace ReamRunner.Tests.Services.RateUs;

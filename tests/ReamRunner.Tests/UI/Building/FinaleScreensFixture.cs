@@ -1,10 +1,6 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Services.Quality;

@@ -1,5 +1,3 @@
-using ReamRunner.Content;
-using ReamRunner.Engine.UI;
 using ReamRunner.UI.Collection;
 using ReamRunner.UI.Lobby;
 

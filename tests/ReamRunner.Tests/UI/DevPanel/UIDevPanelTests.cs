@@ -1,12 +1,6 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Game.Config;
-using ReamRunner.Engine.UI;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.Building;
 using ReamRunner.UI.DevPanel;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.DevPanel;
 

@@ -1,8 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Flow;
 using ReamRunner.Services.Sound;
 using ReamRunner.UI.DevPanel;
 using ReamRunner.UI.Lobby;

@@ -1,7 +1,4 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Flow;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Framework;

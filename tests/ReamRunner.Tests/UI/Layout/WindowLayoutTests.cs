@@ -1,5 +1,3 @@
-using ReamRunner.Content;
-using ReamRunner.Engine.UI;
 using ReamRunner.UI.LevelEnd;
 using ReamRunner.UI.Lobby;
 using ReamRunner.UI.Settings;

@@ -1,7 +1,3 @@
-using ReamRunner.Content;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.UI.Lobby;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 

@@ -1,7 +1,5 @@
 using ReamRunner.Engine.Audio;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.UI.Settings;
 

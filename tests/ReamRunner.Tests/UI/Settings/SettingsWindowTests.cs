@@ -1,13 +1,7 @@
-using R3;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.Lobby;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Settings;
 
 namespace ReamRunner.Tests.UI.Settings;
