@@ -48,7 +48,7 @@ internal static class PlaytestCommand
         var levels = options.PlaytestLevels ?? (1, 30);
         string outDir = Path.GetFullPath(options.OutFolder ?? $"playtest-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
         var playtest = new PlaytestOptions(levels.First, levels.Last, options.PlaytestRuns ?? 50, options.PlaytestProfiles ?? PlaytestRunner.DefaultProfiles,
-            outDir, options.Seed ?? 1, options.PlaytestWorkers ?? Environment.ProcessorCount, ContentDirectory: options.ContentDir);
+            options.Seed ?? 1, options.PlaytestWorkers ?? Environment.ProcessorCount, ContentDirectory: options.ContentDir);
         try
         {
             Directory.CreateDirectory(outDir);

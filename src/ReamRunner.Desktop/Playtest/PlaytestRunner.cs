@@ -9,7 +9,7 @@ namespace ReamRunner.Desktop.Playtest;
 /// <param name="Executable">The game's executable, started for the workers; this process's own when null.</param>
 /// <param name="ContentDirectory">The content folder; the one beside the executable when null.</param>
 public sealed record PlaytestOptions(
-    int FirstLevel = 1, int LastLevel = 30, int Runs = 50, IReadOnlyList<string>? Profiles = null, string? OutDir = null, int Seed = 1,
+    int FirstLevel = 1, int LastLevel = 30, int Runs = 50, IReadOnlyList<string>? Profiles = null, int Seed = 1,
     int Workers = 0, string? Executable = null, string? ContentDirectory = null);
 
 /// <summary>

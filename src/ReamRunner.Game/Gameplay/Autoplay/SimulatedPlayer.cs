@@ -28,6 +28,7 @@ public sealed class SimulatedPlayer
     private const float CoinLineGap = 2.5f;
     private const float ChasedCoinValue = 4f;
     private const int MaxSlices = 128;
+    private const float PlanInterval = 0.05f;
 
     private static readonly int Lanes = (int)MathF.Round(2f * SInputHandler.CorridorHalfWidth / LaneStep) + 1;
 
@@ -39,6 +40,7 @@ public sealed class SimulatedPlayer
     private readonly float[] _best = new float[Lanes * MaxSlices];
     private readonly Queue<(float At, float X)> _plans = new(64);
     private float _acting = float.NaN;
+    private float _plannedAt = float.NegativeInfinity;
     private float _aimError;
     private float _nextAimAt = float.NegativeInfinity;
     private float _coinsDecidedTo = float.NegativeInfinity;
@@ -63,7 +65,12 @@ public sealed class SimulatedPlayer
     /// <param name="sideSpeed">How fast the roll can move sideways, in units a second.</param>
     public float Target(TrackPerception track, Vector3 roll, float forwardSpeed, float sideSpeed, float now)
     {
-        _plans.Enqueue((now, Plan(track, roll, forwardSpeed, sideSpeed)));
+        // A person re-plans a few times a tenth of a second, not every frame.
+        if (now - _plannedAt >= PlanInterval - 1e-5f)
+        {
+            _plans.Enqueue((now, Plan(track, roll, forwardSpeed, sideSpeed)));
+            _plannedAt = now;
+        }
         while (_plans.Count > 0 && _plans.Peek().At <= now - _model.reactionSeconds + 1e-5f) _acting = _plans.Dequeue().X;
         // Before the first plan has had time to reach the hand, the hand stays where it is.
         float target = float.IsNaN(_acting) ? roll.X : _acting;
