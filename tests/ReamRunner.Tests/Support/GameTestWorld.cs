@@ -1,7 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.Support;
 
 /// <summary>

@@ -1,9 +1,5 @@
 using ReamRunner.Content.Toolkit;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;
@@ -99,13 +95,7 @@ public sealed class GuiFixture : IDisposable
     public T Show<T>(DisplayMode mode) where T : GuiControllerBase =>
         Manager.Show<T>(mode) ?? throw new InvalidOperationException($"{typeof(T).Name} was not shown");
 
-    public void PressEscape()
-    {
-        T.Input.SetKey(KeyCode.Escape, true);
-        T.AdvanceFrames(1);
-        T.Input.SetKey(KeyCode.Escape, false);
-        T.AdvanceFrames(1);
-    }
+    public void PressEscape() => T.PressKey(KeyCode.Escape);
 
     public GameObject? Blocker => Manager.ModalBlocker;
 

@@ -1,7 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
-using ReamRunner.Engine;
 
 namespace ReamRunner.Tests.Content.Levels;
 

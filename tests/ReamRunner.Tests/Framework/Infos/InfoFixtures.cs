@@ -1,7 +1,5 @@
-using ReamRunner.Engine;
 using ReamRunner.Framework.Infos;
 using Registry = ReamRunner.Framework.Infos.Infos;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Infos;
 

@@ -1,6 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Framework.Infos;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Infos;
 

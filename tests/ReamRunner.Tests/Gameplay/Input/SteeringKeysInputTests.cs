@@ -1,6 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Tests.Gameplay.Steering;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Tests.Gameplay.Steering;
-using ReamRunner.Tests.Support;
 using Rig = ReamRunner.Gameplay.CameraRig.Camera;
 
 namespace ReamRunner.Tests.Gameplay.Player;

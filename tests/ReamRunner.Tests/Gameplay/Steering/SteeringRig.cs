@@ -1,13 +1,6 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Tests.Gameplay.Player;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Steering;
 
@@ -55,10 +48,7 @@ public sealed class SteeringRig : IDisposable
     public void StartCruising()
     {
         Start();
-        T.Input.PointerDown(new Vector2(270, 100));
-        T.AdvanceFrames();
-        T.Input.PointerUp();
-        T.AdvanceFrames();
+        T.TapAt(270, 100);
         Tutor.Clear();
     }
 

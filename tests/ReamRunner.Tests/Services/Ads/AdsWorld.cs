@@ -1,15 +1,9 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Ads.LocalAds;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Network;
 using ReamRunner.Services.Sdk;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using R3;
 using Status = ReamRunner.Services.Network.NetworkManager.InternetStatus;
 
 namespace ReamRunner.Tests.Services.Ads;
@@ -96,7 +90,7 @@ public sealed class AdsWorld : GameTestWorld
     public MGameAds StartGameAds(Action<CoreConfig>? tune = null, Status status = Status.None)
     {
         tune?.Invoke(Core);
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = Core);
+        Core.AddManager();
         Data = Contract<CData>.Get(new GameObject("MData"));
         App.Common.Register(Data);
         Vibrations = Contract<CVibrationsManager>.Get(new GameObject("Vibrations"));

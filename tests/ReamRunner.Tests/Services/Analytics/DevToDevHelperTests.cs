@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Microsoft.Extensions.Time.Testing;
-using ReamRunner.Engine;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
 using static ReamRunner.Services.Analytics.DevToDevHelper;
 
 namespace ReamRunner.Tests.Services.Analytics;

@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
-using ReamRunner.Engine;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Analytics;
 

@@ -1,8 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Network;
-using ReamRunner.Tests.Support;
 using Status = ReamRunner.Services.Network.NetworkManager.InternetStatus;
 using Reply = ReamRunner.Tests.Services.Network.LocalHttpServer.Reply;
 

@@ -1,7 +1,5 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Services.Notifications;
-using ReamRunner.Tests.Support;
 using Microsoft.Extensions.Time.Testing;
 
 namespace ReamRunner.Tests.Services.Notifications;

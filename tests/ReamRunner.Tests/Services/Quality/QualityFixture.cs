@@ -1,9 +1,6 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Framework;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Quality;
 

@@ -1,9 +1,5 @@
 using System.Text.RegularExpressions;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Quality;
 

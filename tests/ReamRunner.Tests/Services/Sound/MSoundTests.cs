@@ -1,11 +1,5 @@
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Sound;
 

@@ -1,8 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Vibrations;
 

@@ -1,10 +1,4 @@
-using R3;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Framework;
 
