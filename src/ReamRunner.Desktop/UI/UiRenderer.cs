@@ -28,7 +28,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Text, TextCache> _texts = new();
     private readonly List<EngineTexture> _staleTextures = new();
     private readonly List<Text> _staleTexts = new();
-    private byte[] _pixels = [];
+    /// <summary>Pixels go up through this in bands of rows, so a new picture of any size allocates no buffer.</summary>
+    private byte[] _pixels = new byte[UploadBand.StagingPixels * 4];
     private long _frame;
     private bool _scissorOn;
     private RectF _scissor;
@@ -174,28 +175,33 @@ public sealed unsafe class UiRenderer : IDisposable
             u.LastUsed = _frame;
             return u.Texture;
         }
-        int bytes = t.Width * t.Height * 4;
-        if (_pixels.Length < bytes) _pixels = new byte[bytes];
-        var px = t.Pixels;
-        for (int i = 0, b = 0; i < px.Length; i++, b += 4)
+        if (u is null || u.Texture.Width != t.Width || u.Texture.Height != t.Height)
         {
-            var c = ToRl(px[i]);
-            _pixels[b] = c.R; _pixels[b + 1] = c.G; _pixels[b + 2] = c.B; _pixels[b + 3] = c.A;
+            if (u is not null) Raylib.UnloadTexture(u.Texture);
+            // Storage only: the pixels follow in bands through the kept staging buffer.
+            uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            u ??= new Uploaded();
+            u.Texture = tex;
+            _textures[t] = u;
         }
+        // Only a row wider than the staging buffer makes it grow.
+        if (t.Width * 4 > _pixels.Length) _pixels = new byte[t.Width * 4];
+        int bandRows = UploadBand.Rows(t.Width, t.Height, _pixels.Length / 4);
+        var px = t.Pixels;
         fixed (byte* data = _pixels)
         {
-            if (u is not null && u.Texture.Width == t.Width && u.Texture.Height == t.Height)
+            for (int y = 0; bandRows > 0 && y < t.Height; y += bandRows)
             {
-                Raylib.UpdateTexture(u.Texture, data);
-            }
-            else
-            {
-                if (u is not null) Raylib.UnloadTexture(u.Texture);
-                var img = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(img);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                u = new Uploaded { Texture = tex };
-                _textures[t] = u;
+                int rows = Math.Min(bandRows, t.Height - y);
+                int first = y * t.Width, count = rows * t.Width;
+                for (int i = 0, b = 0; i < count; i++, b += 4)
+                {
+                    var c = ToRl(px[first + i]);
+                    _pixels[b] = c.R; _pixels[b + 1] = c.G; _pixels[b + 2] = c.B; _pixels[b + 3] = c.A;
+                }
+                Raylib.UpdateTextureRec(u.Texture, new Rectangle(0, y, t.Width, rows), data);
             }
         }
         u.Version = t.Version;
