@@ -67,6 +67,25 @@ public sealed class SimulatedPlayerTests : IDisposable
         Assert.True(novice > 0.3f, $"the novice moved at most {novice} sideways");
     }
 
+    // Both levels put a wall's end in the idle roll's way: it slides off with speed to the side and no finger to stop it.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void An_idle_roll_stays_inside_the_corridor_over_a_whole_level(int level)
+    {
+        float most = 0f, atZ = 0f;
+        var run = Play(new PlaytestJob(level, "idle", 0, 1), game =>
+        {
+            if (game.Player.Value is not { IsDead: false } player) return;
+            var p = player.Transform.Position;
+            if (MathF.Abs(p.X) > most) (most, atZ) = (MathF.Abs(p.X), p.Z);
+        });
+
+        Assert.True(run.Ended, "the run did not reach its end");
+        Assert.True(most <= ReamRunner.Gameplay.Steering.SInputHandler.CorridorHalfWidth + 1e-4f, $"the roll reached |x| {most} at z {atZ}");
+        Assert.True(most > 1f, $"the roll went no farther than |x| {most}: no wall pushed it aside");
+    }
+
     [Fact]
     public void Worker_processes_play_the_same_runs_as_this_process_and_keep_each_session()
     {
