@@ -15,7 +15,8 @@ public static class CameraRigBuilder
 
     public static readonly Vector3 TrackPose = new(0f, -0.25f, 0f);
     public static readonly Vector3 TrackAngles = new(32f, 0f, 0f);
-    public static readonly Vector3 BuildingPose = new(0f, 3.2f, 0f);
+    // With the roll's building place, puts the camera 4.9 m up and 6.8 m short of the building.
+    public static readonly Vector3 BuildingPose = new(0f, 2.77f, 0f);
     public static readonly Vector3 BuildingAngles = new(18f, 0f, 0f);
     public static readonly Vector3 CameraOffset = new(0f, 0f, -7f);
 

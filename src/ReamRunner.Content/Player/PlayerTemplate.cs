@@ -25,8 +25,11 @@ public static class PlayerTemplate
     public const float TrailLift = 0.035f;
     public const float MagnetRadius = 3f;
 
-    /// <summary>Where the roll waits in the building scene, just before the building.</summary>
-    public static readonly Vector3 BuildingPos = new(0f, 0f, -1.5f);
+    /// <summary>
+    /// Where the roll waits in the building scene, before the building. The camera rig follows the
+    /// roll along z, so this also sets how far the camera stands from the building.
+    /// </summary>
+    public static readonly Vector3 BuildingPos = new(0f, 0f, -0.17f);
 
     private static readonly Color CoreColor = new(0.62f, 0.45f, 0.28f);
     private static readonly Color SpeedColor = new(1f, 0.78f, 0.25f, 0.35f);

@@ -93,8 +93,8 @@ public sealed class FailureReplayTests : IDisposable
                 var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
                 t.Click(play.rectTransform);
                 new GameObject("Autoplay").AddComponent<AutoplayBot>();
-                // A level won and its reward paid: state worth reproducing.
-                for (int frame = 0; frame < MaxFrames && data.Money.Value == 0; frame++) t.AdvanceFrames();
+                // A level won and its reward paid (at the next level's load; coins taken on the way count at once): state worth reproducing.
+                for (int frame = 0; frame < MaxFrames && data.CurrentLevelNumber.Value == 0; frame++) t.AdvanceFrames();
                 Assert.True(data.Money.Value > 0 && data.CurrentLevelNumber.Value > 0, "the bot won no level");
                 t.AdvanceSeconds(1);
 
