@@ -272,12 +272,13 @@ ok=$([ $rc -eq 0 ] && grep -q "the log goes to standard error" "$d.err" && [ "${
 record "log cannot be opened: standard error, saved" $ok "0444 log of root: exit $rc, level $T_LEVEL -> $level"
 
 # ---- something else in the store's place ---------------------------------------------------------------
+# foreign_case NAME DIR [LEVEL]: the store after a run is saving and above LEVEL (what was kept).
 foreign_case() {
-    local name=$1 d=$2
+    local name=$1 d=$2 kept=${3:-0}
     game "$d" --autoplay --seed 10 --frames 8000; local rc=$?
     local aside; aside=$(ls "$d" | grep -c '^settings.db.corrupt-')
     local level; level=$(value "$d" CurrentLevelNumber)
-    local ok; ok=$([ $rc -eq 0 ] && [ "$aside" -ge 1 ] && [ "${level:-0}" -gt 0 ] && grep -q "moved it to settings.db.corrupt-" "$d/ream-runner.log" && echo 1 || echo 0)
+    local ok; ok=$([ $rc -eq 0 ] && [ "$aside" -ge 1 ] && [ "${level:-0}" -gt "$kept" ] && grep -q "moved it to settings.db.corrupt-" "$d/ream-runner.log" && echo 1 || echo 0)
     record "not the game's store: moved aside, said so, saving" $ok "$name: exit $rc, aside $aside, level ${level:-none}"
 }
 d="$WORK/foreign-db"; rm -rf "$d"; mkdir -p "$d"
@@ -290,7 +291,8 @@ other="$WORK/other.db"; rm -f "$other"*
 ( echo "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('x');"
   sleep 1 ) | sqlite3 "$other" >/dev/null &
 sleep 0.5; cp "$other-wal" "$d/settings.db-wal"; wait
-foreign_case "a WAL of another database" "$d"
+# The WAL goes aside alone: the file's own progress stays.
+foreign_case "a WAL of another database" "$d" "$T_LEVEL"
 
 d="$WORK/folder-db"; rm -rf "$d"; mkdir -p "$d/settings.db"
 foreign_case "a folder named settings.db" "$d"

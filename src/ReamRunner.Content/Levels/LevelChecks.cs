@@ -66,13 +66,17 @@ internal static class LevelChecks
 
     /// <summary>
     /// A new player who takes only half the sheets of the first level still reaches its finish
-    /// bigger than at the start, even at the hardest time damage: the first level teaches, it does
-    /// not test. (Empty pools and paper worth nothing are other checks' concern.)
+    /// bigger than at the start, at the hardest time damage it can be played at: the first level
+    /// teaches, it does not test. Only a win raises the time damage and a win moves past the first
+    /// level, so it is played at the starting time damage unless play cycles back to it.
+    /// (Empty pools, paper worth nothing and a starting time damage out of its bounds are other
+    /// checks' concern.)
     /// </summary>
     public static string? FirstLevelProblem(TuningSet c)
     {
         if (c.Core.levels.Count == 0 || !c.Levels.Levels.TryGetValue(c.Core.levels[0].Name, out var level)) return null;
         if (c.Core.paperAdd <= 0f || (level.presetLevel && level.specialTiles.Count == 0)) return null;
+        if (c.Core.timeDamage < c.Core.minTimeDamage || c.Core.timeDamage > c.Core.maxTimeDamage) return null;
         if (!level.presetLevel) return $"{F(c.Core.levels[0].Name)}: field 'presetLevel' is false, so the first level's sheets are not known in advance";
         var tiles = new List<Prefab?> { level.startTile };
         for (int i = 0; i < level.tilesAmount && level.specialTiles.Count > 0; i++) tiles.Add(level.specialTiles[i % level.specialTiles.Count]);
@@ -85,7 +89,8 @@ internal static class LevelChecks
             sheets += tile.items.Sum(SheetCount);
         }
         const float FramesPerSecond = 60f;
-        float drainPerUnit = c.Core.maxTimeDamage * FramesPerSecond / c.Core.playerSpeed;
+        float timeDamage = c.Core.cyclingLevel == 0 ? c.Core.maxTimeDamage : c.Core.timeDamage;
+        float drainPerUnit = timeDamage * FramesPerSecond / c.Core.playerSpeed;
         float arrival = c.Core.playerStartScale + sheets * 0.5f * c.Core.paperAdd - length * drainPerUnit;
         return arrival > c.Core.playerStartScale ? null : $"{F(c.Core.levels[0].Name)}: taking half of its {sheets} sheets over {length} units ends at scale {arrival:0.##}, no bigger than the start";
     }

@@ -203,6 +203,48 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the file holds the game's progress when read without its -wal: then a -wal that
+    /// spoils it (another database's, say) is the one to move aside, and the file's rows are kept.
+    /// </summary>
+    public static bool HoldsProgressWithoutWal(string path)
+    {
+        if (!File.Exists(path + "-wal"))
+            return false;
+        var folder = Path.Combine(Path.GetTempPath(), "ream-runner-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var copy = Path.Combine(folder, FileName);
+            File.Copy(path, copy);
+            using var connection = new SqliteConnection(ConnectionString(copy, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'";
+            return FindContentProblem(connection) == null && (long)command.ExecuteScalar()! == 1;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            DeleteTemporaryFolder(folder);
+        }
+    }
+
+    private static void DeleteTemporaryFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a temporary copy is left behind.
+        }
+    }
+
     private static List<KeyValuePair<string, StoredValue>>? TryReadCopy(string path)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ream-runner-read-" + Guid.NewGuid().ToString("N"));
@@ -222,14 +264,7 @@ internal sealed class SettingsDatabase : IDisposable
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Only a temporary copy is left behind.
-            }
+            DeleteTemporaryFolder(folder);
         }
     }
 
@@ -237,6 +272,8 @@ internal sealed class SettingsDatabase : IDisposable
     /// Deletes a -shm that SQLite cannot use (left read-only by another user, or a link), which
     /// would fail every open. Only for the holder of the save lock: the -shm is an index of the
     /// WAL that SQLite rebuilds, and no other copy of the game has the file open meanwhile.
+    /// Only while this process has no connection open either: closing the probe's handle drops
+    /// every POSIX lock the process holds on the file, SQLite's included.
     /// </summary>
     public static bool RemoveUnusableShm(string path)
     {
@@ -269,9 +306,10 @@ internal sealed class SettingsDatabase : IDisposable
 
     /// <summary>
     /// Moves the file and its -wal/-shm aside under one timestamped name, for inspection. The WAL
-    /// goes first: a stale WAL left beside a fresh file would be replayed into it.
+    /// goes first: a stale WAL left beside a fresh file would be replayed into it. With
+    /// <paramref name="walOnly"/> the file itself stays.
     /// </summary>
-    public static string MoveAside(string path, DateTimeOffset now)
+    public static string MoveAside(string path, DateTimeOffset now, bool walOnly = false)
     {
         var stem = path + ".corrupt-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = stem;
@@ -282,6 +320,8 @@ internal sealed class SettingsDatabase : IDisposable
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
         }
+        if (walOnly)
+            return target;
         // A folder in the file's place goes as a folder; a link is moved, not what it points to.
         if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null)
             Directory.Move(path, target);

@@ -61,7 +61,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>The text for the player when <see cref="Health"/> is not Ok.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Where an unusable settings file was moved at open, if one was.</summary>
+    /// <summary>Where an unusable settings file was moved at open, if one was; only its -wal, with that suffix, when the file itself was sound.</summary>
     public string? MovedAsidePath { get; private set; }
 
     public bool HasPendingChanges => _deleteAllPending || _dirty.Count > 0;
@@ -223,7 +223,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             var database = SettingsDatabase.Open(FilePath, out var unusableReason);
             if (database == null)
             {
-                MoveAside(unusableReason?.TrimEnd('.'));
+                if (SettingsDatabase.HoldsProgressWithoutWal(FilePath))
+                    MoveWalAside(unusableReason?.TrimEnd('.'));
+                else
+                    MoveAside(unusableReason?.TrimEnd('.'));
                 database = SettingsDatabase.Open(FilePath, out unusableReason)
                            ?? throw new IOException("a fresh settings file is unusable: " + unusableReason);
             }
@@ -255,6 +258,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         MovedAsidePath = SettingsDatabase.MoveAside(FilePath, _time.GetUtcNow());
         _log($"{LogPrefix}{SettingsDatabase.FileName} is unusable ({reason}); " +
              $"moved it to {Path.GetFileName(MovedAsidePath)} and starting with empty settings");
+    }
+
+    private void MoveWalAside(string? reason)
+    {
+        MovedAsidePath = SettingsDatabase.MoveAside(FilePath, _time.GetUtcNow(), walOnly: true);
+        _log($"{LogPrefix}{SettingsDatabase.FileName}-wal does not belong with {SettingsDatabase.FileName} ({reason}); " +
+             $"moved it to {Path.GetFileName(MovedAsidePath)}-wal and kept the progress saved in {SettingsDatabase.FileName}");
     }
 
     /// <summary>Whatever is readable still beats starting empty; what cannot be read must not be written over.</summary>

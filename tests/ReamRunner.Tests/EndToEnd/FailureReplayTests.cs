@@ -74,8 +74,8 @@ public sealed class FailureReplayTests : WholeGameTest
                 var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
                 t.Click(play.rectTransform);
                 new GameObject("Autoplay").AddComponent<AutoplayBot>();
-                // A level won and its reward paid: state worth reproducing.
-                t.AdvanceUntil(() => data.Money.Value != 0, MaxFrames);
+                // A level won and its reward paid (at the next level's load; coins taken on the way count at once): state worth reproducing.
+                t.AdvanceUntil(() => data.CurrentLevelNumber.Value != 0, MaxFrames);
                 Assert.True(data.Money.Value > 0 && data.CurrentLevelNumber.Value > 0, "the bot won no level");
                 t.AdvanceSeconds(1);
 

@@ -160,20 +160,27 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Same(console, Debug.Console);
     }
 
-    /// <summary>Leaves the game the first time the win screen shows its reward: a quit, or a pause and a quit a while later.</summary>
+    /// <summary>
+    /// Leaves the game the first time the win screen shows its reward, or once the bot has
+    /// continued from it to the gift-skin screen: a quit, or a pause and a quit a while later.
+    /// </summary>
     private sealed class LeaveOnWinScreen : Component
     {
         public static int? RewardShown;
         public static bool PauseFirst;
+        public static bool OnGiftScreen;
         private long _quitAtFrame = long.MaxValue;
+        private bool _left;
 
         protected internal override void Update()
         {
             if (Time.FrameCount >= _quitAtFrame) Application.Quit();
-            if (RewardShown is not null) return;
-            if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.LevelEnd.UIWin win) return;
-            if (win.rewardAmountText?.text is not { Length: > 0 } shown) return;
-            RewardShown = int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            if (_left) return;
+            var current = Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value;
+            if (current is ReamRunner.UI.LevelEnd.UIWin win && win.rewardAmountText?.text is { Length: > 0 } shown)
+                RewardShown ??= int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            if (RewardShown is null || (OnGiftScreen ? current is not ReamRunner.UI.Collection.UIGiftSkin : current is not ReamRunner.UI.LevelEnd.UIWin)) return;
+            _left = true;
             if (!PauseFirst)
             {
                 Application.Quit();
@@ -189,12 +196,15 @@ public sealed class HeadlessHostTests : IDisposable
     // The player closes the window on "LEVEL COMPLETE!" before pressing Continue, or leaves the
     // window (a pause) and comes back, then quits.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Leaving_the_game_on_the_win_screen_keeps_the_won_level_and_its_coins_once(bool pauseFirst)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Leaving_the_game_after_a_won_level_keeps_it_and_its_coins_once(bool pauseFirst, bool onGiftScreen)
     {
         LeaveOnWinScreen.RewardShown = null;
         LeaveOnWinScreen.PauseFirst = pauseFirst;
+        LeaveOnWinScreen.OnGiftScreen = onGiftScreen;
         var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
 
         int code = DesktopHost.Run(options, () =>

@@ -228,4 +228,23 @@ public sealed class UIGiftSkin : UIWindowX
         });
         _ads.ShowInterstitial.Execute(Unit.Default);
     }
+
+    // The screen after a won level, before the next one is stored: quitting or leaving the game
+    // here moves on to the next level before the store is saved, as the win screen does.
+    protected override void OnApplicationQuit() => MoveOnBeforeSave(quitting: true);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) MoveOnBeforeSave(quitting: false);
+    }
+
+    private void MoveOnBeforeSave(bool quitting)
+    {
+        if (_ui is null || !ReferenceEquals(_ui.CurrentWindow.Value, this)) return;
+        // An advertisement under way leads on when it closes, unless the game ends first.
+        if (_adWait.IsWaiting && !quitting) return;
+        _adWait.Dispose();
+        _ui.Back.Execute(Unit.Default);
+        _game.LoadNextLevel.Execute(Unit.Default);
+    }
 }

@@ -19,7 +19,6 @@ public sealed class StoreRecoveryTests : IDisposable
         { "another program's database", "it holds notes" },
         { "another application's id", "application id 0x000004d2" },
         { "a later version's store", "later version of the game (format 2)" },
-        { "a wal of another database", "it holds notes" },
     };
 
     [Theory]
@@ -190,6 +189,31 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(5, reopened.GetInt("coins"));
         using var side = _folder.OpenSideConnection(SqliteOpenMode.ReadOnly);
         Assert.Equal("ok", StoreTestFolder.Scalar(side, "PRAGMA integrity_check"));
+    }
+
+    // Its frames would replace the file's pages: the WAL goes aside, and the progress the file
+    // itself holds (all but the frames that WAL stood in for) is kept.
+    [Fact]
+    public void A_wal_of_another_database_is_moved_aside_and_the_files_own_progress_kept()
+    {
+        _folder.LeaveCrashedSave(store => store.SetInt("key0", 5), store => store.SetInt("key0", 9));
+        var foreign = ForeignWal();
+        File.WriteAllBytes(_folder.DatabasePath + "-wal", foreign);
+
+        using var store = _folder.Open();
+
+        Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+        Assert.Equal(5, store.GetInt("key0"));
+        var aside = Path.Combine(_folder.DataDirectory, AsideName);
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(foreign, File.ReadAllBytes(aside + "-wal"));
+        Assert.False(File.Exists(aside));
+        var line = Assert.Single(_folder.Log);
+        Assert.Contains("it holds notes", line);
+        Assert.Contains(AsideName + "-wal", line);
+        store.SetInt("key0", 6);
+        store.Save();
+        Assert.Equal(6L, _folder.ReadFile()["key0"]);
     }
 
     [Fact]
@@ -374,11 +398,6 @@ public sealed class StoreRecoveryTests : IDisposable
                 using (var connection = _folder.OpenSideConnection())
                     StoreTestFolder.Execute(connection, "PRAGMA user_version = 2");
                 written[""] = File.ReadAllBytes(_folder.DatabasePath);
-                break;
-            case "a wal of another database":
-                _folder.LeaveCrashedSave(store => store.SetInt("key0", 5), store => store.SetInt("key0", 9));
-                written[""] = File.ReadAllBytes(_folder.DatabasePath);
-                written["-wal"] = ForeignWal();
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);

@@ -159,6 +159,55 @@ public class GiftSkinScreenTests : IDisposable
         Assert.Equal(["rewarded", "next level"], _s.Journal);
     }
 
+    // The level is won but not yet stored until the next one loads: leaving the game here loads it.
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    public void Leaving_the_game_on_the_gift_screen_moves_on_to_the_next_level_once(string leave)
+    {
+        Start(progress: 40);
+        TryToOpen();
+        Assert.True(Shown(Gift));
+
+        Leave(leave);
+        if (leave == "pause")
+        {
+            _s.T.World.SetPaused(false);
+            Leave("quit");
+        }
+
+        Assert.Equal(["back", "next level"], _s.Journal);
+    }
+
+    // A pause under an advertisement leaves it to lead on when it closes; a quit cannot wait for it.
+    [Theory]
+    [InlineData("pause", new[] { "rewarded", "interstitial", "back", "next level" })]
+    [InlineData("quit", new[] { "rewarded", "back", "next level" })]
+    public void Leaving_the_game_during_the_gift_ad_moves_on_once(string leave, string[] journal)
+    {
+        Start(progress: 90);
+        TryToOpen();
+        _s.Click(Gift.adButton!);
+
+        Leave(leave);
+        if (leave == "pause")
+        {
+            _s.T.World.SetPaused(false);
+            _s.Ads.OnRewardedClosed.Execute(false);
+            _s.T.AdvanceSeconds(_s.Core.noThanksDelay + 0.1);
+            _s.Click(Gift.noButton!);
+        }
+        else _s.Ads.OnRewardedClosed.Execute(true);
+
+        Assert.Equal(journal, _s.Journal);
+    }
+
+    private void Leave(string how)
+    {
+        if (how == "pause") _s.T.World.SetPaused(true);
+        else _s.T.World.Shutdown();
+    }
+
     [Fact]
     public void A_template_is_measured_without_waking_it()
     {

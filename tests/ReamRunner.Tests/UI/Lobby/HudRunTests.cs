@@ -47,7 +47,9 @@ public class HudRunTests : WholeGameTest
         float before = _hud.sizeFill.fillAmount;
         _t.AdvanceFrames(20);
         Assert.True(_hud.sizeFill.fillAmount < before, $"{_hud.sizeFill.fillAmount} after {before}");
-        Assert.Equal(player.currentScale / max, _hud.sizeFill.fillAmount, 2);
+        // At most one frame's loss behind the roll.
+        float frameLoss = (_data.CurrentTimeDamage.Value + player.barrierDamage) / max;
+        Assert.InRange(_hud.sizeFill.fillAmount, player.currentScale / max - 1e-4f, player.currentScale / max + frameLoss + 1e-4f);
         Assert.Equal(_hud.shrinkingSizeColor, _hud.sizeFill.color);
         // The sheets taken stay counted while the roll loses paper.
         Assert.True(_data.LevelPaperCollected.Value >= count);
