@@ -71,8 +71,9 @@ public sealed class SteadyPlayAllocationTests : WholeGameTest
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _t.AdvanceFrames();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The frame that ends the level opens the next screen: an event, not steady play.
-                if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames) continue;
+                // The frame that ends the level opens the next screen, and a run that ran dry opens the
+                // skip offer: events, not steady play.
+                if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames || game.Player.Value is not { IsDead: false }) continue;
                 steadyBytes += bytes;
                 steadyFrames++;
                 if (bytes > 0) _output.WriteLine($"frame {frame - startedAt} after the start allocated {bytes} bytes");
