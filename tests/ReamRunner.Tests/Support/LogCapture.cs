@@ -13,6 +13,9 @@ public sealed class LogCapture : IReadOnlyList<(LogType Type, string Text)>, IDi
 
     public (LogType Type, string Text) this[int index] => _entries[index];
 
+    /// <summary>The texts alone, for a test that does not care of what kind they were.</summary>
+    public IEnumerable<string> Texts => _entries.Select(e => e.Text);
+
     /// <summary>Forgets what was written so far; a test's later step then sees only its own.</summary>
     public void Clear() => _entries.Clear();
 
