@@ -1,10 +1,6 @@
-using System.Numerics;
-using ReamRunner.Content;
 using ReamRunner.Content.Buildings;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
-using ReamRunner.Engine;
-using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
 using ReamRunner.Services.Vibrations;

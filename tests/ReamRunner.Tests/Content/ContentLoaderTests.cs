@@ -1,7 +1,5 @@
 using System.Text.Json.Nodes;
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;

@@ -5,8 +5,6 @@ using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
 using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
-using ReamRunner.Game.Config;
 using ReamRunner.Services.Notifications;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Vibrations;

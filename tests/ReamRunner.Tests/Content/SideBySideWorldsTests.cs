@@ -1,16 +1,10 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Content;
 
 /// <summary>Two game worlds in one process, each registered with its own content folder.</summary>
-public sealed class SideBySideWorldsTests : IDisposable
+public sealed class SideBySideWorldsTests : WholeGameTest
 {
     // No web check or timed rating: nothing outside the worlds decides what they build.
     private const bool NoOutsideAnswers = true;
@@ -19,25 +13,22 @@ public sealed class SideBySideWorldsTests : IDisposable
 
     public SideBySideWorldsTests()
     {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
         _first.Edit("core.json", core => core["paperAdd"] = 0.07);
         _second.Edit("core.json", core => core["paperAdd"] = 0.11);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _first.Dispose();
         _second.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     private static float BootedPaperAdd(GameTestWorld t)
     {
         t.World.MakeCurrent();
         t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        t.AdvanceSeconds(3);
+        t.AdvanceSeconds(BootSeconds);
         return App.Common.Resolve<CConfig>()!.Core.paperAdd;
     }
 

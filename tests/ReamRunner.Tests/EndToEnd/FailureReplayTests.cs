@@ -1,43 +1,26 @@
 using System.Globalization;
-using System.Numerics;
 using Microsoft.Data.Sqlite;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.EndToEnd;
 
 /// <summary>A whole-game test that fails keeps its session in a file that --replay plays back to the same state.</summary>
-public sealed class FailureReplayTests : IDisposable
+public sealed class FailureReplayTests : WholeGameTest
 {
     // The bot wins a level and is paid within a few tries; a generous ceiling.
     private const int MaxFrames = 60 * 60 * 6;
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-runner-failure-replay-" + Guid.NewGuid().ToString("N"));
 
-    public FailureReplayTests()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         GameTestWorld.ResetGameState();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
@@ -83,9 +66,7 @@ public sealed class FailureReplayTests : IDisposable
         {
             kept = Assert.Throws<ReplayKeptException>(() => t.RunOrKeepReplay(this, () =>
             {
-                GameContent.Register();
-                t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-                t.AdvanceSeconds(3);
+                Boot(t);
                 var game = App.Common.Resolve<CGame>()!;
                 var data = App.Common.Resolve<CData>()!;
 
@@ -94,7 +75,7 @@ public sealed class FailureReplayTests : IDisposable
                 t.Click(play.rectTransform);
                 new GameObject("Autoplay").AddComponent<AutoplayBot>();
                 // A level won and its reward paid (at the next level's load; coins taken on the way count at once): state worth reproducing.
-                for (int frame = 0; frame < MaxFrames && data.CurrentLevelNumber.Value == 0; frame++) t.AdvanceFrames();
+                t.AdvanceUntil(() => data.CurrentLevelNumber.Value != 0, MaxFrames);
                 Assert.True(data.Money.Value > 0 && data.CurrentLevelNumber.Value > 0, "the bot won no level");
                 t.AdvanceSeconds(1);
 
@@ -106,8 +87,7 @@ public sealed class FailureReplayTests : IDisposable
         Assert.DoesNotContain("by hand", kept.Message);
 
         GameTestWorld.ResetGameState();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        ClearShared();
         var stderr = new StringWriter();
         int code = DesktopHost.Run(new CommandLine { Headless = true, ReplayFile = kept.File, DataDir = _dataDir }, stderr: stderr);
         File.Delete(kept.File);

@@ -1,14 +1,8 @@
-using ReamRunner.Content;
 using ContentException = ReamRunner.Content.Config.ContentException;
 using ContentLoader = ReamRunner.Content.Config.ContentLoader;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
 using ReamRunner.Tests.Content;
-using R3;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.EndToEnd;
 

@@ -1,8 +1,6 @@
 using ReamRunner.Desktop.Host;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Replay;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.EndToEnd;
 

@@ -1,8 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Desktop;
 using ReamRunner.Desktop.Host;
-using ReamRunner.Engine;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.EndToEnd;
 

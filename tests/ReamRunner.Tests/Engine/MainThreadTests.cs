@@ -1,6 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine;
 
 /// <summary>The desktop boots the world on a second thread while its window opens, then runs it on the window's thread.</summary>

@@ -1,7 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine;
 
 public class WorldsInTurnTests

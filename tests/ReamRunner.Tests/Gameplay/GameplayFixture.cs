@@ -1,17 +1,9 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
 using PlayerBody = ReamRunner.Gameplay.Player.Player;
 
 namespace ReamRunner.Tests.Gameplay;
@@ -31,14 +23,11 @@ public sealed class GameplayFixture : IDisposable
     public GameplayFixture()
     {
         Core = new CoreConfig { FlyingPaperPrefab = new Prefab("FlyingPaper", parent => new GameObject("FlyingPaper", parent)) };
-        var config = Contract<CConfig>.Get(_contracts);
-        config.CoreConfig.Value = Core;
-        config.ColorConfig.Value = new ColorConfig();
+        Core.RegisterContract(_contracts);
         Game = Contract<CGame>.Get(_contracts);
         Data = Contract<CData>.Get(_contracts);
         Camera = new CCamera();
         Vibrations = Contract<CVibrationsManager>.Get(_contracts);
-        App.Common.Register(config);
         App.Common.Register(Game);
         App.Common.Register(Data);
         App.Common.Register(Camera);

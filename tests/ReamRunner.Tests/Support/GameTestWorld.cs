@@ -1,7 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.Support;
 
 /// <summary>
@@ -19,6 +15,15 @@ public class GameTestWorld : TestWorld
     {
         base.Dispose();
         ResetGameState();
+    }
+
+    /// <summary>The game's systems root, off as it is before play starts, under the app object that switches it.</summary>
+    public GameObject AddSystemsRoot()
+    {
+        var systems = new GameObject("Systems");
+        systems.SetActive(false);
+        new GameObject("App").AddComponent<App>(a => a._systems = systems);
+        return systems;
     }
 
     public static void ResetGameState()

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using ReamRunner.Content.Services;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Services.Analytics;

@@ -1,15 +1,13 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-
 namespace ReamRunner.Tests.Support;
 
-/// <summary>A scripted finger for interface tests: each step is one frame.</summary>
+/// <summary>A scripted finger and keyboard for interface tests: each step is one frame.</summary>
 public static class UiTestExtensions
 {
-    public static void PressAt(this TestWorld t, float x, float y)
+    public static void PressAt(this TestWorld t, float x, float y) => t.PressAt(new Vector2(x, y));
+
+    public static void PressAt(this TestWorld t, Vector2 at)
     {
-        t.Input.PointerDown(new Vector2(x, y));
+        t.Input.PointerDown(at);
         t.AdvanceFrames();
     }
 
@@ -29,6 +27,15 @@ public static class UiTestExtensions
     {
         t.PressAt(x, y);
         t.Release();
+    }
+
+    /// <summary>The key held down for one frame and up for the next.</summary>
+    public static void PressKey(this TestWorld t, KeyCode key)
+    {
+        t.Input.SetKey(key, true);
+        t.AdvanceFrames();
+        t.Input.SetKey(key, false);
+        t.AdvanceFrames();
     }
 
     /// <summary>Press at the centre of the element and release there.</summary>

@@ -1,34 +1,24 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Toolkit;
 
 /// <summary>The GUI toolkit in the game scene as shipped, beside the game's own windows.</summary>
-public class GameSceneGuiTests : IDisposable
+public class GameSceneGuiTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
 
-    public GameSceneGuiTests() => Resources.Clear();
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private void Boot(bool testWindows)
     {
         Debug.LogEnabled = false;
-        if (testWindows) GameContent.RegisterWithTestWindows();
-        else GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(_t, testWindows);
         _t.AdvanceFrames(2);
     }
 
@@ -36,13 +26,7 @@ public class GameSceneGuiTests : IDisposable
 
     private static UIManagerX Windows => EngineObject.FindObjectOfType<UIManagerX>() ?? throw new InvalidOperationException("no window manager");
 
-    private void PressEscape()
-    {
-        _t.Input.SetKey(KeyCode.Escape, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.Escape, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressEscape() => _t.PressKey(KeyCode.Escape);
 
     private IEnumerable<Graphic> GraphicsUnder(Component canvas)
     {

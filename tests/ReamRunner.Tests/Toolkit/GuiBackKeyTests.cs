@@ -1,5 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;

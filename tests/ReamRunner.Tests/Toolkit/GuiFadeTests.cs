@@ -1,4 +1,3 @@
-using ReamRunner.Engine;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;

@@ -1,9 +1,5 @@
 using ReamRunner.Content.Toolkit;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;
@@ -47,7 +43,7 @@ public sealed class GuiFixture : IDisposable
     public const int ScreenHeight = 960;
     public const int StaticOrder = 20;
 
-    public readonly List<(LogType Type, string Text)> Log = new();
+    public readonly LogCapture Log;
     public readonly List<(GuiControllerBase Controller, bool Opened)> StackChanges = new();
     public readonly Dictionary<Type, Action<GuiController>> Configure = new();
 
@@ -56,7 +52,7 @@ public sealed class GuiFixture : IDisposable
         T = new GameTestWorld();
         T.SetScreen(ScreenWidth, ScreenHeight);
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
     }
 
     public GameTestWorld T { get; }
@@ -99,13 +95,7 @@ public sealed class GuiFixture : IDisposable
     public T Show<T>(DisplayMode mode) where T : GuiControllerBase =>
         Manager.Show<T>(mode) ?? throw new InvalidOperationException($"{typeof(T).Name} was not shown");
 
-    public void PressEscape()
-    {
-        T.Input.SetKey(KeyCode.Escape, true);
-        T.AdvanceFrames(1);
-        T.Input.SetKey(KeyCode.Escape, false);
-        T.AdvanceFrames(1);
-    }
+    public void PressEscape() => T.PressKey(KeyCode.Escape);
 
     public GameObject? Blocker => Manager.ModalBlocker;
 
@@ -113,7 +103,7 @@ public sealed class GuiFixture : IDisposable
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         T.Dispose();
     }
 
@@ -149,5 +139,4 @@ public sealed class GuiFixture : IDisposable
         return canvas.GameObject.AddComponent<StaticCanvas>(s => { s.fadeCanvasGroup = fade; s.canvasGroup = group; });
     }
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 }

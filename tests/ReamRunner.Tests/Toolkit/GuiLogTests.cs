@@ -1,6 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Toolkit;

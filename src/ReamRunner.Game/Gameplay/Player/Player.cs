@@ -300,6 +300,8 @@ public class Player : Component
     private void WarmPaperEffects()
     {
         // Topped up at every start: a pool warmed for an earlier level may hold fewer than this one needs.
+        // Made before play: the first burst of sheets would otherwise make it mid-run.
+        _paperFxStep ??= PaperEffectStep;
         if (paperTakeFX is null || !PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool)) return;
         // The last burst may start at the end of the effect's duration and its scraps live their longest.
         var first = pool.Spawn(paperTakeFX, Transform);

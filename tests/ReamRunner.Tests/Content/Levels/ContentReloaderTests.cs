@@ -1,13 +1,7 @@
 using System.Text.Json.Nodes;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Levels;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Track;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Content.Levels;
 
@@ -38,13 +32,7 @@ public sealed class ContentReloaderTests : IDisposable
         Resources.Clear();
     }
 
-    private void PressF5()
-    {
-        _world.Input.SetKey(ContentReloadKey.Key, true);
-        _world.AdvanceFrames(1);
-        _world.Input.SetKey(ContentReloadKey.Key, false);
-        _world.AdvanceFrames(1);
-    }
+    private void PressF5() => _world.PressKey(ContentReloadKey.Key);
 
     private int FirstLevelTiles() => _tuning.Core.levels[0].Instantiate<Level>().tilesAmount;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
 using ReamRunner.Content.Levels;
 using ReamRunner.Content.Players;
-using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.Steering;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Content.Player;
 

@@ -1,8 +1,6 @@
 using Raylib_cs;
 using ReamRunner.Desktop.Audio;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Audio;
 

@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using Xunit.Abstractions;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Physics;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Physics;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 
 namespace ReamRunner.Tests.Engine.Physics;

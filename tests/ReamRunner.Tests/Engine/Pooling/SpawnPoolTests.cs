@@ -1,7 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Pooling;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ReamRunner.Engine.Rendering;
 
 namespace ReamRunner.Tests.Engine.Rendering;

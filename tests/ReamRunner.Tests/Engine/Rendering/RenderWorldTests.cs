@@ -1,6 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Rendering;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.Replay;
 

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using R3;
 using ReamRunner.Engine.Storage;
 
 namespace ReamRunner.Tests.Engine.Storage;

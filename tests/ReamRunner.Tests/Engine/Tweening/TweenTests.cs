@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Tweening;
-using ReamRunner.Tests.Support;
 using Xunit.Abstractions;
 
 namespace ReamRunner.Tests.Engine.Tweening;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine.UI;
 
 // 540×960 window: the full-screen pager's page is 1080 canvas units, 540 pixels.

@@ -1,8 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.UI;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine.UI;
 
 /// <summary>Logs every pointer event it receives as "name:event".</summary>
@@ -312,8 +306,7 @@ public class PointerRoutingTests : IDisposable
     [Fact]
     public void A_finger_already_down_when_the_interface_appears_does_not_press_it()
     {
-        _t.Input.PointerDown(new Vector2(270, 480));
-        _t.AdvanceFrames();
+        _t.PressAt(270, 480);
         Box(_canvas.Transform, "late", 540, 960);
         _t.AdvanceFrames(2);
         _t.Release();

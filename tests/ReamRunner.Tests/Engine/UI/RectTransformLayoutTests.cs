@@ -1,8 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine.UI;
 
 public class RectTransformLayoutTests : IDisposable

@@ -1,5 +1,4 @@
 using ReamRunner.Desktop.UI;
-using ReamRunner.Engine.UI;
 
 namespace ReamRunner.Tests.Engine.UI;
 

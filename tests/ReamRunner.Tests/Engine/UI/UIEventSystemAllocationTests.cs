@@ -1,9 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Engine.UI;
 
 public class UIEventSystemAllocationTests : IDisposable

@@ -1,9 +1,5 @@
-using System.Numerics;
 using ReamRunner.Desktop.UI;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Engine.UI;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using ReamRunner.Framework;
-
 namespace ReamRunner.Tests.Framework.Common;
 
 public class GeometryTests

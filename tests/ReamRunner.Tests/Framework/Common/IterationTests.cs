@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using ReamRunner.Framework;
 
 namespace ReamRunner.Tests.Framework.Common;
 

@@ -1,8 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Tests.Framework.Contracts;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Common;
 

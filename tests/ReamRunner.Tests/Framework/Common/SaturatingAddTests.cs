@@ -1,6 +1,3 @@
-using R3;
-using ReamRunner.Framework;
-
 namespace ReamRunner.Tests.Framework.Common;
 
 public class SaturatingAddTests

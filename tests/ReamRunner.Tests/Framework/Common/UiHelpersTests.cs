@@ -1,10 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Framework.Common;
 
 public class UiHelpersTests : IDisposable

@@ -1,8 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Common;
 

@@ -1,8 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Framework.Contracts;
 
 public class ContractLookupTests : IDisposable

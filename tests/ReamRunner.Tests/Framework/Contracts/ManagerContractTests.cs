@@ -1,6 +1,3 @@
-using ReamRunner.Content;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Services.Ads;
@@ -9,27 +6,18 @@ using ReamRunner.Services.Notifications;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.RateUs;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Framework.Contracts;
 
 /// <summary>The booted game's managers each publish the contract attached to their own scene object.</summary>
-public sealed class ManagerContractTests : IDisposable
+public sealed class ManagerContractTests : WholeGameTest
 {
     private readonly RecordedGameWorld _t = new();
 
-    public ManagerContractTests()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     private static string? Check<TContract, TManager>(TContract? registered) where TContract : Contract<TContract>, new() where TManager : Component
@@ -45,9 +33,7 @@ public sealed class ManagerContractTests : IDisposable
     [Fact]
     public void Every_managers_contract_is_the_one_on_its_own_scene_object()
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t);
 
         string?[] problems =
         [

@@ -1,8 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Framework.Contracts;
 
 /// <summary>Where an awaiting routine resumes relative to the code that registers its contract.</summary>

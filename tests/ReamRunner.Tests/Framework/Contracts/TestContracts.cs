@@ -1,7 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-
 namespace ReamRunner.Tests.Framework.Contracts;
 
 internal sealed class CAlpha : Contract<CAlpha>

@@ -1,5 +1,3 @@
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Framework.Infos;
 
 namespace ReamRunner.Tests.Framework.Infos;

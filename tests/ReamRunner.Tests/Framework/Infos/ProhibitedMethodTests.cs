@@ -1,4 +1,3 @@
-using ReamRunner.Engine;
 using ReamRunner.Framework.Infos;
 
 namespace ReamRunner.Tests.Framework.Infos;

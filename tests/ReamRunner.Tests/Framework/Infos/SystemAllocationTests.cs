@@ -1,6 +1,5 @@
 using ReamRunner.Framework.Infos;
 using Xunit.Abstractions;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Framework.Infos;
 

@@ -1,7 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Framework.Logging;
 
 public class DebugToolsTests : IDisposable

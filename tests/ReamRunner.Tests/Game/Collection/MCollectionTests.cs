@@ -1,12 +1,6 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Tests.Game.Data;
-using ReamRunner.UI.Framework;
 using static ReamRunner.Tests.Game.Data.ProgressScene;
 
 namespace ReamRunner.Tests.Game.Collection;

@@ -1,5 +1,3 @@
-using ReamRunner.Game.Config;
-
 namespace ReamRunner.Tests.Game.Config;
 
 public class CollectionPageConfigTests

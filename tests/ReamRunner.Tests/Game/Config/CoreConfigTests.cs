@@ -1,4 +1,3 @@
-using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
 
 namespace ReamRunner.Tests.Game.Config;

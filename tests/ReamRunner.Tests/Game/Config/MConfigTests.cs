@@ -1,9 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Game.Config;
 
 public class MConfigTests : IDisposable

@@ -1,8 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Data;
 using static ReamRunner.Game.Data.MData;
 
 namespace ReamRunner.Tests.Game.Data;

@@ -1,12 +1,6 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Game.Data;
 
@@ -35,24 +29,20 @@ public sealed class ProgressScene : IDisposable
         World = new GameTestWorld(new WorldOptions { Store = store });
         Debug.MessageReceived += OnLog;
 
-        new GameObject("MConfig").AddComponent<MConfig>(m =>
+        new CoreConfig
         {
-            m.coreConfig = new CoreConfig
-            {
-                timeDamage = TimeDamage,
-                minTimeDamage = MinTimeDamage,
-                maxTimeDamage = MaxTimeDamage,
-                minAdRewardMultiplier = MinAdMultiplier,
-                adMultiplierIncreaseStep = 1f,
-                adRewardIncreaseIterations = 2,
-                speedPrices = Enumerable.Repeat(10, UpgradePrices).ToArray(),
-                startSizePrices = Enumerable.Repeat(20, UpgradePrices).ToArray(),
-                buildingPrefabs = Enumerable.Range(0, Buildings).Select(i => new Prefab("Building" + i, parent => new GameObject("Building" + i))).ToList(),
-                winsForIncrease = WinsForIncrease,
-                failsForDecrease = FailsForDecrease,
-            };
-            m.collectionPagesConfig = Pages;
-        });
+            timeDamage = TimeDamage,
+            minTimeDamage = MinTimeDamage,
+            maxTimeDamage = MaxTimeDamage,
+            minAdRewardMultiplier = MinAdMultiplier,
+            adMultiplierIncreaseStep = 1f,
+            adRewardIncreaseIterations = 2,
+            speedPrices = Enumerable.Repeat(10, UpgradePrices).ToArray(),
+            startSizePrices = Enumerable.Repeat(20, UpgradePrices).ToArray(),
+            buildingPrefabs = Enumerable.Range(0, Buildings).Select(i => new Prefab("Building" + i, parent => new GameObject("Building" + i))).ToList(),
+            winsForIncrease = WinsForIncrease,
+            failsForDecrease = FailsForDecrease,
+        }.AddManager(pages: Pages);
         new GameObject("Vibrations").AddComponent<VibrationsManager>();
         if (withUi) RegisterUi();
         Collection = new GameObject("MCollection").AddComponent<MCollection>();

@@ -1,5 +1,4 @@
 using ReamRunner.Engine.Storage;
-using ReamRunner.Game.Data;
 
 namespace ReamRunner.Tests.Game.Data;
 

@@ -1,20 +1,12 @@
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Player;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Quality;
 using ReamRunner.Tests.Services.Analytics;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Game.Flow;
 
@@ -89,15 +81,9 @@ public sealed class FlowFixture : IDisposable
             minTimeDamage = 0.001f,
             maxTimeDamage = 0.003f,
         };
-        new GameObject("MConfig").AddComponent<MConfig>(m =>
-        {
-            m.coreConfig = Core;
-            m.colorConfig = Colors;
-        });
+        Core.AddManager(Colors);
 
-        Systems = new GameObject("Systems");
-        Systems.SetActive(false);
-        new GameObject("App").AddComponent<App>(a => a._systems = Systems);
+        Systems = T.AddSystemsRoot();
 
         _holder = new GameObject("contracts");
         Data = Contract<CData>.Get(_holder);

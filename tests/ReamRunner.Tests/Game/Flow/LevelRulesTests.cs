@@ -1,5 +1,3 @@
-using ReamRunner.Game.Flow;
-
 namespace ReamRunner.Tests.Game.Flow;
 
 public class LevelRulesTests

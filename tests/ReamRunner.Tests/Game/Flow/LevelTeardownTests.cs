@@ -1,14 +1,7 @@
 using System.Runtime.CompilerServices;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Services;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Tests.Content;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Game.Flow;
 
@@ -18,7 +11,7 @@ namespace ReamRunner.Tests.Game.Flow;
 /// were at the same moment of the level before, and a finished level's player and track are
 /// collected. Every level is the same design, so every level's own share is the same.
 /// </summary>
-public sealed class LevelTeardownTests : IDisposable
+public sealed class LevelTeardownTests : WholeGameTest
 {
     // Within the first building: the next one brings other parts to the level's scenery.
     private const int Levels = 10;
@@ -36,8 +29,6 @@ public sealed class LevelTeardownTests : IDisposable
     public LevelTeardownTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _output = output;
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
         _t.World.Replayable = true;
         ObservableTracker.EnableTracking = true;
         _content.Edit("core.json", core =>
@@ -52,13 +43,12 @@ public sealed class LevelTeardownTests : IDisposable
     private static bool IsOrdinaryLevel(ReamRunner.Gameplay.Track.Level? level, ReamRunner.Gameplay.Track.Level? before) =>
         level is not null && !ReferenceEquals(level, before) && level.GameObject.Name.StartsWith("Levels/level", StringComparison.Ordinal);
 
-    public void Dispose()
+    public override void Dispose()
     {
         ObservableTracker.EnableTracking = _trackingWas;
         _t.Dispose();
         _content.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     /// <summary>What the world holds; a level that leaves something behind makes one of these grow.</summary>
@@ -86,9 +76,7 @@ public sealed class LevelTeardownTests : IDisposable
     [Fact]
     public void Each_level_leaves_the_world_as_the_level_before_left_it()
     {
-        GameContent.Register(_content.Directory);
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t, _content.Directory);
         var game = App.Common.Resolve<CGame>()!;
         int ended = 0, won = 0;
         using var counting = game.OnLevelCompleted.Subscribe(w => (ended, won) = (ended + 1, won + (w ? 1 : 0)));

@@ -1,14 +1,7 @@
 using System.Globalization;
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Services.Quality;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Game.Flow;
 

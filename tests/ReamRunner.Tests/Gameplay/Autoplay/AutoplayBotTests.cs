@@ -1,12 +1,6 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
-using ReamRunner.Engine.UI;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Tests.Gameplay.Steering;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
 

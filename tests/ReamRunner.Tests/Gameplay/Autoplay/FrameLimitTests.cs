@@ -1,16 +1,7 @@
-using R3;
 using Xunit.Abstractions;
-using ReamRunner.Content;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Replay;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.LevelEnd;
 using ReamRunner.UI.Lobby;
 
@@ -20,7 +11,7 @@ namespace ReamRunner.Tests.Gameplay.Autoplay;
 /// The shipped game, headless, at the desktop's frame limits: the play tap, a whole level and the
 /// skip offer through the real input path.
 /// </summary>
-public sealed class FrameLimitTests : IDisposable
+public sealed class FrameLimitTests : WholeGameTest
 {
     // A level at the shipped speed lasts well under a minute.
     private const double MaxRunSeconds = 90;
@@ -32,28 +23,15 @@ public sealed class FrameLimitTests : IDisposable
     public FrameLimitTests(ITestOutputHelper output)
     {
         _output = output;
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
     }
 
-    public void Dispose()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    private static void Run(TestWorld t, double seconds, int fps)
-    {
-        int frames = (int)Math.Round(seconds * fps);
-        for (int i = 0; i < frames; i++) t.Loop.RunFrame(1.0 / fps);
-    }
+    private static void Run(TestWorld t, double seconds, int fps) => t.AdvanceFrames((int)Math.Round(seconds * fps), fps);
 
     /// <summary>Boots the game to the lobby and taps Play; gameplay starts in the frame the finger lifts.</summary>
     private static CGame BootAndPlay(RecordedGameWorld t, int fps)
     {
-        GameContent.Register();
-        t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        Run(t, 3, fps); // boot, the game scene, the lobby and its fade
+        LoadBootScene(t);
+        Run(t, BootSeconds, fps);
         var game = App.Common.Resolve<CGame>()!;
         var play = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Play");
         t.Input.PointerDown(((RectTransform)play.Transform).ScreenRect.Center);
@@ -175,8 +153,7 @@ public sealed class FrameLimitTests : IDisposable
         var ends = new Dictionary<int, LevelEnd>();
         foreach (int fps in new[] { 30, 60, 144, 500 })
         {
-            Resources.Clear();
-            UIManagerX.Windows.Dispose();
+            ClearShared();
             using var t = new RecordedGameWorld();
             t.RunOrKeepReplay(this, () =>
                 ends[fps] = PlayLevel(t, fps, (_, start) => new TimedReplay(recorded, t.World.Clock, start)));
@@ -213,7 +190,7 @@ public sealed class FrameLimitTests : IDisposable
             Run(t, 1, 60);
             t.NoteUnrecorded("the roll is shrunk to nothing to die on the track");
             game.Player.Value!.currentScale = 0.001f;
-            for (int i = 0; i < 120 && ui.CurrentWindow.Value?.GetContract() is not CUIRevive; i++) t.AdvanceFrames();
+            t.AdvanceUntil(() => ui.CurrentWindow.Value?.GetContract() is CUIRevive, 120);
             Assert.IsType<CUIRevive>(ui.CurrentWindow.Value?.GetContract());
             Run(t, 2, 60); // past the delay before the decline shows
 

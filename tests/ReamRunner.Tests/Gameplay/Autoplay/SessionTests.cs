@@ -1,15 +1,6 @@
-using R3;
-using ReamRunner.Content;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Collection;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
 
@@ -17,47 +8,24 @@ namespace ReamRunner.Tests.Gameplay.Autoplay;
 /// The shipped game, headless, played by the bot for a whole session: three levels through their
 /// finales and end screens, then a failed run and its restart, then a restart of the game itself.
 /// </summary>
-public sealed class SessionTests : IDisposable
+public sealed class SessionTests : WholeGameTest
 {
     // Three levels with their finales take a few minutes of game time; this is a generous ceiling.
     private const int MaxFrames = 60 * 60 * 12;
 
     private readonly InMemoryKeyValueStore _store = new();
 
-    public SessionTests()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    private static void Boot(GameTestWorld t)
-    {
-        GameContent.Register();
-        t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        t.AdvanceSeconds(3); // boot, the game scene, the lobby and its fade
-    }
-
     /// <summary>The game started again on the same store.</summary>
     private GameTestWorld Restart()
     {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        ClearShared();
         var t = new GameTestWorld(new WorldOptions { Store = _store, Input = new ScriptedInput() });
         Boot(t);
         return t;
     }
 
-    private static void RunUntil(GameTestWorld t, Func<bool> done, string what)
-    {
-        for (int frame = 0; frame < MaxFrames && !done(); frame++) t.AdvanceFrames();
-        Assert.True(done(), "the session never got to: " + what);
-    }
+    private static void RunUntil(GameTestWorld t, Func<bool> done, string what) =>
+        Assert.True(t.AdvanceUntil(done, MaxFrames), "the session never got to: " + what);
 
     [Fact]
     public void Three_levels_a_fail_and_a_restart_of_the_game_keep_the_progress()

@@ -1,5 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Content.Levels;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Gameplay.Autoplay;

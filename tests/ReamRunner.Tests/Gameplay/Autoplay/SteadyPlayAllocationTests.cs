@@ -1,15 +1,7 @@
 using System.Text.Json;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Services;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
 
@@ -18,7 +10,7 @@ namespace ReamRunner.Tests.Gameplay.Autoplay;
 /// allocate nothing — sheets, coins, saws, movers, boosters and the steering all included. What play
 /// uses for the first time is made at its start, so a level played first in the process passes too.
 /// </summary>
-public sealed class SteadyPlayAllocationTests : IDisposable
+public sealed class SteadyPlayAllocationTests : WholeGameTest
 {
     private const int MaxRunFrames = 90 * 60;
     // The start of play builds and wakes what the run uses (the level's effects among them); that is its own event.
@@ -31,18 +23,15 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     public SteadyPlayAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _output = output;
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
         // A real web check ends at a moment of wall time, which lands on any frame of this
         // fast-forwarded run; the timed device rating may pick another quality on a busy machine.
         _t.World.Replayable = true;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     // Level numbers below the list's length play the list in order. Read from the file as it ships,
@@ -59,9 +48,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [MemberData(nameof(ShippedLevels))]
     public void The_bot_plays_a_level_to_its_end_and_steady_frames_allocate_nothing(int levelNumber)
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3); // boot, the lobby's fade and the first advertisement loads
+        Boot(_t); // and the first advertisement loads
 
         var game = App.Common.Resolve<CGame>()!;
         var data = App.Common.Resolve<CData>()!;
@@ -84,8 +71,9 @@ public sealed class SteadyPlayAllocationTests : IDisposable
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _t.AdvanceFrames();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // The frame that ends the level opens the next screen: an event, not steady play.
-                if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames) continue;
+                // The frame that ends the level opens the next screen, and a run that ran dry opens the
+                // skip offer: events, not steady play.
+                if (won is not null || startedAt < 0 || frame - startedAt < WarmUpFrames || game.Player.Value is not { IsDead: false }) continue;
                 steadyBytes += bytes;
                 steadyFrames++;
                 if (bytes > 0) _output.WriteLine($"frame {frame - startedAt} after the start allocated {bytes} bytes");

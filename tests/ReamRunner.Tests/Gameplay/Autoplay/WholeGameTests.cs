@@ -1,43 +1,25 @@
-using R3;
-using ReamRunner.Content;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Autoplay;
 
 /// <summary>The shipped game, headless, from the boot scene: play is pressed by a finger, then the bot plays.</summary>
-public sealed class WholeGameTests : IDisposable
+public sealed class WholeGameTests : WholeGameTest
 {
     // A level at the shipped speed lasts well under a minute.
     private const int MaxRunFrames = 90 * 60;
 
     private readonly RecordedGameWorld _t = new();
 
-    public WholeGameTests()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     [Fact]
     public void The_bot_plays_the_first_level_to_its_end_and_the_next_screen_opens() => _t.RunOrKeepReplay(this, () =>
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3); // boot, the game scene, the lobby and its fade
+        Boot(_t);
 
         var game = App.Common.Resolve<CGame>()!;
         var data = App.Common.Resolve<CData>()!;
@@ -57,7 +39,7 @@ public sealed class WholeGameTests : IDisposable
         float startZ = game.Player.Value!.Transform.Position.Z;
 
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
-        for (int frame = 0; frame < MaxRunFrames && completions.Count == 0; frame++) _t.AdvanceFrames();
+        _t.AdvanceUntil(() => completions.Count > 0, MaxRunFrames);
 
         var (won, paper, stored) = Assert.Single(completions);
         Assert.True(paper > 0, "the bot steered into no paper");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ReamRunner.Gameplay.Building;
 
 namespace ReamRunner.Tests.Gameplay.Barriers;

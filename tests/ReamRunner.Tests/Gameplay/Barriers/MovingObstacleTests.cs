@@ -1,7 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Barriers;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Barriers;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Barriers;
 using ReamRunner.Gameplay.Track;
 
@@ -155,8 +153,7 @@ public class SBarriersHandlerTests : IDisposable
         _f.Trigger("Saw", new Vector3(2f, 0.3f, 7f), TrackTags.Saw);
         var at = new Vector3(2f, 0.4f, 7f);
         _f.Player.Transform.Position = at;
-        int frames = 0;
-        while (_f.Shakes.Count == 0 && frames++ < 10) _f.World.AdvanceFrames(1);
+        _f.World.AdvanceUntil(() => _f.Shakes.Count > 0, 10);
         var first = Assert.Single(_f.Level.Transform.Children, c => c.Name == "FlyingPaper");
         Assert.Equal(at + new Vector3(0f, 1f, 0f), first.Position);
         Assert.Equal(new Vector3(0.33f), first.LocalScale);

@@ -1,5 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Gameplay.Boosters;

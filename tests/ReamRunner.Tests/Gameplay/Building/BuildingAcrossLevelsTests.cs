@@ -1,13 +1,5 @@
-using R3;
-using ReamRunner.Content;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Autoplay;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Building;
 
@@ -16,7 +8,7 @@ namespace ReamRunner.Tests.Gameplay.Building;
 /// of each won level raise the cottage part way, the progress is saved and the next level goes
 /// on from it, and only the last of several levels completes and burns it.
 /// </summary>
-public sealed class BuildingAcrossLevelsTests : IDisposable
+public sealed class BuildingAcrossLevelsTests : WholeGameTest
 {
     // A handful of levels with their finales; a generous ceiling of game time.
     private const int MaxFrames = 60 * 60 * 15;
@@ -26,19 +18,14 @@ public sealed class BuildingAcrossLevelsTests : IDisposable
 
     public BuildingAcrossLevelsTests()
     {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
         _t = new RecordedGameWorld(_store);
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     private sealed record Finale(int Sheets, bool Complete, int Parts, int Saved);
@@ -64,7 +51,7 @@ public sealed class BuildingAcrossLevelsTests : IDisposable
         });
 
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
-        for (int frame = 0; frame < MaxFrames && data.CurrentBuildingId.Value == 0; frame++) _t.AdvanceFrames();
+        _t.AdvanceUntil(() => data.CurrentBuildingId.Value != 0, MaxFrames);
 
         Assert.True(data.CurrentBuildingId.Value == 1, $"the first building was not finished: {string.Join(", ", finales)}");
         Assert.InRange(finales.Count, 3, 5);

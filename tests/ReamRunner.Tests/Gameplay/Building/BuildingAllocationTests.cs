@@ -1,5 +1,3 @@
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.Gameplay.Building;
 
 public class BuildingAllocationTests : IDisposable

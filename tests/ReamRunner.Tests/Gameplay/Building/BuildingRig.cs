@@ -1,17 +1,9 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Gameplay.Player;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Building;
 

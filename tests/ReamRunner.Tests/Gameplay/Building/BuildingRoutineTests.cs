@@ -1,6 +1,3 @@
-using R3;
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Building;
 
 namespace ReamRunner.Tests.Gameplay.Building;
@@ -219,7 +216,7 @@ public class BuildingRoutineTests : IDisposable
         _rig.Hold();
         b.StartBuilding();
 
-        for (int f = 0; f < fps * 4; f++) _rig.T.Loop.RunFrame(1.0 / fps);
+        _rig.T.AdvanceFrames(fps * 4, fps);
 
         Assert.Equal([6], landedAtFinish);
     }

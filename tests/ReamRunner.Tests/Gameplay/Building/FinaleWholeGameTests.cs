@@ -1,17 +1,7 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Buildings;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Building;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Building;
 
@@ -19,7 +9,7 @@ namespace ReamRunner.Tests.Gameplay.Building;
 /// The shipped game, headless from the boot scene: a level is played and won by script, then the
 /// finale runs through the real input image, the building screen and the window stack.
 /// </summary>
-public sealed class FinaleWholeGameTests : IDisposable
+public sealed class FinaleWholeGameTests : WholeGameTest
 {
     private static readonly Vector2 Thumb = new(270f, 520f);
 
@@ -29,17 +19,10 @@ public sealed class FinaleWholeGameTests : IDisposable
     private CData _data = null!;
     private CUI _ui = null!;
 
-    public FinaleWholeGameTests()
-    {
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
-        UIManagerX.Windows.Dispose();
+        base.Dispose();
     }
 
     private UIBuilding Screen => EngineObject.FindObjectOfType<UIBuilding>()!;
@@ -47,9 +30,7 @@ public sealed class FinaleWholeGameTests : IDisposable
     /// <summary>Boots, presses play, and wins the level having collected <paramref name="sheets"/>.</summary>
     private PaperBuilding WinWith(int sheets, int builtBefore = 0)
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t);
         _game = App.Common.Resolve<CGame>()!;
         _data = App.Common.Resolve<CData>()!;
         _ui = Modules.All.Resolve<CUI>()!;

@@ -1,9 +1,6 @@
-using System.Numerics;
 using ReamRunner.Content.Buildings;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Gameplay.Building;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Building;
 

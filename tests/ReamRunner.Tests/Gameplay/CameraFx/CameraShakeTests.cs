@@ -1,10 +1,5 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.CameraFx;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.CameraFx;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Gameplay.CameraFx;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.CameraFx;
 

@@ -1,13 +1,6 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.CameraFx;
-using ReamRunner.Tests.Support;
 using ReamRunner.Toolkit;
 
 namespace ReamRunner.Tests.Gameplay.CameraFx;
@@ -32,7 +25,7 @@ public class FloatingTextTests : IDisposable
             root.AddComponent<DamagePopup>(p => p.textMesh = label);
             return root;
         });
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = new CoreConfig { DamageText = _template });
+        new CoreConfig { DamageText = _template }.AddManager();
         _camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         UIFactory.CreateCanvas("Overlay").GameObject.AddComponent<DynamicCanvas>();
         new GameObject("MDamagePopupInfo").AddComponent<MDamagePopupInfo>();

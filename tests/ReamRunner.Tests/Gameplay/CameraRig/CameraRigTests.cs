@@ -1,6 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Tests.Gameplay.Player;
 using Rig = ReamRunner.Gameplay.CameraRig.Camera;
 using EngineCamera = ReamRunner.Engine.Rendering.Camera;

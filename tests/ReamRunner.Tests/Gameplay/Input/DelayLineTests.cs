@@ -1,6 +1,4 @@
-using R3;
 using ReamRunner.Gameplay.Input;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Input;
 

@@ -1,10 +1,4 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.Input;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Input;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Tests.Gameplay.Steering;
-using ReamRunner.Tests.Support;
 using Rig = ReamRunner.Gameplay.CameraRig.Camera;
 
 namespace ReamRunner.Tests.Gameplay.Player;
@@ -24,8 +21,7 @@ public class PlayerAllocationTests
             for (int i = 0; i < frames; i++, frame++)
             {
                 float x = 270 + 150 * MathF.Sin(frame * 0.1f);
-                s.T.Input.PointerMove(new Vector2(x, 500));
-                s.T.AdvanceFrames();
+                s.T.MoveTo(x, 500);
             }
         }
         Sweep(600);

@@ -1,20 +1,11 @@
-using System.Numerics;
-using R3;
 using ReamRunner.Content.Players;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.CameraFx;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 
 namespace ReamRunner.Tests.Gameplay.Player;
@@ -43,19 +34,13 @@ public sealed class PlayerRig : IDisposable
             bonusLevelFrequency = 5,
             immortalAfterRevive = 3f,
             bonusPlayerTexture = new Texture2D("Bonus", 1, 1),
-        };
-        foreach (var q in Enum.GetValues<Quality>())
-            Core.androidSpeedSettings[q] = new CoreConfig.SpeedConfig
-            {
-                PlayerSpeed = 8f, PlayerMaxSideSpeed = 0.3f, PlayerMaxVisualRotationAngle = 4f, TouchSensivityCoef = 100f, RotationSpeed = 6f,
-            };
+        }.WithSpeeds(new() { PlayerSpeed = 8f, PlayerMaxSideSpeed = 0.3f, PlayerMaxVisualRotationAngle = 4f, TouchSensivityCoef = 100f, RotationSpeed = 6f });
         tune?.Invoke(Core);
 
-        Config.CoreConfig.Value = Core;
+        Config = Core.RegisterContract();
         Data.CurrentTimeDamage.Value = TimeDamage;
         Ads.CanShowRewarded.Value = false;
 
-        App.Common.Register(Config);
         App.Common.Register(Game);
         App.Common.Register(Collection);
         App.Common.Register(Data);
@@ -74,7 +59,7 @@ public sealed class PlayerRig : IDisposable
 
     public GameTestWorld T { get; }
     public CoreConfig Core { get; }
-    public CConfig Config { get; } = new();
+    public CConfig Config { get; }
     public CGame Game { get; } = new();
     public CData Data { get; } = new();
     public CCollection Collection { get; } = new();

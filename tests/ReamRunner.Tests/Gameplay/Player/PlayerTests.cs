@@ -1,6 +1,3 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Content.Players;
 using ReamRunner.Engine.Rendering;
@@ -8,7 +5,6 @@ using ReamRunner.Game.Collection;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
-using ReamRunner.UI.Framework;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 using PlayerDeathCause = ReamRunner.Gameplay.Player.PlayerDeathCause;
 
@@ -46,13 +42,13 @@ public class PlayerTests
         Assert.Equal(0.4f - 10 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
 
         // The amounts are per 60th of a second: ten frames at 30 per second lose twenty frames' worth.
-        for (int i = 0; i < 10; i++) rig.T.Loop.RunFrame(1.0 / 30.0);
+        rig.T.AdvanceFrames(10, framesPerSecond: 30);
         Assert.Equal(0.4f - 30 * PlayerRig.TimeDamage, rig.Player.currentScale, 5);
 
         // Barrier damage adds to it, scaled the same way: 5 frames at 60 and 10 at 120 lose alike.
         rig.Player.barrierDamage = 0.01f;
         rig.T.AdvanceFrames(5);
-        for (int i = 0; i < 10; i++) rig.T.Loop.RunFrame(1.0 / 120.0);
+        rig.T.AdvanceFrames(10, framesPerSecond: 120);
         Assert.Equal(0.4f - 40 * PlayerRig.TimeDamage - 0.1f, rig.Player.currentScale, 4);
     }
 
@@ -87,7 +83,7 @@ public class PlayerTests
             rig.Data.CurrentTimeDamage.Value = 0f;
             rig.Player.currentFinishZone = new GameObject("Zone").AddComponent<FinishZone>(z => z.timeDamage = 0.004f);
             rig.Player.currentScale = 1.2f;
-            for (int i = 0; i < framesPerSecond / 5; i++) rig.T.Loop.RunFrame(1.0 / framesPerSecond);
+            rig.T.AdvanceFrames(framesPerSecond / 5, framesPerSecond);
             return (rig.Player.Transform.LocalScale.Y, rig.Player.currentScale);
         }
 

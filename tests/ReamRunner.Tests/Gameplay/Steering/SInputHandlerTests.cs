@@ -1,10 +1,5 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
-using ReamRunner.Engine.UI;
 using ReamRunner.Gameplay.Steering;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Steering;
 
@@ -44,8 +39,7 @@ public class SInputHandlerTests
         // The finger is on a button over the input image, which never sees it.
         var play = UiTestExtensions.ImageAt(s.T.Canvas(sortingOrder: 10).Transform, "Play", new Vector2(540, 1700), new Vector2(400, 160))
             .rectTransform.ScreenRect.Center;
-        s.T.Input.PointerDown(play);
-        s.T.AdvanceFrames();
+        s.T.PressAt(play);
         s.Start();
         s.T.AdvanceFrames();
         // Run to a frame that held a step, so the next short frame holds none.

@@ -1,13 +1,6 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Gameplay.Steering;
 using ReamRunner.Tests.Gameplay.Player;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Gameplay.Steering;
 
@@ -26,9 +19,7 @@ public sealed class SteeringRig : IDisposable
         UIManagerX.Windows.Register(Hud);
         Hud.ShowTutor.Subscribe(show => Tutor.Add(show));
 
-        Systems = new GameObject("Systems");
-        Systems.SetActive(false);
-        new GameObject("App").AddComponent<App>(a => a._systems = Systems);
+        Systems = T.AddSystemsRoot();
         Handler = new GameObject(nameof(SInputHandler), Systems.Transform).AddComponent<SInputHandler>();
     }
 
@@ -55,10 +46,7 @@ public sealed class SteeringRig : IDisposable
     public void StartCruising()
     {
         Start();
-        T.Input.PointerDown(new Vector2(270, 100));
-        T.AdvanceFrames();
-        T.Input.PointerUp();
-        T.AdvanceFrames();
+        T.TapAt(270, 100);
         Tutor.Clear();
     }
 

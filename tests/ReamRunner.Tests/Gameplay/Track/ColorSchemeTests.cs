@@ -1,6 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.Track;
 
 namespace ReamRunner.Tests.Gameplay.Track;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Tests.Framework.Common;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Track;
 
 namespace ReamRunner.Tests.Gameplay.Track;

@@ -1,15 +1,9 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Barriers;
 using ReamRunner.Gameplay.Boosters;
 using ReamRunner.Gameplay.Track;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Track;
 
@@ -27,10 +21,7 @@ public class ShippedLevelsTests : IDisposable
         GameContent.RegisterTemplates();
         _content = ContentLoader.Load();
         var owner = new GameObject("Contracts");
-        var config = Contract<CConfig>.Get(owner);
-        config.CoreConfig.Value = _content.Core;
-        config.ColorConfig.Value = _content.Colors;
-        App.Common.Register(config);
+        _content.Core.RegisterContract(owner, _content.Colors);
         App.Common.Register(Contract<CGame>.Get(owner));
     }
 

@@ -1,9 +1,4 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Track;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Gameplay.Track;
 
@@ -17,11 +12,8 @@ public sealed class TrackFixture : IDisposable
     {
         Config = new CoreConfig();
         Game = Contract<CGame>.Get(_owner);
-        var config = Contract<CConfig>.Get(_owner);
-        config.CoreConfig.Value = Config;
-        config.ColorConfig.Value = new ColorConfig();
         App.Common.Register(Game);
-        App.Common.Register(config);
+        Config.RegisterContract(_owner);
     }
 
     public CoreConfig Config { get; }

@@ -1,7 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
 using ReamRunner.Gameplay.Track;
 using PlayerBody = ReamRunner.Gameplay.Player.Player;

@@ -1,9 +1,5 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Ads.LocalAds;
-using ReamRunner.Tests.Support;
-using R3;
 using Status = ReamRunner.Services.Network.NetworkManager.InternetStatus;
 
 namespace ReamRunner.Tests.Services.Ads;

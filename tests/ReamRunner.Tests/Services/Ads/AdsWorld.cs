@@ -1,15 +1,9 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Ads.LocalAds;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Network;
 using ReamRunner.Services.Sdk;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using R3;
 using Status = ReamRunner.Services.Network.NetworkManager.InternetStatus;
 
 namespace ReamRunner.Tests.Services.Ads;
@@ -24,7 +18,7 @@ public sealed class AdsWorld : GameTestWorld
     public AdsWorld(LocalAdSettings? settings = null)
     {
         ResetServices();
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
         Service = new LocalAdService(settings ?? new LocalAdSettings());
         AdMediation.Use(Service);
         RegisterAnalyticsSettings(Events, Progression);
@@ -33,7 +27,7 @@ public sealed class AdsWorld : GameTestWorld
     public LocalAdService Service { get; }
     public InMemoryAnalyticsSink Events { get; } = new();
     public InMemoryAnalyticsSink Progression { get; } = new();
-    public List<(LogType Type, string Text)> Log { get; } = new();
+    public LogCapture Log { get; }
     public ReactiveProperty<Status> Network { get; } = new(Status.None);
 
     public SocialController? Social { get; private set; }
@@ -96,7 +90,7 @@ public sealed class AdsWorld : GameTestWorld
     public MGameAds StartGameAds(Action<CoreConfig>? tune = null, Status status = Status.None)
     {
         tune?.Invoke(Core);
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = Core);
+        Core.AddManager();
         Data = Contract<CData>.Get(new GameObject("MData"));
         App.Common.Register(Data);
         Vibrations = Contract<CVibrationsManager>.Get(new GameObject("Vibrations"));
@@ -108,15 +102,14 @@ public sealed class AdsWorld : GameTestWorld
     }
 
     public bool Logged(string text, LogType? type = null) =>
-        Log.Exists(l => l.Text == text && (type is null || l.Type == type));
+        Log.Any(l => l.Text == text && (type is null || l.Type == type));
 
     public int CountLogged(string text) => Log.Count(l => l.Text == text);
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 
     public override void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         base.Dispose();
         ResetServices();
     }

@@ -1,9 +1,5 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Ads.LocalAds;
 using ReamRunner.Services.Sdk;
-using ReamRunner.Tests.Support;
-using R3;
 
 namespace ReamRunner.Tests.Services.Ads;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
 using ReamRunner.Services.Ads.LocalAds;
-using ReamRunner.Tests.Support;
-using R3;
 
 namespace ReamRunner.Tests.Services.Ads;
 
@@ -99,13 +94,7 @@ public class LocalAdCardTests : IDisposable
         Assert.Equal(["interstitial opened", "interstitial closed"], _events);
     }
 
-    private void PressEscape()
-    {
-        _t.Input.SetKey(KeyCode.Escape, true);
-        _t.AdvanceFrames();
-        _t.Input.SetKey(KeyCode.Escape, false);
-        _t.AdvanceFrames();
-    }
+    private void PressEscape() => _t.PressKey(KeyCode.Escape);
 
     [Fact]
     public void Escape_closes_an_interstitial_only_once_its_close_button_is_shown()

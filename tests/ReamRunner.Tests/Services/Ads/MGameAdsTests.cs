@@ -1,7 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Services.Ads;
-using ReamRunner.Tests.Support;
-using R3;
 
 namespace ReamRunner.Tests.Services.Ads;
 

@@ -1,10 +1,5 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
 using ReportNames = ReamRunner.Services.Analytics.DevToDevHelper.ReportEventNames;
 
 namespace ReamRunner.Tests.Services.Analytics;

@@ -1,8 +1,4 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Notifications;
-using ReamRunner.Tests.Support;
-using R3;
 
 namespace ReamRunner.Tests.Services.Notifications;
 

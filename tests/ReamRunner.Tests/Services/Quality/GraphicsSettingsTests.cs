@@ -1,6 +1,5 @@
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Services;
-using ReamRunner.Engine;
 using ReamRunner.Services.Quality;
 using ReamRunner.Tests.Content;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 using QualityLevel = ReamRunner.Services.Quality.Quality;
 
 namespace ReamRunner.Tests.Services.Quality;

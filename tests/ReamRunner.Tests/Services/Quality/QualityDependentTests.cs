@@ -1,4 +1,3 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;

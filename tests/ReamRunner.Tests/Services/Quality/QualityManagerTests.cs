@@ -1,5 +1,4 @@
 using System.Text.Json;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Services.Quality;

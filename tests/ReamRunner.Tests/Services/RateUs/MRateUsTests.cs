@@ -1,12 +1,5 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
 using ReamRunner.Services.RateUs;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.Services.RateUs;
 
@@ -37,7 +30,7 @@ public class MRateUsTests : IDisposable
         _core.rateUsFrequency = rateUsFrequency;
         _core.collectionOpenFrequency = collectionOpenFrequency;
         _data.CurrentLevelNumber.Value = level;
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = _core);
+        _core.AddManager();
         App.Common.Register(_data);
         App.Common.Register(_collection);
         _manager = new GameObject("MRateUs").AddComponent<MRateUs>();
@@ -94,7 +87,7 @@ public class MRateUsTests : IDisposable
     public void Its_contract_opens_the_rate_us_window_and_is_published_only_once_the_collection_is()
     {
         _core.rateUsFrequency = 5;
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = _core);
+        _core.AddManager();
         App.Common.Register(_data);
         _manager = new GameObject("MRateUs").AddComponent<MRateUs>();
         Assert.Null(App.Common.Resolve<CRateUs>());

@@ -1,10 +1,7 @@
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Sdk;
 using ReamRunner.Tests.Services.Ads;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Sdk;
 

@@ -1,7 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Audio;
 using ReamRunner.Content.Config;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
 
 namespace ReamRunner.Tests.Services.Sound;

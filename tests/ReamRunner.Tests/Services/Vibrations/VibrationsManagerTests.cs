@@ -1,8 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.Services.Vibrations;
 
@@ -10,21 +6,20 @@ public class VibrationsManagerTests : IDisposable
 {
     private readonly GameTestWorld _t = new();
     private readonly RecordingHaptics _haptics = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
 
     public VibrationsManagerTests()
     {
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     private sealed class RecordingHaptics : IHaptics
     {

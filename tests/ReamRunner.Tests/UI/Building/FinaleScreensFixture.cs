@@ -1,20 +1,11 @@
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.Services.Quality;
 using ReamRunner.Services.Sound;
 using ReamRunner.Services.Vibrations;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Building;
 
@@ -78,7 +69,7 @@ public sealed class FinaleScreensFixture : IDisposable
         T = new GameTestWorld(new WorldOptions { Platform = Platform, Input = new ScriptedInput() });
         Resources.Clear();
         Debug.LogEnabled = false;
-        foreach (var q in Enum.GetValues<Quality>()) Core.androidSpeedSettings[q] = new CoreConfig.SpeedConfig();
+        Core.WithSpeeds(new());
         _chest = Resources.Register("Test Chest", p =>
         {
             var c = new GameObject("Chest", p);
@@ -99,7 +90,7 @@ public sealed class FinaleScreensFixture : IDisposable
         Stand<GiftSkinScreen>("GiftSkin");
         FinaleWindows.Register();
 
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = Core);
+        Core.AddManager();
         var holder = new GameObject("contracts");
         Data = Contract<CData>.Get(holder);
         App.Common.Register(Data);

@@ -1,9 +1,4 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Building;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Building;
 

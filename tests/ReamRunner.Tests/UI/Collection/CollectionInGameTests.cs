@@ -1,32 +1,19 @@
-using R3;
-using ReamRunner.Content;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Collection;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Collection;
 
 /// <summary>The collection screen in the shipped game scene.</summary>
-public sealed class CollectionInGameTests : IDisposable
+public sealed class CollectionInGameTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
 
-    public CollectionInGameTests()
-    {
-        Resources.Clear();
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3); // boot, the game scene, the lobby and its fade
-    }
+    public CollectionInGameTests() => Boot(_t);
 
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private static UIManagerX Manager => EngineObject.FindObjectOfType<UIManagerX>()!;

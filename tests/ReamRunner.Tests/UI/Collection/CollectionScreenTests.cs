@@ -1,10 +1,7 @@
-using R3;
 using ReamRunner.Game.Collection;
 using ReamRunner.Services.Analytics;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.LevelEnd;
 using ReamRunner.UI.Collection;
-using ReamRunner.UI.Framework;
 using static ReamRunner.Tests.UI.LevelEnd.EndScreensScene;
 
 namespace ReamRunner.Tests.UI.Collection;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Collection;
 
 namespace ReamRunner.Tests.UI.Collection;

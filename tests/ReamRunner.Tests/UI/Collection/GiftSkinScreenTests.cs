@@ -1,11 +1,7 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Tests.UI.LevelEnd;
 using ReamRunner.UI.Collection;
-using ReamRunner.UI.Framework;
 using static ReamRunner.Tests.UI.LevelEnd.EndScreensScene;
 
 namespace ReamRunner.Tests.UI.Collection;

@@ -1,8 +1,5 @@
-using ReamRunner.Content;
 using ReamRunner.Content.Config;
 using ReamRunner.Content.Skins;
-using ReamRunner.Engine;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.UI.Collection;
 

@@ -1,8 +1,6 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Tests.UI.Building;
 using ReamRunner.UI.DevPanel;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.DevPanel;
 

@@ -1,12 +1,6 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Game.Config;
-using ReamRunner.Engine.UI;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.Building;
 using ReamRunner.UI.DevPanel;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.DevPanel;
 
@@ -29,13 +23,7 @@ public class UIDevPanelTests : IDisposable
 
     private void Click(Button? button) => _f.T.Click(button!.rectTransform);
 
-    private void PressF12()
-    {
-        _f.T.Input.SetKey(KeyCode.F12, true);
-        _f.T.AdvanceFrames(1);
-        _f.T.Input.SetKey(KeyCode.F12, false);
-        _f.T.AdvanceFrames(1);
-    }
+    private void PressF12() => _f.T.PressKey(KeyCode.F12);
 
     [Fact]
     public void In_the_shipped_game_it_starts_hidden_and_F12_does_nothing()

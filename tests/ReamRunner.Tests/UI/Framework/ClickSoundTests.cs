@@ -1,10 +1,5 @@
-using R3;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Framework;
 

@@ -1,7 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Framework;
 

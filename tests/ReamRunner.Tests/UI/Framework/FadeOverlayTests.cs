@@ -1,6 +1,3 @@
-using ReamRunner.Engine;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Framework;
 
 public class FadeOverlayTests : IDisposable

@@ -1,43 +1,29 @@
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.DevPanel;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Framework;
 
 /// <summary>The game scene as shipped, with the developer's test windows registered, driven by a scripted finger and keyboard.</summary>
-public class GameSceneWindowsTests : IDisposable
+public class GameSceneWindowsTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
     private readonly CSound _sound = new();
     private readonly List<SoundType> _played = new();
 
-    public GameSceneWindowsTests()
-    {
-        Resources.Clear();
-        _sound.PlaySound.Subscribe(_played.Add);
-    }
+    public GameSceneWindowsTests() => _sound.PlaySound.Subscribe(_played.Add);
 
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private void Boot(bool testWindows = true)
     {
-        if (testWindows) GameContent.RegisterWithTestWindows();
-        else GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(_t, testWindows);
         _t.AdvanceFrames(2);
     }
 
@@ -47,21 +33,9 @@ public class GameSceneWindowsTests : IDisposable
 
     private CanvasGroup Fade => Manager.Transform.Parent!.Find(WindowsCanvas.FadeName)!.GetComponent<CanvasGroup>()!;
 
-    private void PressEscape()
-    {
-        _t.Input.SetKey(KeyCode.Escape, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.Escape, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressEscape() => _t.PressKey(KeyCode.Escape);
 
-    private void PressF12()
-    {
-        _t.Input.SetKey(KeyCode.F12, true);
-        _t.AdvanceFrames(1);
-        _t.Input.SetKey(KeyCode.F12, false);
-        _t.AdvanceFrames(1);
-    }
+    private void PressF12() => _t.PressKey(KeyCode.F12);
 
     /// <summary>F12, then the developer panel's window-check key.</summary>
     private UITestPanel OpenWindowCheck()

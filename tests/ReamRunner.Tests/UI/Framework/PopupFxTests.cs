@@ -1,9 +1,3 @@
-using System.Numerics;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Framework;
 
 public class PopupFxTests : IDisposable

@@ -1,5 +1,4 @@
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Tests.EndToEnd;
 
 namespace ReamRunner.Tests.UI.Framework;

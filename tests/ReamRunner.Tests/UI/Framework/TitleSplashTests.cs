@@ -1,33 +1,22 @@
-using R3;
-using ReamRunner.Content;
 using ReamRunner.Content.Scenes;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Flow;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Framework;
 
 /// <summary>The shipped game's title splash: the fade that uncovers the lobby at start.</summary>
-public class TitleSplashTests : IDisposable
+public class TitleSplashTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
 
-    public TitleSplashTests() => Resources.Clear();
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private CanvasGroup Boot()
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
+        LoadBootScene(_t);
         _t.AdvanceFrames(2);
         var manager = EngineObject.FindObjectOfType<UIManagerX>()!;
         return manager.Transform.Parent!.Find(WindowsCanvas.FadeName)!.GetComponent<CanvasGroup>()!;

@@ -1,10 +1,4 @@
-using R3;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.Framework;
 
@@ -80,14 +74,14 @@ public sealed class WindowFixture : IDisposable
     public readonly UIZoneX Main = new("Main");
     public readonly UIZoneX Other = new("Other");
     public readonly List<string> Journal = new();
-    public readonly List<(LogType Type, string Text)> Log = new();
+    public readonly LogCapture Log;
 
     public WindowFixture()
     {
         T = new GameTestWorld();
         Resources.Clear();
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
     }
 
     public GameTestWorld T { get; }
@@ -170,7 +164,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         T.Dispose();
         Resources.Clear();
     }
@@ -189,5 +183,4 @@ public sealed class WindowFixture : IDisposable
         return group;
     }
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 }

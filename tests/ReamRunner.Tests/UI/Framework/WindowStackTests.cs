@@ -1,7 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Framework;
 
 public class WindowStackTests : IDisposable

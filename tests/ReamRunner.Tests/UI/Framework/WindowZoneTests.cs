@@ -1,8 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Framework;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Framework;
 
 public class WindowZoneTests : IDisposable

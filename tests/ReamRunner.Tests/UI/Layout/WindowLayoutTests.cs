@@ -1,9 +1,3 @@
-using ReamRunner.Content;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.LevelEnd;
 using ReamRunner.UI.Lobby;
 using ReamRunner.UI.Settings;
@@ -15,17 +9,15 @@ namespace ReamRunner.Tests.UI.Layout;
 /// shapes and at both ends of the interface scale: what it draws stays on the window, and what a
 /// finger can press is neither covered nor overlapping another pressable element.
 /// </summary>
-public class WindowLayoutTests : IDisposable
+public class WindowLayoutTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
 
-    public WindowLayoutTests() => Resources.Clear();
-
-    public void Dispose()
+    public override void Dispose()
     {
         CanvasScaler.UserScale = 1f;
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     public static TheoryData<int, int, float> Extremes()
@@ -40,10 +32,8 @@ public class WindowLayoutTests : IDisposable
 
     private UIManagerX Boot(int width, int height, float scale)
     {
-        GameContent.Register();
         _t.SetScreen(width, height);
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t);
         var settings = App.Common.Resolve<CDesktopSettings>()!;
         settings.InterfaceScale.Value = scale;
         _t.AdvanceFrames(1);

@@ -1,8 +1,4 @@
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.LevelEnd;
-using ReamRunner.Framework;
 
 namespace ReamRunner.Tests.UI.LevelEnd;
 

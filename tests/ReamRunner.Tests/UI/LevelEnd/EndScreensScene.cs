@@ -1,15 +1,8 @@
-using R3;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Analytics;
@@ -17,9 +10,7 @@ using ReamRunner.Services.Sound;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.Tests.Game.Data;
 using ReamRunner.Tests.Services.Analytics;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Collection;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.LevelEnd;
 
 namespace ReamRunner.Tests.UI.LevelEnd;
@@ -76,11 +67,7 @@ public sealed class EndScreensScene : IDisposable
         LevelEndWindows.Register();
         CollectionWindows.Register();
 
-        new GameObject("MConfig").AddComponent<MConfig>(m =>
-        {
-            m.coreConfig = Core;
-            m.collectionPagesConfig = Pages;
-        });
+        Core.AddManager(pages: Pages);
         new GameObject("Vibrations").AddComponent<VibrationsManager>();
         new GameObject("MCollection").AddComponent<MCollection>();
         new GameObject("MData").AddComponent<MData>();

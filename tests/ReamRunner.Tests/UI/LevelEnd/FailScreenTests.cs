@@ -1,7 +1,5 @@
-using R3;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Sound;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.LevelEnd;
 

@@ -1,6 +1,4 @@
-using R3;
 using ReamRunner.Services.Analytics;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Tests.UI.LevelEnd;
 

@@ -1,7 +1,3 @@
-using R3;
-using ReamRunner.UI.Framework;
-using ReamRunner.Tests.Support;
-
 namespace ReamRunner.Tests.UI.LevelEnd;
 
 /// <summary>An end screen left open draws its confetti and countdown without allocating.</summary>

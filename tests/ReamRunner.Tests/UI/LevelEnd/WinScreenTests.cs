@@ -1,10 +1,6 @@
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Gameplay.Track;
 using ReamRunner.Services.Analytics;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.LevelEnd;
 
 namespace ReamRunner.Tests.UI.LevelEnd;

@@ -1,8 +1,3 @@
-using R3;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Lobby;
 
 public class GameplayHudTests : IDisposable

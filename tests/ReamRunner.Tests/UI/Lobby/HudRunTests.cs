@@ -1,37 +1,25 @@
-using ReamRunner.Content;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 using PlayerComponent = ReamRunner.Gameplay.Player.Player;
 
 namespace ReamRunner.Tests.UI.Lobby;
 
 /// <summary>The shipped HUD during a run of the shipped game: the roll's size and why a run ended.</summary>
-public class HudRunTests : IDisposable
+public class HudRunTests : WholeGameTest
 {
     private readonly GameTestWorld _t = new();
     private UIGameplay _hud = null!;
     private CGame _game = null!;
     private CData _data = null!;
 
-    public HudRunTests() => Resources.Clear();
-
-    public void Dispose()
+    public override void Dispose()
     {
         _t.Dispose();
-        Resources.Clear();
+        base.Dispose();
     }
 
     private PlayerComponent Play()
     {
-        GameContent.Register();
-        _t.World.Scenes.LoadSceneNow(GameContent.BootScene);
-        _t.AdvanceSeconds(3);
+        Boot(_t);
         var manager = EngineObject.FindObjectOfType<UIManagerX>()!;
         _hud = manager.AllLoadedWindows.OfType<UIGameplay>().Single();
         _game = App.Common.Resolve<CGame>()!;

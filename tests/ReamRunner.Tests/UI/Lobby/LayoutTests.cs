@@ -1,9 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Lobby;
 
 /// <summary>The screens around a level on a portrait phone-sized window, a taller one and a landscape fullscreen.</summary>

@@ -1,14 +1,8 @@
-using R3;
 using ReamRunner.Content.Scenes;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Rendering;
-using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
-using ReamRunner.Game.Config;
-using ReamRunner.Game.Data;
-using ReamRunner.Game.Flow;
 using ReamRunner.Gameplay.Player;
 using ReamRunner.Services.Ads;
 using ReamRunner.Services.Analytics;
@@ -17,8 +11,6 @@ using ReamRunner.Services.Sound;
 using ReamRunner.Services.Vibrations;
 using ReamRunner.Tests.Game.Flow;
 using ReamRunner.Tests.Services.Analytics;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Lobby;
@@ -59,7 +51,7 @@ public sealed class LobbyFixture : IDisposable
         WindowBuilder.Register<CollectionScreen>("UICollection", UIManagerX.WindowsFolder, parent =>
             WindowBuilder.Root<CollectionScreen>("UICollection", parent, UiStyle.ScreenBackground, w => w._zones = [UiZones.Main]).GameObject);
 
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = Core);
+        Core.AddManager();
         var holder = new GameObject("contracts");
         Data = Contract<CData>.Get(holder);
         Data.CurrentLevelNumber.Value = levelNumber;

@@ -1,9 +1,4 @@
-using R3;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
 using ReamRunner.Tests.Game.Flow;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Lobby;

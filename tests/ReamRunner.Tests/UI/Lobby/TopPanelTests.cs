@@ -1,10 +1,3 @@
-using R3;
-using ReamRunner.Engine;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
-using ReamRunner.UI.Framework;
-
 namespace ReamRunner.Tests.UI.Lobby;
 
 public class TopPanelTests : IDisposable

@@ -1,6 +1,3 @@
-using R3;
-using ReamRunner.Engine.UI;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Lobby;

@@ -1,10 +1,5 @@
-using System.Numerics;
-using R3;
-using ReamRunner.Engine;
 using ReamRunner.Services.Sound;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.Building;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.RateUs;
 
 namespace ReamRunner.Tests.UI.RateUs;

@@ -1,6 +1,4 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
-using ReamRunner.Tests.Support;
 
 namespace ReamRunner.Tests.UI.Settings;
 

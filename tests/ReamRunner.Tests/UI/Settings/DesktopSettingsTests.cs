@@ -1,11 +1,6 @@
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Game.Config;
 using ReamRunner.Services.Quality;
-using ReamRunner.Tests.Support;
 using ReamRunner.UI.Settings;
 
 namespace ReamRunner.Tests.UI.Settings;
@@ -55,7 +50,7 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         _t = new GameTestWorld(new WorldOptions { Store = _store, Platform = _platform });
         _core = NewCore();
-        new GameObject("MConfig").AddComponent<MConfig>(m => m.coreConfig = _core);
+        _core.AddManager();
         new GameObject("DesktopSettings").AddComponent<DesktopSettings>();
         _t.AdvanceFrames(2);
     }

@@ -1,13 +1,7 @@
-using R3;
 using ReamRunner.Content.Windows;
-using ReamRunner.Engine;
 using ReamRunner.Engine.Audio;
 using ReamRunner.Engine.Storage;
-using ReamRunner.Engine.UI;
-using ReamRunner.Framework;
-using ReamRunner.Tests.Support;
 using ReamRunner.Tests.UI.Lobby;
-using ReamRunner.UI.Framework;
 using ReamRunner.UI.Settings;
 
 namespace ReamRunner.Tests.UI.Settings;
@@ -44,13 +38,7 @@ public sealed class SettingsWindowTests : IDisposable
         _f.T.AdvanceSeconds(1);
     }
 
-    private void PressEscape()
-    {
-        _f.T.Input.SetKey(KeyCode.Escape, true);
-        _f.T.AdvanceFrames(1);
-        _f.T.Input.SetKey(KeyCode.Escape, false);
-        _f.T.AdvanceFrames(1);
-    }
+    private void PressEscape() => _f.T.PressKey(KeyCode.Escape);
 
     [Fact]
     public void The_menu_entry_opens_the_dialog_over_the_lobby_and_Escape_closes_it()
