@@ -1,4 +1,5 @@
 using ReamRunner.Content.Config;
+using ReamRunner.Content.Players;
 using ReamRunner.Game.Config;
 using ReamRunner.Gameplay.Track;
 
@@ -22,7 +23,8 @@ public sealed record LevelCheckResult(int Number, string Level, float? BlockedAt
 /// <summary>
 /// Proves that a level can be run through: a sweep along z over the corridor's lanes keeps the set
 /// of x the body can be at, widened each step by what the side speed allows and cut by what blocks.
-/// Walls and end walls block. Saws and moving blocks are treated as to be avoided entirely: a line
+/// Walls and end walls block the roll's solid body; saws and moving blocks must miss its collect box,
+/// both as the game builds them. Saws and moving blocks are treated as to be avoided entirely: a line
 /// that pays paper to cross one depends on the sheets taken before it and on the time damage, so a
 /// fair level must leave a clean way past every barrier. Movers start when the level loads, while
 /// the run starts when the player taps, so every start delay is tried; a random level is checked for
@@ -43,16 +45,10 @@ public sealed class LevelChecker
     /// <summary>The player stands at the level's origin, at the end of the start tile.</summary>
     public const float StartZ = 0f;
 
-    /// <summary>Half the body's width and depth as the checker assumes it (the roll at its start size).</summary>
-    public const float DefaultBodyHalfWidth = 0.25f;
-
     /// <summary>The engine's fixed step, at which the side step limit applies; no world runs here.</summary>
     private const float PhysicsStep = 0.02f;
 
-    private const float SawHalfThickness = 0.15f;
-    private const float SawHalfDepthPerSize = 0.45f;
-    private const float BlockHalfDepth = 0.35f;
-    private const float EndWallHalfDepth = 0.25f;
+    private const float EndWallHalfDepth = TrackProps.EndWallDepth * 0.5f;
     private const float EndWallHalfWidth = TrackProps.FloorHalfWidth;
 
     private static readonly int LaneCount = (int)MathF.Round(2f * Corridor / LaneWidth) + 1;
@@ -76,37 +72,62 @@ public sealed class LevelChecker
 
     private readonly float _forwardSpeed;
     private readonly float _sideSpeed;
-    private readonly float _body;
+    // What a barrier must miss (the collect box) and what a wall must miss (the solid capsule).
+    private readonly (float X, float Z) _collect;
+    private readonly (float X, float Z) _solid;
+    private readonly float _scale;
+    private readonly bool _avoidBarriers;
     private readonly Dictionary<TileDesign, Obstacle[]> _obstacles = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="forwardSpeed">World units per second along z.</param>
     /// <param name="sideSpeed">World units per second across.</param>
+    /// <param name="bodyScale">The player's scale, which sets the depth of the roll and, once it is thick, its width.</param>
+    /// <param name="avoidBarriers">Saws and moving blocks must be missed too; false: only walls block.</param>
     /// <param name="maxSteps">The work one level may take; <see cref="MaxSteps"/> unless a test asks for less.</param>
-    public LevelChecker(float forwardSpeed, float sideSpeed, float bodyHalfWidth = DefaultBodyHalfWidth, long maxSteps = MaxSteps)
+    public LevelChecker(float forwardSpeed, float sideSpeed, float bodyScale, bool avoidBarriers = true, long maxSteps = MaxSteps)
     {
         _maxSteps = maxSteps;
         if (forwardSpeed <= 0f) throw new ArgumentOutOfRangeException(nameof(forwardSpeed), forwardSpeed, "The forward speed must be positive.");
         if (sideSpeed < 0f) throw new ArgumentOutOfRangeException(nameof(sideSpeed), sideSpeed, "The side speed cannot be negative.");
+        if (bodyScale <= 0f) throw new ArgumentOutOfRangeException(nameof(bodyScale), bodyScale, "The body's scale must be positive.");
         _forwardSpeed = forwardSpeed;
         _sideSpeed = sideSpeed;
-        _body = bodyHalfWidth;
+        _collect = PlayerTemplate.CollectHalfExtents(bodyScale);
+        _solid = PlayerTemplate.BodyHalfExtents(bodyScale);
+        _scale = bodyScale;
+        _avoidBarriers = avoidBarriers;
     }
 
-    /// <summary>At the base forward speed (no upgrades) and the side step limit, which applies once per physics step.</summary>
+    /// <summary>
+    /// At the base forward speed (no upgrades), the side step limit, which applies once per physics
+    /// step, and the smallest roll a run starts with (no start-size upgrade).
+    /// </summary>
     public static LevelChecker For(CoreConfig core) =>
-        new(core.playerSpeed, core.playerMaxSideSpeed / PhysicsStep);
+        new(core.playerSpeed, core.playerMaxSideSpeed / PhysicsStep, core.playerStartScale);
 
-    /// <summary>Every level that core.json lists, numbered from 1 in its order.</summary>
+    /// <summary>
+    /// The roll at its largest, whose capsule is then wider than the roll: a wall that stops it kills
+    /// it, while a barrier it brushes only costs sheets it has to spare, so only walls count.
+    /// </summary>
+    public static LevelChecker ForLargest(CoreConfig core) =>
+        new(core.playerSpeed, core.playerMaxSideSpeed / PhysicsStep, core.maxPlayerScale, avoidBarriers: false);
+
+    /// <summary>Every level that core.json lists, numbered from 1 in its order: the first failure of the smallest roll, else of the largest.</summary>
     public static IReadOnlyList<LevelCheckResult> CheckAll(TuningSet content)
     {
-        var checker = For(content.Core);
+        var smallest = For(content.Core);
+        var largest = ForLargest(content.Core);
         var results = new List<LevelCheckResult>();
         for (int i = 0; i < content.Core.levels.Count; i++)
         {
             string name = content.Core.levels[i].Name;
-            results.Add(content.Levels.Levels.TryGetValue(name, out var design)
-                ? checker.Check(i + 1, name, design, content.Levels.Tiles)
-                : new LevelCheckResult(i + 1, name, StartZ, "no level design of that name"));
+            if (!content.Levels.Levels.TryGetValue(name, out var design))
+            {
+                results.Add(new LevelCheckResult(i + 1, name, StartZ, "no level design of that name"));
+                continue;
+            }
+            var result = smallest.Check(i + 1, name, design, content.Levels.Tiles);
+            results.Add(result.Passed ? largest.Check(i + 1, name, design, content.Levels.Tiles) : result);
         }
         return results;
     }
@@ -128,8 +149,9 @@ public sealed class LevelChecker
             {
                 float delay = d * DelayStep;
                 if (Sweep(slots, delay) is { } blocked)
-                    return new LevelCheckResult(number, name, blocked.Z,
-                        $"{blocked.Tile} blocks every line when the run starts {delay:0.00} s after the level loads");
+                    return new LevelCheckResult(number, name, blocked.Z, _avoidBarriers
+                        ? $"{blocked.Tile} blocks every line when the run starts {delay:0.00} s after the level loads"
+                        : FormattableString.Invariant($"{blocked.Tile} walls in a roll grown to scale {_scale:0.##} on every line"));
                 if (longestCycle == 0f) break;
             }
         }
@@ -272,7 +294,7 @@ public sealed class LevelChecker
             }
             // Where the mover is during this step, both ends, widened by its and the body's half-width.
             float a = o.XAt(t), b = o.XAt(t + dt);
-            blocked |= LanesBetween(MathF.Min(a, b) - o.HalfWidth - _body, MathF.Max(a, b) + o.HalfWidth + _body);
+            blocked |= LanesBetween(MathF.Min(a, b) - o.HalfWidth - _collect.X, MathF.Max(a, b) + o.HalfWidth + _collect.X);
         }
         return blocked;
     }
@@ -298,7 +320,7 @@ public sealed class LevelChecker
         foreach (var item in tile.items)
         {
             if (item.type == TileItemType.FinishZone) goal = MathF.Min(goal, item.z);
-            if (item.type == TileItemType.EndWall) goal = MathF.Min(goal, item.z - EndWallHalfDepth - _body);
+            if (item.type == TileItemType.EndWall) goal = MathF.Min(goal, item.z - EndWallHalfDepth - _solid.Z);
         }
         return goal;
     }
@@ -312,35 +334,41 @@ public sealed class LevelChecker
             switch (item.type)
             {
                 case TileItemType.Wall:
-                    list.Add(Static(item.z, item.z + item.size, item.x, TrackProps.WallThickness * 0.5f));
+                    list.Add(Static(item.z, item.z + item.size, item.x, TrackProps.WallThickness * 0.5f, _solid));
                     break;
                 case TileItemType.EndWall:
-                    list.Add(Static(item.z - EndWallHalfDepth, item.z + EndWallHalfDepth, item.x, EndWallHalfWidth));
+                    list.Add(Static(item.z - EndWallHalfDepth, item.z + EndWallHalfDepth, item.x, EndWallHalfWidth, _solid));
+                    break;
+                case TileItemType.Saw or TileItemType.MovingSaw or TileItemType.MovingBlock when !_avoidBarriers:
                     break;
                 case TileItemType.Saw:
-                    list.Add(Static(item.z - item.size * SawHalfDepthPerSize, item.z + item.size * SawHalfDepthPerSize, item.x, SawHalfThickness));
+                    var saw = TrackProps.SawBoxSize(item.size) * 0.5f;
+                    list.Add(Static(item.z - saw.Z, item.z + saw.Z, item.x, saw.X, _collect));
                     break;
                 case TileItemType.MovingSaw:
-                    list.Add(Mover(item, item.size * SawHalfDepthPerSize, SawHalfThickness));
+                    var movingSaw = TrackProps.SawBoxSize(item.size) * 0.5f;
+                    list.Add(Mover(item, movingSaw.Z, movingSaw.X));
                     break;
                 case TileItemType.MovingBlock:
-                    list.Add(Mover(item, BlockHalfDepth, item.size * 0.5f));
+                    var block = TrackProps.MovingBlockBoxSize(item.size) * 0.5f;
+                    list.Add(Mover(item, block.Z, block.X));
                     break;
             }
         }
         return _obstacles[tile] = list.ToArray();
 
-        Obstacle Static(float zMin, float zMax, float x, float halfWidth) => new()
+        static Obstacle Static(float zMin, float zMax, float x, float halfWidth, (float X, float Z) body) => new()
         {
-            ZMin = zMin - _body,
-            ZMax = zMax + _body,
-            Lanes = LanesBetween(x - halfWidth - _body, x + halfWidth + _body),
+            ZMin = zMin - body.Z,
+            ZMax = zMax + body.Z,
+            Lanes = LanesBetween(x - halfWidth - body.X, x + halfWidth + body.X),
         };
 
+        // Movers are barriers: the collect box must miss them.
         Obstacle Mover(TileItem item, float halfDepth, float halfWidth) => new()
         {
-            ZMin = item.z - halfDepth - _body,
-            ZMax = item.z + halfDepth + _body,
+            ZMin = item.z - halfDepth - _collect.Z,
+            ZMax = item.z + halfDepth + _collect.Z,
             Moving = true,
             HalfWidth = halfWidth,
             From = item.x,

@@ -18,6 +18,9 @@ public static class TrackProps
     public const float EndWallHeight = 1.1f;
     public const float WallThickness = 0.22f;
 
+    /// <summary>Depth along the track of the wall that ends the finish.</summary>
+    public const float EndWallDepth = 0.5f;
+
     /// <summary>Half the width of the drivable floor; the steering keeps the body within ±1.35.</summary>
     public const float FloorHalfWidth = 1.9f;
 
@@ -94,7 +97,8 @@ public static class TrackProps
     {
         var saw = Root("Saw", parent, new Vector3(x, 0f, z), LayerMask.Obstacle, TrackTags.Saw);
         float r = diameter * 0.5f;
-        Box(saw, new Vector3(diameter * 0.9f, r * 1.2f, 0.3f), new Vector3(0f, r * 0.6f, 0f));
+        var box = SawBoxSize(diameter);
+        Box(saw, box, new Vector3(0f, box.Y * 0.5f, 0f));
         Visual(saw.Transform, Mesh.Cube, TrackMaterials.Slot, new Vector3(0f, 0.02f, 0f), new Vector3(diameter * 1.15f, 0.04f, 0.18f), name: "Slot");
 
         // The spinner turns about its own down axis, laid along the track, so the blade faces the runner.
@@ -112,6 +116,9 @@ public static class TrackProps
         });
         return saw;
     }
+
+    /// <summary>The saw's box: nearly its diameter across the lane, thin along it, its lower part tall.</summary>
+    public static Vector3 SawBoxSize(float diameter) => new(diameter * 0.9f, diameter * 0.6f, 0.3f);
 
     private static Mesh? s_sawBlade;
     private static Mesh SawBladeMesh => s_sawBlade ??= MeshShapes.SawBlade(teeth: 14, thickness: 0.06f);
@@ -132,8 +139,8 @@ public static class TrackProps
     {
         // Low enough that the camera behind a roll stopped at it looks over it, not into it.
         var wall = Root("EndWall", parent, new Vector3(0f, EndWallHeight * 0.5f, z), LayerMask.Obstacle);
-        Box(wall, new Vector3(FloorHalfWidth * 2f, EndWallHeight, 0.5f), trigger: false);
-        Visual(wall.Transform, Mesh.Cube, TrackMaterials.EndWall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, EndWallHeight, 0.5f), name: "Reams");
+        Box(wall, new Vector3(FloorHalfWidth * 2f, EndWallHeight, EndWallDepth), trigger: false);
+        Visual(wall.Transform, Mesh.Cube, TrackMaterials.EndWall, Vector3.Zero, new Vector3(FloorHalfWidth * 2f + 0.6f, EndWallHeight, EndWallDepth), name: "Reams");
         return wall;
     }
 
@@ -144,11 +151,14 @@ public static class TrackProps
         moving.Layer = LayerMask.Obstacle;
         moving.Tag = TrackTags.Barrier;
         float s = item.size;
-        Box(moving, new Vector3(s, 0.8f, 0.7f), new Vector3(0f, 0.4f, 0f));
+        Box(moving, MovingBlockBoxSize(s), new Vector3(0f, 0.4f, 0f));
         Visual(moving.Transform, Mesh.Cube, TrackMaterials.Danger, new Vector3(0f, 0.4f, 0f), new Vector3(s, 0.8f, 0.7f), name: "Block");
         Visual(moving.Transform, Mesh.Cube, TrackMaterials.Ream, new Vector3(0f, 0.82f, 0f), new Vector3(s * 0.9f, 0.05f, 0.6f), name: "Top");
         return mover;
     }
+
+    /// <summary>The sliding block's box: its size across the lane.</summary>
+    public static Vector3 MovingBlockBoxSize(float size) => new(size, 0.8f, 0.7f);
 
     /// <summary>A saw sliding across between x and <paramref name="to"/>.</summary>
     public static GameObject MovingSaw(Transform parent, TileItem item, float z)

@@ -21,6 +21,30 @@ public static class PlayerTemplate
     /// <summary>Width of the roll across the track; its diameter is the player's scale.</summary>
     public const float RollWidth = 1.1f;
 
+    /// <summary>The solid capsule that walls stop, along x, in the body's local space (scaled by the roll width and the scale).</summary>
+    private const float BodyRadius = 0.5f;
+    private const float BodyLength = 1f;
+
+    /// <summary>The collect box that barriers strip, in the body's local space: one roll across, one scale up and along.</summary>
+    private static readonly Vector3 CollectSize = Vector3.One;
+
+    /// <summary>
+    /// Half the extent across (x) and along (z) of the collect box at a scale: what a barrier must
+    /// miss. Across it is the roll's width at any scale, as the scale only grows the roll's diameter.
+    /// </summary>
+    public static (float HalfWidth, float HalfDepth) CollectHalfExtents(float scale) =>
+        (RollWidth * CollectSize.X * 0.5f, scale * CollectSize.Z * 0.5f);
+
+    /// <summary>
+    /// Half the extent across and along of the solid capsule at a scale: what a wall must miss. Its
+    /// caps grow with the diameter, so once the roll is thicker than it is wide it is as wide as thick.
+    /// </summary>
+    public static (float HalfWidth, float HalfDepth) BodyHalfExtents(float scale)
+    {
+        float radius = BodyRadius * scale;
+        return (MathF.Max(RollWidth * BodyLength * 0.5f, radius), radius);
+    }
+
     /// <summary>Height of the paper trail over the follower, above the finish stripes' tops.</summary>
     public const float TrailLift = 0.035f;
     public const float MagnetRadius = 3f;
@@ -54,8 +78,8 @@ public static class PlayerTemplate
         {
             c.Direction = 0;
             c.Center = new Vector3(0f, 0.5f, 0f);
-            c.Radius = 0.5f;
-            c.Height = 1f;
+            c.Radius = BodyRadius;
+            c.Height = BodyLength;
         });
 
         var root = new GameObject("Root", body.Transform);
@@ -71,7 +95,7 @@ public static class PlayerTemplate
         {
             c.IsTrigger = true;
             c.Center = new Vector3(0f, 0.5f, 0f);
-            c.Size = Vector3.One;
+            c.Size = CollectSize;
         });
 
         var magnet = new GameObject("MagnetCollider", body.Transform) { Layer = LayerMask.Magnet };

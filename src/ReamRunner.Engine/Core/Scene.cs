@@ -51,6 +51,9 @@ public sealed class SceneManager
     public void LoadSceneNow(string name)
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        // The scene's routines begin as it wakes; loaded outside a frame (the boot), they must still
+        // resume on this world's queue, not on a context the caller's thread happens to have.
+        _world.MakeCurrent();
         _pendingLoad = null;
         var old = ActiveScene;
         foreach (var root in old._roots.ToArray()) _world.DestroyNow(root);

@@ -160,26 +160,21 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Same(console, Debug.Console);
     }
 
-    /// <summary>
-    /// Leaves the game the first time the win screen shows its reward, or once the bot has
-    /// continued from it to the gift-skin screen: a quit, or a pause and a quit a while later.
-    /// </summary>
-    private sealed class LeaveOnWinScreen : Component
+    /// <summary>Leaves the game the first time <see cref="Due"/> holds: a quit, or a pause, a resume and a quit some frames later.</summary>
+    private abstract class LeaveTheGame : Component
     {
-        public static int? RewardShown;
         public static bool PauseFirst;
-        public static bool OnGiftScreen;
         private long _quitAtFrame = long.MaxValue;
         private bool _left;
+
+        protected abstract int FramesFromPauseToQuit { get; }
+
+        protected abstract bool Due();
 
         protected internal override void Update()
         {
             if (Time.FrameCount >= _quitAtFrame) Application.Quit();
-            if (_left) return;
-            var current = Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value;
-            if (current is ReamRunner.UI.LevelEnd.UIWin win && win.rewardAmountText?.text is { Length: > 0 } shown)
-                RewardShown ??= int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
-            if (RewardShown is null || (OnGiftScreen ? current is not ReamRunner.UI.Collection.UIGiftSkin : current is not ReamRunner.UI.LevelEnd.UIWin)) return;
+            if (_left || !Due()) return;
             _left = true;
             if (!PauseFirst)
             {
@@ -188,8 +183,42 @@ public sealed class HeadlessHostTests : IDisposable
             }
             World.Current.SetPaused(true);
             World.Current.SetPaused(false);
-            // Long enough for the lobby's screens to settle, too short for the bot to win another level.
-            _quitAtFrame = Time.FrameCount + 300;
+            _quitAtFrame = Time.FrameCount + FramesFromPauseToQuit;
+        }
+    }
+
+    /// <summary>Plays the first level with the bot, the leaving component in the game scene.</summary>
+    private int PlayWith<TLeave>() where TLeave : LeaveTheGame, new()
+    {
+        var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
+        return DesktopHost.Run(options, () =>
+        {
+            GameContent.Register();
+            World.Current.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == GameContent.GameScene) new GameObject("leave").AddComponent<TLeave>();
+            };
+        }, _stderr);
+    }
+
+    /// <summary>
+    /// Leaves the game the first time the win screen shows its reward, or once the bot has
+    /// continued from it to the gift-skin screen.
+    /// </summary>
+    private sealed class LeaveOnWinScreen : LeaveTheGame
+    {
+        public static int? RewardShown;
+        public static bool OnGiftScreen;
+
+        // Long enough for the lobby's screens to settle, too short for the bot to win another level.
+        protected override int FramesFromPauseToQuit => 300;
+
+        protected override bool Due()
+        {
+            var current = Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value;
+            if (current is ReamRunner.UI.LevelEnd.UIWin win && win.rewardAmountText?.text is { Length: > 0 } shown)
+                RewardShown ??= int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture);
+            return RewardShown is not null && (OnGiftScreen ? current is ReamRunner.UI.Collection.UIGiftSkin : current is ReamRunner.UI.LevelEnd.UIWin);
         }
     }
 
@@ -203,23 +232,68 @@ public sealed class HeadlessHostTests : IDisposable
     public void Leaving_the_game_after_a_won_level_keeps_it_and_its_coins_once(bool pauseFirst, bool onGiftScreen)
     {
         LeaveOnWinScreen.RewardShown = null;
-        LeaveOnWinScreen.PauseFirst = pauseFirst;
+        LeaveTheGame.PauseFirst = pauseFirst;
         LeaveOnWinScreen.OnGiftScreen = onGiftScreen;
-        var options = new CommandLine { Headless = true, Frames = 6000, DataDir = _dataDir, Autoplay = true, Seed = 3 };
 
-        int code = DesktopHost.Run(options, () =>
-        {
-            GameContent.Register();
-            World.Current.Scenes.SceneLoaded += scene =>
-            {
-                if (scene.Name == GameContent.GameScene) new GameObject("leave on win").AddComponent<LeaveOnWinScreen>();
-            };
-        }, _stderr);
+        int code = PlayWith<LeaveOnWinScreen>();
 
         Assert.Equal(0, code);
         var reward = Assert.NotNull(LeaveOnWinScreen.RewardShown);
         using var store = ReamRunner.Engine.Storage.SqliteKeyValueStore.Open(_dataDir, _ => { });
         Assert.Equal(1, store.GetInt("CurrentLevelNumber"));
         Assert.True(store.GetInt("Money") >= reward, $"money {store.GetInt("Money")}, reward {reward}");
+    }
+
+    /// <summary>
+    /// Leaves the game in the building finale once every sheet is thrown and some are still in
+    /// flight, noting what Continue would then store.
+    /// </summary>
+    private sealed class LeaveInTheBuilding : LeaveTheGame
+    {
+        public static (int Level, int Money, int Parts)? Expected;
+
+        // Within the last sheets' flight: the quit finds the building still unsettled unless the pause settled it.
+        protected override int FramesFromPauseToQuit => 10;
+
+        protected override bool Due()
+        {
+            if (Modules.All.Resolve<ReamRunner.UI.Framework.CUI>()?.CurrentWindow.Value is not ReamRunner.UI.Building.UIBuilding) return false;
+            var game = App.Common.Resolve<CGame>()!;
+            var data = App.Common.Resolve<CData>()!;
+            if (game.Building.Value is not { IsBuilding: false } b || b.PartsActivated >= b.PartsCollected) return false;
+            int reward = ReamRunner.UI.LevelEnd.UIWin.Reward(game.CurrentMultiplier.Value, game.CurrentReward.Value);
+            Expected = (data.CurrentLevelNumber.Value + 1, data.Money.Value + reward, b.PartsCollected);
+            return true;
+        }
+    }
+
+    // The player closes the window while the last sheets fly into the building, or leaves the window
+    // (a pause) and comes back, then quits; the next start is where Continue would have led.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_game_in_the_building_finale_keeps_the_won_level_its_coins_and_its_sheets(bool pauseFirst)
+    {
+        LeaveTheGame.PauseFirst = pauseFirst;
+        LeaveInTheBuilding.Expected = null;
+
+        int code = PlayWith<LeaveInTheBuilding>();
+        Assert.Equal(0, code);
+        var expected = Assert.NotNull(LeaveInTheBuilding.Expected);
+        Assert.True(expected.Parts > 0);
+
+        GameTestWorld.ResetGameState();
+        CData? data = null;
+        IDisposable? watch = null;
+        code = DesktopHost.Run(Headless(frames: 30), () =>
+        {
+            GameContent.Register();
+            watch = App.Common.ResolveStream<CData>().Subscribe(d => data = d);
+        }, _stderr);
+        watch?.Dispose();
+
+        Assert.Equal(0, code);
+        Assert.NotNull(data);
+        Assert.Equal(expected, (data.CurrentLevelNumber.Value, data.Money.Value, data.CurrentBuildingPartsCollected.Value));
     }
 }

@@ -68,6 +68,32 @@ public sealed class SimulatedPlayerTests : IDisposable
     }
 
     [Fact]
+    public void An_idle_roll_stays_inside_the_corridor_over_a_whole_level()
+    {
+        // A level with the walled lane and saws in the idle roll's way: what it runs into pushes it
+        // aside, and with no finger steering nothing takes that sideways speed away.
+        using var content = new ReamRunner.Tests.Content.ContentFolder();
+        content.Edit("levels/level08.json", level =>
+        {
+            level["tilesAmount"] = 7;
+            level["specialTiles"] = new System.Text.Json.Nodes.JsonArray(
+                "Tiles/paper_lanes", "Tiles/moving_saw", "Tiles/wall_choice", "Tiles/speed", "Tiles/saw_gauntlet", "Tiles/paper_arc", "Tiles/chest");
+        });
+        var job = new PlaytestJob(8, "idle", 0, 1);
+        float most = 0f, atZ = 0f;
+        var run = PlaytestRun.Play(job, _config, PlaytestRunner.SessionDir(_dataRoot, job), content.Directory, game =>
+        {
+            if (game.Player.Value is not { IsDead: false } player) return;
+            var p = player.Transform.Position;
+            if (MathF.Abs(p.X) > most) (most, atZ) = (MathF.Abs(p.X), p.Z);
+        });
+
+        Assert.True(run.Ended, "the run did not reach its end");
+        Assert.True(most <= ReamRunner.Gameplay.Steering.SInputHandler.CorridorHalfWidth + 1e-4f, $"the roll reached |x| {most} at z {atZ}");
+        Assert.True(most > 1f, $"the roll went no farther than |x| {most}: the wall did not push it aside");
+    }
+
+    [Fact]
     public void Worker_processes_play_the_same_runs_as_this_process_and_keep_each_session()
     {
         var options = new PlaytestOptions(2, 3, 1, ["novice", "expert"], Seed: 4, Workers: 2, Executable: DesktopProcess.DllPath);

@@ -17,6 +17,15 @@ public class GameTestWorld : TestWorld
         ResetGameState();
     }
 
+    /// <summary>The game's systems root, off as it is before play starts, under the app object that switches it.</summary>
+    public GameObject AddSystemsRoot()
+    {
+        var systems = new GameObject("Systems");
+        systems.SetActive(false);
+        new GameObject("App").AddComponent<App>(a => a._systems = systems);
+        return systems;
+    }
+
     public static void ResetGameState()
     {
         ReamRunner.Desktop.Host.GameState.ResetRegistries();

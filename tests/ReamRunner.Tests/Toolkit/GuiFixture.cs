@@ -43,7 +43,7 @@ public sealed class GuiFixture : IDisposable
     public const int ScreenHeight = 960;
     public const int StaticOrder = 20;
 
-    public readonly List<(LogType Type, string Text)> Log = new();
+    public readonly LogCapture Log;
     public readonly List<(GuiControllerBase Controller, bool Opened)> StackChanges = new();
     public readonly Dictionary<Type, Action<GuiController>> Configure = new();
 
@@ -52,7 +52,7 @@ public sealed class GuiFixture : IDisposable
         T = new GameTestWorld();
         T.SetScreen(ScreenWidth, ScreenHeight);
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
     }
 
     public GameTestWorld T { get; }
@@ -103,7 +103,7 @@ public sealed class GuiFixture : IDisposable
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         T.Dispose();
     }
 
@@ -139,5 +139,4 @@ public sealed class GuiFixture : IDisposable
         return canvas.GameObject.AddComponent<StaticCanvas>(s => { s.fadeCanvasGroup = fade; s.canvasGroup = group; });
     }
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 }

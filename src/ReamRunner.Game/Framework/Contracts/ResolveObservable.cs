@@ -4,8 +4,8 @@ namespace ReamRunner.Framework;
 
 /// <summary>
 /// The one-shot stream of <see cref="Container.ResolveAsync{T}"/>. Awaiting it does not yield when
-/// the contract is present; otherwise the routine resumes from the captured synchronization context
-/// (the main-thread queue), after the registering code has returned.
+/// the contract is present; otherwise the routine resumes from the running world's main-thread queue
+/// (without a world, the captured synchronization context), after the registering code has returned.
 /// </summary>
 public sealed class ResolveObservable<T> : Observable<T> where T : Contract
 {
@@ -47,8 +47,10 @@ public sealed class ResolveObservable<T> : Observable<T> where T : Contract
 
         public void UnsafeOnCompleted(Action continuation)
         {
-            _context = SynchronizationContext.Current
-                       ?? (World.HasCurrent ? World.Current.MainThread : null);
+            // The world's queue before the thread's context: game code run outside a frame may find a
+            // test runner's or a host's context current, and a routine resumed there would run on a
+            // pool thread at a moment set by the machine's speed instead of in a frame.
+            _context = World.HasCurrent ? World.Current.MainThread : SynchronizationContext.Current;
             _continuation = continuation;
             if (_done) Resume();
         }

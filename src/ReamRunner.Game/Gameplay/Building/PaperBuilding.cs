@@ -241,10 +241,17 @@ public partial class PaperBuilding : Component
     /// <summary>Shows the next part and stores the progress.</summary>
     public void ActivateNextPart()
     {
-        if (_partsActivated >= PartsCount) return;
+        // Only a part given a sheet: a sheet counted as landed on leaving the game must not count again when it arrives.
+        if (_partsActivated >= _partsCollected) return;
         gameObjects[_partsActivated].SetActive(true);
         _partsActivated++;
         if (!test && _data is not null) _data.CurrentBuildingPartsCollected.Value = _partsActivated;
+    }
+
+    /// <summary>Counts every sheet still in flight as landed, for a game that leaves the building now.</summary>
+    public void LandSheetsInFlight()
+    {
+        while (_partsActivated < _partsCollected) ActivateNextPart();
     }
 
     private void ThrowPaper(Vector3 from)

@@ -95,9 +95,29 @@ public sealed class SInputHandler : BaseSystem
             var v = rb.Velocity;
             rb.Velocity = new Vector3(v.X, v.Y, MathF.Max(Core.playerSpeed, v.Z));
         }
+        // A steering step places the roll inside the corridor itself, by its own rule past the edge.
+        if (_moveDisposables.Count == 0) KeepInCorridor(rb);
         if (player.currentScale == 0f) return;
         var t = player.Transform;
         t.Rotation = Quaternion.Slerp(t.Rotation, LookRotation(desiredVel), Time.FixedDeltaTime * Core.rotationSpeed);
+    }
+
+    /// <summary>
+    /// A wall's corner turns the forward push into sideways speed, which cruising keeps: that speed
+    /// may carry the roll along the corridor but never out of it, and a contact that shoved it out
+    /// is undone. Runs before the physics step, so the step's own move ends inside too.
+    /// </summary>
+    private static void KeepInCorridor(Rigidbody rb)
+    {
+        if (rb.IsKinematic) return;
+        var p = rb.Position;
+        float x = Math.Clamp(p.X, -CorridorHalfWidth, CorridorHalfWidth);
+        if (x != p.X) rb.Position = new Vector3(x, p.Y, p.Z);
+        var v = rb.Velocity;
+        float next = x + v.X * Time.FixedDeltaTime;
+        if (next is >= -CorridorHalfWidth and <= CorridorHalfWidth) return;
+        v.X = (Math.Clamp(next, -CorridorHalfWidth, CorridorHalfWidth) - x) / Time.FixedDeltaTime;
+        rb.Velocity = v;
     }
 
     private void HoldStart()

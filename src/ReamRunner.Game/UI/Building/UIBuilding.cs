@@ -4,9 +4,11 @@ using ReamRunner.Framework;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Data;
 using ReamRunner.Game.Flow;
+using ReamRunner.Gameplay.Building;
 using ReamRunner.Gameplay.Input;
 using ReamRunner.UI.Collection;
 using ReamRunner.UI.Framework;
+using ReamRunner.UI.LevelEnd;
 
 namespace ReamRunner.UI.Building;
 
@@ -35,6 +37,8 @@ public sealed class UIBuilding : UIWindowX
     private CData? _data;
     private CConfig? _config;
     private CInput? _input;
+    private CUI? _ui;
+    private PaperBuilding? _settled;
 
     // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
     private int _zonePeriod;
@@ -58,8 +62,9 @@ public sealed class UIBuilding : UIWindowX
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
         var input = await Modules.All.ResolveAsync<CInput>();
+        var ui = await Modules.All.ResolveAsync<CUI>();
         if (period != _zonePeriod || IsDestroyed) return;
-        (_game, _data, _config, _input) = (game, data, config, input);
+        (_game, _data, _config, _input, _ui) = (game, data, config, input, ui);
         var c = OwnContract;
         var life = _lifetimeDisposables;
 
@@ -117,6 +122,26 @@ public sealed class UIBuilding : UIWindowX
         _game?.Building.Value?.OpenChest();
         await Await.Seconds(ChestOpenDelay, DestroyToken);
         UIManagerX.Windows.Resolve<CUIGiftSkin>()?.TryToOpen.Execute(Unit.Default);
+    }
+
+    // The level is won but stored only when the next one loads: quitting or leaving the game during
+    // the finale settles it as the win screen's Continue would, with the sheets already thrown.
+    protected override void OnApplicationQuit() => SettleWonLevel();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SettleWonLevel();
+    }
+
+    private void SettleWonLevel()
+    {
+        // On top only: the win and gift-skin screens over it settle the level themselves.
+        if (_ui is null || !ReferenceEquals(_ui.CurrentWindow.Value, this) || _game?.Building.Value is not { IsDestroyed: false } building) return;
+        // Once per visit: each building scene holds one won level.
+        if (ReferenceEquals(building, _settled)) return;
+        _settled = building;
+        building.LandSheetsInFlight();
+        UIWin.SettleWonLevel(_game, _data!, _config!.Core, bonusDue: true, offerDeclined: true);
     }
 
     private void Continue()

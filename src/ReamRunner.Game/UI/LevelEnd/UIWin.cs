@@ -180,10 +180,20 @@ public sealed class UIWin : UIWindowX<CUIWin>
         // A rewarded advertisement under way pays its offer when it closes, unless the game ends first.
         if (_offerAccepted && !quitting) return;
         _awaitingChoice = false;
-        if (!_offerAccepted) AdRewardOffer.Decline(_data, _config.Core);
         confettiFX?.SetActive(false);
         _ui.Back.Execute(Unit.Default);
-        _game.LoadNextLevel.Execute(Unit.Default);
+        SettleWonLevel(_game, _data, _config.Core, bonusDue: false, offerDeclined: !_offerAccepted);
+    }
+
+    /// <summary>
+    /// What Continue without an advertisement gives a won level, for a player who may not come back:
+    /// the finish-zone bonus if still due, the offer declined, then the next level, which pays the reward.
+    /// </summary>
+    internal static void SettleWonLevel(CGame game, CData data, CoreConfig core, bool bonusDue, bool offerDeclined)
+    {
+        if (bonusDue) game.CurrentReward.Value = Reward(game.CurrentMultiplier.Value, game.CurrentReward.Value);
+        if (offerDeclined) AdRewardOffer.Decline(data, core);
+        game.LoadNextLevel.Execute(Unit.Default);
     }
 
     private void OpenGiftSkin()

@@ -5,9 +5,12 @@ namespace ReamRunner.Tests.Content.Levels;
 
 public class LevelCheckerTests : IDisposable
 {
-    // The shipped tuning: 8 units a second forward, 0.3 per physics step (15 a second) across.
+    // The shipped tuning: 8 units a second forward, 0.3 per physics step (15 a second) across, a roll
+    // starting at scale 0.4 and growing to 1.5. The roll is 1.1 wide; a saw of size 1 is 0.9 across, 0.3 deep.
     private const float Forward = 8f;
     private const float Side = 15f;
+    private const float Scale = 0.4f;
+    private const float BigScale = 1.5f;
 
     public LevelCheckerTests() => GameContent.RegisterTemplates();
 
@@ -21,6 +24,21 @@ public class LevelCheckerTests : IDisposable
         Assert.NotEmpty(results);
         Assert.All(results, r => Assert.True(r.Passed, $"{r.Level}: {r.Line} ({r.Detail})"));
         Assert.Equal("level 1: ok", results[0].Line);
+    }
+
+    [Fact]
+    public void The_level_check_also_stops_a_level_whose_walls_trap_the_largest_roll()
+    {
+        var content = ContentLoader.Load();
+        var (level, tiles) = Preset(Lane());
+        string first = content.Core.levels[0].Name;
+        var crafted = content with { Levels = new LevelSet(tiles, new Dictionary<string, LevelDesign> { [first] = level }) };
+
+        var result = LevelChecker.CheckAll(crafted)[0];
+
+        // The walls begin at z 2; the capsule of a roll of scale 1.5 reaches 0.75 ahead of its middle.
+        Assert.Equal("level 1: blocked at z=1.3", result.Line);
+        Assert.Equal("Tiles/t0 walls in a roll grown to scale 1.5 on every line", result.Detail);
     }
 
     [Fact]
@@ -47,7 +65,7 @@ public class LevelCheckerTests : IDisposable
         var mover = Tile(20, Item(TileItemType.MovingSaw, -1f, 10, to: 1f, wait: 30f, moveTime: 1f));
         var (level, tiles) = Preset([.. Enumerable.Repeat(mover, 40)]);
 
-        var result = new LevelChecker(Forward, Side, maxSteps: 1_000_000).Check(7, "Levels/crafted", level, tiles);
+        var result = new LevelChecker(Forward, Side, Scale, maxSteps: 1_000_000).Check(7, "Levels/crafted", level, tiles);
 
         Assert.False(result.Passed);
         Assert.True(result.TooBig);
@@ -80,19 +98,20 @@ public class LevelCheckerTests : IDisposable
 
     private static Prefab Named(string name) => new(name, p => new GameObject(name, p));
 
-    private static LevelCheckResult Check(LevelDesign level, Dictionary<string, TileDesign> tiles, float side = Side) =>
-        new LevelChecker(Forward, side).Check(7, "Levels/crafted", level, tiles);
+    private static LevelCheckResult Check(LevelDesign level, Dictionary<string, TileDesign> tiles, float side = Side, float scale = Scale, bool barriers = true) =>
+        new LevelChecker(Forward, side, scale, barriers).Check(7, "Levels/crafted", level, tiles);
 
     [Fact]
     public void A_wall_across_the_track_blocks_every_line_and_is_named()
     {
-        // Start tile 0..10 behind the player's start; the wall tile begins at z 0, its wall at 5 ± 0.25.
-        var (level, tiles) = Preset(Tile(10, Item(TileItemType.EndWall, 0, 5)));
+        // Start tile 0..10 behind the player's start; the wall tile begins at z 0, its wall at 5.03 ± 0.25,
+        // which the front of the roll (0.2 ahead of its middle) meets at 4.58: the sweep's next step is 4.6.
+        var (level, tiles) = Preset(Tile(10, Item(TileItemType.EndWall, 0, 5.03f)));
 
         var result = Check(level, tiles);
 
         Assert.False(result.Passed);
-        Assert.Equal("level 7: blocked at z=4.5", result.Line);
+        Assert.Equal("level 7: blocked at z=4.6", result.Line);
         Assert.Contains("Tiles/t0", result.Detail);
     }
 
@@ -101,7 +120,7 @@ public class LevelCheckerTests : IDisposable
     [InlineData(0, true)] // never drawn
     public void A_random_level_fails_when_any_draw_is_blocked(int blockedWeight, bool passable)
     {
-        var (level, tiles) = Preset(Tile(10), Tile(10, Item(TileItemType.EndWall, 0, 5)));
+        var (level, tiles) = Preset(Tile(10), Tile(10, Item(TileItemType.EndWall, 0, 5.03f)));
         tiles["Tiles/t1"].weight = blockedWeight;
         level.presetLevel = false;
         level.tilesAmount = 3;
@@ -112,10 +131,10 @@ public class LevelCheckerTests : IDisposable
         var result = Check(level, tiles);
 
         Assert.Equal(passable, result.Passed);
-        if (!passable) Assert.Equal("level 7: blocked at z=4.5", result.Line);
+        if (!passable) Assert.Equal("level 7: blocked at z=4.6", result.Line);
     }
 
-    public sealed record Case(string Name, TileDesign[] Middle, bool Passable, float Side = Side)
+    public sealed record Case(string Name, TileDesign[] Middle, bool Passable, float Side = Side, float Scale = Scale, bool Barriers = true)
     {
         public override string ToString() => Name;
     }
@@ -128,15 +147,28 @@ public class LevelCheckerTests : IDisposable
             Item(TileItemType.Saw, -1.1f, 10), Item(TileItemType.Saw, -0.5f, 10), Item(TileItemType.Saw, 0.5f, 10), Item(TileItemType.Saw, 1.1f, 10))], false),
         new("a split wall with a saw in one lane only", [Tile(20, Item(TileItemType.Wall, 0, 2, size: 16),
             Item(TileItemType.Saw, -1.1f, 10), Item(TileItemType.Saw, -0.5f, 10))], true),
-        new("saws on both sides, the middle is free", [Tile(10, Item(TileItemType.Saw, -1, 5), Item(TileItemType.Saw, 1, 5))], true),
+        new("saws on both sides, the middle is free", [Tile(10, SawRow(5, -1.2f, 1.2f))], true),
         new("saws closer together than the body is wide", [Tile(10, SawRow(5, -1.2f, -0.6f, 0f, 0.6f, 1.2f))], false),
-        // Two rows, each closing all but one side, 0.6 apart once the body is counted: 0.8 across in that.
+        // The saws' boxes leave 1.22 between them for the 1.1 roll; 0.07 closer each and it is 1.08.
+        new("a gap between saws just wider than the roll", [Tile(10, SawRow(5, -1.06f, 1.06f))], true),
+        new("a gap between saws just narrower than the roll", [Tile(10, SawRow(5, -0.99f, 0.99f))], false),
+        // Walls 1.3 apart between their faces: the thin roll's capsule is 1.1 wide, a roll of scale 1.5 is 1.5.
+        new("walls leave the middle to a thin roll", [Lane()], true),
+        new("the same walls stop a roll grown fat", [Lane()], false, Scale: BigScale),
+        new("the same walls stop a fat roll that may brush barriers", [Lane()], false, Scale: BigScale, Barriers: false),
+        new("a fat roll that may brush barriers pays its way through saws", [Tile(10, SawRow(5, -1.2f, -0.6f, 0f, 0.6f, 1.2f))], true,
+            Scale: BigScale, Barriers: false),
+        // Two rows, each closing all but one side: the body must cross 2 units in the 1.3 between them.
         new("a slalom the side speed can follow", [Slalom()], true),
         new("the same slalom too slow across", [Slalom()], false, Side: 2f),
+        // A fat roll is as deep as it is thick, which leaves it no room to cross between the rows.
+        new("the same slalom for a fat roll", [Slalom()], false, Scale: BigScale),
         new("a block sliding wider than the corridor at some start delay",
             [Tile(10, Item(TileItemType.MovingBlock, -1.2f, 5, size: 2.2f, to: 1.2f, wait: 1f, moveTime: 0.9f))], false),
         new("a narrow block sliding past a free side", [Tile(10, Item(TileItemType.MovingBlock, -1.2f, 5, size: 0.4f, to: -0.4f))], true),
     };
+
+    private static TileDesign Lane() => Tile(20, Item(TileItemType.Wall, -0.76f, 2, size: 16), Item(TileItemType.Wall, 0.76f, 2, size: 16));
 
     private static TileDesign Slalom() => Tile(10, [.. SawRow(2, -1.2f, -0.6f, 0f), .. SawRow(4, 0f, 0.6f, 1.2f)]);
 
@@ -148,7 +180,7 @@ public class LevelCheckerTests : IDisposable
     {
         var (level, tiles) = Preset(c.Middle);
 
-        var result = Check(level, tiles, c.Side);
+        var result = Check(level, tiles, c.Side, c.Scale, c.Barriers);
 
         Assert.True(c.Passable == result.Passed, $"{c.Name}: {result.Line} ({result.Detail})");
     }

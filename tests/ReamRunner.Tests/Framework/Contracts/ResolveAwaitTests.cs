@@ -45,6 +45,22 @@ public class ResolveAwaitTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_begun_under_another_context_still_resumes_in_the_worlds_next_frame()
+    {
+        // Game code run outside a frame can find a test runner's or a host's context current.
+        using var foreign = ForeignContext.Install();
+        var routine = Consumer<CAlpha>("a");
+        _container.Register(new CAlpha());
+        Assert.False(routine.IsCompleted);
+
+        _t.AdvanceFrames(1);
+
+        Assert.True(routine.IsCompletedSuccessfully);
+        Assert.Equal(["a waits", "a got CAlpha"], _log);
+        Assert.Equal(0, foreign.Posts);
+    }
+
+    [Fact]
     public void Waiting_routines_resume_in_the_order_they_started_waiting()
     {
         var routines = new[] { Consumer<CAlpha>("a"), Consumer<CShape>("shape"), Consumer<CAlpha>("b") };

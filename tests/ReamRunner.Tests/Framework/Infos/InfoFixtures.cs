@@ -11,13 +11,13 @@ public sealed class InfosWorld : IDisposable
     public InfosWorld()
     {
         Systems = new GameObject("Systems");
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
     }
 
     public GameObject Systems { get; }
     public World World => _t.World;
     public Registry Registry => Singleton<Registry>.Instance!;
-    public List<(LogType Type, string Text)> Log { get; } = new();
+    public LogCapture Log { get; }
 
     public IEnumerable<string> LogOf(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Text);
 
@@ -29,11 +29,10 @@ public sealed class InfosWorld : IDisposable
     public static T AddInfo<T>(string label, Transform? parent = null) where T : Component, ILabelledInfo, new() =>
         new GameObject(label, parent).AddComponent<T>(i => i.Label = label);
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         _t.Dispose();
     }
 }

@@ -5,17 +5,16 @@ namespace ReamRunner.Tests.Framework.Infos;
 public class SingletonTests : IDisposable
 {
     private TestWorld _t = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
 
-    public SingletonTests() => Debug.MessageReceived += OnLog;
+    public SingletonTests() => _log = new LogCapture();
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     public sealed class Jukebox : Singleton<Jukebox>;
 

@@ -83,9 +83,7 @@ public sealed class FlowFixture : IDisposable
         };
         Core.AddManager(Colors);
 
-        Systems = new GameObject("Systems");
-        Systems.SetActive(false);
-        new GameObject("App").AddComponent<App>(a => a._systems = Systems);
+        Systems = T.AddSystemsRoot();
 
         _holder = new GameObject("contracts");
         Data = Contract<CData>.Get(_holder);

@@ -72,6 +72,34 @@ public class BuildingRoutineTests : IDisposable
         Assert.Equal([false, true], _rig.FinishedBuilding);
     }
 
+    // Leaving the game counts the sheets in flight at once; their arrival afterwards counts nothing more.
+    [Fact]
+    public void Sheets_landed_early_count_once_and_the_rest_of_the_visit_goes_on_from_them()
+    {
+        var b = _rig.Building(parts: 8, collected: 1);
+        _rig.Data.LevelPaperCollected.Value = 5;
+        _rig.Hold();
+        b.StartBuilding();
+        _rig.T.AdvanceSeconds(0.25);
+        _rig.Lift();
+        int thrown = b.PartsCollected;
+        Assert.InRange(thrown, 3, 4);
+        Assert.True(b.PartsActivated < thrown);
+
+        b.LandSheetsInFlight();
+        Assert.Equal(thrown, _rig.Data.CurrentBuildingPartsCollected.Value);
+        Assert.Equal(thrown, _rig.ActiveParts(b));
+
+        _rig.T.AdvanceSeconds(Settle);
+        Assert.Equal(thrown, b.PartsActivated);
+        Assert.Equal(thrown, _rig.Data.CurrentBuildingPartsCollected.Value);
+
+        _rig.Hold();
+        _rig.T.AdvanceSeconds(0.1 * 5 + Settle);
+        Assert.Equal(6, _rig.Data.CurrentBuildingPartsCollected.Value);
+        Assert.Equal(6, _rig.ActiveParts(b));
+    }
+
     [Fact]
     public void Lifting_the_finger_pauses_the_throwing_and_the_shrinking()
     {

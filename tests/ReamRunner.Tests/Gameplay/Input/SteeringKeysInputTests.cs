@@ -54,8 +54,7 @@ public class SteeringKeysInputTests
         s.T.AdvanceFrames(5);
         Assert.Equal(1, holds);
 
-        s.T.Input.PointerDown(new Vector2(100, 300));
-        s.T.AdvanceFrames(); // the simulated finger lifts
+        s.T.PressAt(100, 300); // the simulated finger lifts
         Assert.False(keys.Simulating);
         Assert.False(s.Input.Contract.IsPressed.Value);
         s.T.AdvanceFrames(); // the real one comes down

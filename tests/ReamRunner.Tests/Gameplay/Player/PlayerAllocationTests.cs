@@ -21,8 +21,7 @@ public class PlayerAllocationTests
             for (int i = 0; i < frames; i++, frame++)
             {
                 float x = 270 + 150 * MathF.Sin(frame * 0.1f);
-                s.T.Input.PointerMove(new Vector2(x, 500));
-                s.T.AdvanceFrames();
+                s.T.MoveTo(x, 500);
             }
         }
         Sweep(600);

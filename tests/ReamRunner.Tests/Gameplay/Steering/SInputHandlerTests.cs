@@ -199,3 +199,45 @@ public class SInputHandlerTests
         Assert.Equal(new Vector3(0, s.Handler.desiredVel.Y, s.Player.speed), s.Handler.desiredVel);
     }
 }
+
+public class CorridorTests
+{
+    /// <summary>A solid wall across the track ahead, its end reaching just past the roll's near cap, so the roll meets its corner.</summary>
+    private static void WallEndAhead(SteeringRig s, float side)
+    {
+        var p = s.Player.Transform.Position;
+        var wall = new GameObject("Wall") { Layer = LayerMask.NameToLayer(SInputHandler.ObstacleLayer) };
+        wall.Transform.Position = new Vector3(p.X + side * 1.75f, p.Y, p.Z + 1f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.6f, 3f, 0.5f));
+    }
+
+    // pixels: the finger's sideways move per step while held (null: no finger). The wall's end is at
+    // 0.45 from the middle, so a roll 1.1 wide just clear of it stands at 0.1 on the other side.
+    [Theory]
+    [InlineData(-1f, null, 1.35f)]   // the corner's push carries a free roll out to the edge, no farther
+    [InlineData(1f, null, -1.35f)]
+    [InlineData(-1f, 0f, 0.1f)]      // a still finger keeps no sideways speed: just clear of the wall
+    [InlineData(-1f, 40f, 1.35f)]    // steering outwards all along
+    [InlineData(1f, -40f, -1.35f)]
+    public void A_roll_meeting_a_wall_end_stays_in_the_corridor_whatever_the_finger(float side, float? pixels, float endX)
+    {
+        using var s = new SteeringRig();
+        s.StartCruising();
+        WallEndAhead(s, side);
+        float wallZ = s.Player.Transform.Position.Z + 1f;
+        if (pixels is not null) s.T.PressAt(270, 500);
+
+        float most = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            if (pixels is { } px) s.T.Input.PointerMove(new Vector2(270 + px * (i + 1), 500));
+            s.Step();
+            most = MathF.Max(most, MathF.Abs(s.X));
+        }
+
+        Assert.True(s.Player.Transform.Position.Z > wallZ + 1f, $"the roll did not get past the wall (z {s.Player.Transform.Position.Z})");
+        Assert.True(most <= SInputHandler.CorridorHalfWidth + 1e-4f, $"the roll reached x {most}");
+        Assert.Equal(endX, s.X, 3);
+        Assert.Equal(0f, s.Player.rb!.Velocity.X, 4);
+    }
+}

@@ -19,9 +19,7 @@ public sealed class SteeringRig : IDisposable
         UIManagerX.Windows.Register(Hud);
         Hud.ShowTutor.Subscribe(show => Tutor.Add(show));
 
-        Systems = new GameObject("Systems");
-        Systems.SetActive(false);
-        new GameObject("App").AddComponent<App>(a => a._systems = Systems);
+        Systems = T.AddSystemsRoot();
         Handler = new GameObject(nameof(SInputHandler), Systems.Transform).AddComponent<SInputHandler>();
     }
 

@@ -18,7 +18,7 @@ public sealed class AdsWorld : GameTestWorld
     public AdsWorld(LocalAdSettings? settings = null)
     {
         ResetServices();
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
         Service = new LocalAdService(settings ?? new LocalAdSettings());
         AdMediation.Use(Service);
         RegisterAnalyticsSettings(Events, Progression);
@@ -27,7 +27,7 @@ public sealed class AdsWorld : GameTestWorld
     public LocalAdService Service { get; }
     public InMemoryAnalyticsSink Events { get; } = new();
     public InMemoryAnalyticsSink Progression { get; } = new();
-    public List<(LogType Type, string Text)> Log { get; } = new();
+    public LogCapture Log { get; }
     public ReactiveProperty<Status> Network { get; } = new(Status.None);
 
     public SocialController? Social { get; private set; }
@@ -102,15 +102,14 @@ public sealed class AdsWorld : GameTestWorld
     }
 
     public bool Logged(string text, LogType? type = null) =>
-        Log.Exists(l => l.Text == text && (type is null || l.Type == type));
+        Log.Any(l => l.Text == text && (type is null || l.Type == type));
 
     public int CountLogged(string text) => Log.Count(l => l.Text == text);
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 
     public override void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         base.Dispose();
         ResetServices();
     }

@@ -13,7 +13,7 @@ public class DevToDevHelperTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly InMemoryAnalyticsSink _events = new();
     private readonly InMemoryAnalyticsSink _progression = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
 
     public DevToDevHelperTests()
     {
@@ -21,12 +21,12 @@ public class DevToDevHelperTests : IDisposable
         AnalyticsLog.Clock = new FakeTimeProvider(Now);
         EventAnalytics.Initialize(_events);
         ProgressionAnalytics.Initialize(_progression);
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         ResetAnalytics();
         _t.Dispose();
     }
@@ -39,7 +39,6 @@ public class DevToDevHelperTests : IDisposable
         Track.LogToConsole = false;
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     // Operation, event name, "level" parameter (null: none), console text. Level-taking operations get level 6.
     public static TheoryData<string, string, int?, string> Operations => new()

@@ -8,25 +8,24 @@ public class JsonLinesAnalyticsSinkTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ream-analytics-" + Guid.NewGuid().ToString("N"));
     private readonly GameTestWorld _t;
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
 
     public JsonLinesAnalyticsSinkTests()
     {
         _t = new GameTestWorld(new WorldOptions { Platform = new HeadlessPlatform(dataPath: _dataDir) });
         DevToDevHelperTests.ResetAnalytics();
         AnalyticsLog.Clock = new FakeTimeProvider(new DateTimeOffset(2024, 6, 11, 12, 30, 0, 250, TimeSpan.Zero));
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         DevToDevHelperTests.ResetAnalytics();
         _t.Dispose();
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     private string LogFile => Path.Combine(_dataDir, "analytics.jsonl");
 

@@ -11,22 +11,21 @@ public class NetworkManagerTests : IDisposable
     private static readonly TimeSpan NetworkWait = TimeSpan.FromSeconds(10);
 
     private readonly GameTestWorld _t = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
     private NetworkManager _manager = null!;
 
     public NetworkManagerTests()
     {
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     private CNetworkManager Start(string url, float timeout, bool alwaysConnected = false)
     {

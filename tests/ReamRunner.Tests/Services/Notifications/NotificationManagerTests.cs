@@ -12,18 +12,17 @@ public class NotificationManagerTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "rr-notifications-" + Guid.NewGuid().ToString("N"));
     private readonly FakeTimeProvider _clock = new(Start);
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log;
 
-    public NotificationManagerTests() => Debug.MessageReceived += OnLog;
+    public NotificationManagerTests() => _log = new LogCapture();
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add(text);
 
     private string FilePath => Path.Combine(_folder, LocalNotificationStore.FileName);
 
@@ -69,7 +68,7 @@ public class NotificationManagerTests : IDisposable
         var channel = Assert.Single(reloaded.Channels);
         Assert.Equal(new NotificationChannel("reminders", "Reminders", "Come-back reminders", NotificationImportance.High), channel);
         Assert.Equal(new[] { "Notification manager enabled -> ios-reminder", "ScheduleNotification -> ios-reminder" },
-            _log.Where(l => l.EndsWith("ios-reminder", StringComparison.Ordinal)).Take(2));
+            _log.Texts.Where(l => l.EndsWith("ios-reminder", StringComparison.Ordinal)).Take(2));
     }
 
     [Fact]
@@ -86,7 +85,7 @@ public class NotificationManagerTests : IDisposable
         File.WriteAllText(FilePath, "{ not json");
         var store = StartGame();
         Assert.Single(store.Scheduled);
-        Assert.Contains(_log, l => l.StartsWith("[LocalNotifications]: ", StringComparison.Ordinal));
+        Assert.Contains(_log.Texts, l => l.StartsWith("[LocalNotifications]: ", StringComparison.Ordinal));
         Assert.Single(new LocalNotificationStore(FilePath).Scheduled);
     }
 

@@ -60,26 +60,25 @@ public class QualityFixture : IDisposable
     public QualityFixture()
     {
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
         PlayerPrefs.Current = Store;
         Resources.RegisterAsset(QualityManager.SettingsFileName, DefaultSettingsJson);
     }
 
     public GameTestWorld T { get; } = new();
     public JournalStore Store { get; } = new();
-    public List<(LogType Type, string Text)> Log { get; } = new();
+    public LogCapture Log { get; }
     public Camera? MainCamera { get; private set; }
     public GameObject? EffectsCamera { get; private set; }
 
     public virtual void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         T.Dispose();
         PlayerPrefs.Current = _previousStore;
         Application.TargetFrameRate = _previousFrameRate;
     }
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 
     public bool Logged(string text) => Log.Any(l => l.Text == text);
 

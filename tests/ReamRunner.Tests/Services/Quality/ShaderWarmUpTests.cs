@@ -6,21 +6,20 @@ namespace ReamRunner.Tests.Services.Quality;
 public class ShaderWarmUpTests : IDisposable
 {
     private readonly GameTestWorld _t = new();
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log;
 
     public ShaderWarmUpTests()
     {
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add(text);
 
     [Fact]
     public void Enabling_warms_the_collection_once_and_reports_its_shaders_variants_and_time()
@@ -35,7 +34,7 @@ public class ShaderWarmUpTests : IDisposable
         contract.WarmUp.Execute(Unit.Default);
 
         Assert.True(shaders.IsWarmedUp);
-        Assert.Matches(new Regex(@"^Shaders 3 with variants 4 were warmed\. \(\d+([.,]\d+)? ms\)$"), Assert.Single(_log));
+        Assert.Matches(new Regex(@"^Shaders 3 with variants 4 were warmed\. \(\d+([.,]\d+)? ms\)$"), Assert.Single(_log.Texts));
     }
 
     [Fact]

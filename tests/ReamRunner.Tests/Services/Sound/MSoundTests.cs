@@ -8,7 +8,7 @@ public class MSoundTests : IDisposable
     private readonly GameTestWorld _t = new();
     private readonly IAudioBackend _previousBackend = AudioSystem.Backend;
     private readonly HeadlessAudioBackend _audio = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
     private readonly CData _data = new();
 
     private static readonly AudioClip Music = Clip("music", 2f);
@@ -23,17 +23,16 @@ public class MSoundTests : IDisposable
     {
         AudioSystem.Backend = _audio;
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
         AudioSystem.Backend = _previousBackend;
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     private static AudioClip Clip(string name, float seconds) => new(name, new short[(int)(seconds * 22050)], 22050);
 

@@ -6,21 +6,20 @@ public class VibrationsManagerTests : IDisposable
 {
     private readonly GameTestWorld _t = new();
     private readonly RecordingHaptics _haptics = new();
-    private readonly List<(LogType Type, string Text)> _log = new();
+    private readonly LogCapture _log;
 
     public VibrationsManagerTests()
     {
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
     }
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add((type, text));
 
     private sealed class RecordingHaptics : IHaptics
     {

@@ -127,6 +127,54 @@ public class UIBuildingTests : IDisposable
         Assert.InRange(at - clicked, 0.99f, 1.05f);
     }
 
+    // Quit and pause come before the store's final save; a window over this one settles the level itself.
+    [Theory]
+    [InlineData("quit", false)]
+    [InlineData("pause", false)]
+    [InlineData("quit", true)]
+    [InlineData("pause", true)]
+    public void Leaving_the_game_during_the_finale_settles_the_won_level_once_while_on_top(string leave, bool windowOver)
+    {
+        OpenScreen();
+        var b = _f.PlaceBuilding();
+        _f.Game.LoadNextLevel.Subscribe(_ => _f.Journal.Add("next level"));
+        (_f.Game.CurrentReward.Value, _f.Game.CurrentMultiplier.Value, _f.Data.CurrentAdMultiplier.Value) = (30, 1.5f, 3f);
+        _f.Data.LevelPaperCollected.Value = 6;
+        _f.Input.IsPressed.Value = true;
+        b.StartBuilding();
+        _f.T.AdvanceSeconds(0.25);
+        int thrown = b.PartsCollected;
+        Assert.True(b.PartsActivated < thrown);
+        if (windowOver) _f.Open(UIManagerX.Windows.Resolve<CUIWin>()!.Open);
+        _f.Journal.Clear();
+
+        Leave(leave);
+        if (leave == "pause")
+        {
+            _f.T.World.SetPaused(false);
+            Leave("pause");
+        }
+
+        if (windowOver)
+        {
+            Assert.Empty(_f.Journal);
+            Assert.Equal(30, _f.Game.CurrentReward.Value);
+            Assert.Equal(3f, _f.Data.CurrentAdMultiplier.Value);
+            return;
+        }
+        Assert.Equal(["next level"], _f.Journal);
+        Assert.Equal(45, _f.Game.CurrentReward.Value);
+        // The offer declined: the next one grows by a step.
+        Assert.Equal(4f, _f.Data.CurrentAdMultiplier.Value);
+        Assert.Equal(thrown, _f.Data.CurrentBuildingPartsCollected.Value);
+    }
+
+    private void Leave(string how)
+    {
+        if (how == "pause") _f.T.World.SetPaused(true);
+        else _f.T.World.Shutdown();
+    }
+
     [Fact]
     public void The_continue_button_opens_the_win_screen_and_hides_itself()
     {

@@ -6,12 +6,12 @@ namespace ReamRunner.Tests.UI.Collection;
 public class RenderToTextureTests : IDisposable
 {
     private readonly TestWorld _t = new();
-    private readonly List<string> _log = new();
+    private readonly LogCapture _log;
     private readonly RenderToTexture _tool;
 
     public RenderToTextureTests()
     {
-        Debug.MessageReceived += OnLog;
+        _log = new LogCapture();
         var camera = new GameObject("Main Camera").AddComponent<Camera>(c => c.FieldOfView = 40f);
         camera.Transform.Position = new Vector3(1f, 2f, -3f);
         _tool = new GameObject("Photo").AddComponent<RenderToTexture>(r => r._targetCamera = camera);
@@ -19,11 +19,10 @@ public class RenderToTextureTests : IDisposable
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void OnLog(string text, string stack, LogType type) => _log.Add(text);
 
     private Transform Models(params string[] names)
     {
@@ -38,7 +37,7 @@ public class RenderToTextureTests : IDisposable
         var run = _tool.TakeCollectionShots();
 
         Assert.True(run.IsCompleted);
-        Assert.Equal([RenderToTexture.NoCollectionMessage], _log);
+        Assert.Equal([RenderToTexture.NoCollectionMessage], _log.Texts);
         Assert.Empty(_tool.ShotNames);
     }
 
@@ -66,7 +65,7 @@ public class RenderToTextureTests : IDisposable
         Assert.True(run.IsCompleted);
         Assert.Equal(["Stripes", "Dots", "Waves"], shownAlone);
         Assert.Equal(shots, _tool.ShotNames);
-        Assert.Equal([RenderToTexture.StartMessage, RenderToTexture.DoneMessage], _log);
+        Assert.Equal([RenderToTexture.StartMessage, RenderToTexture.DoneMessage], _log.Texts);
         Assert.All(children, c => Assert.False(c.GameObject.ActiveSelf));
     }
 

@@ -74,14 +74,14 @@ public sealed class WindowFixture : IDisposable
     public readonly UIZoneX Main = new("Main");
     public readonly UIZoneX Other = new("Other");
     public readonly List<string> Journal = new();
-    public readonly List<(LogType Type, string Text)> Log = new();
+    public readonly LogCapture Log;
 
     public WindowFixture()
     {
         T = new GameTestWorld();
         Resources.Clear();
         Debug.LogEnabled = false;
-        Debug.MessageReceived += OnLog;
+        Log = new LogCapture();
     }
 
     public GameTestWorld T { get; }
@@ -164,7 +164,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Debug.MessageReceived -= OnLog;
+        Log.Dispose();
         T.Dispose();
         Resources.Clear();
     }
@@ -183,5 +183,4 @@ public sealed class WindowFixture : IDisposable
         return group;
     }
 
-    private void OnLog(string text, string stack, LogType type) => Log.Add((type, text));
 }
