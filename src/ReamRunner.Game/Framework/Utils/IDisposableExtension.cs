@@ -56,10 +56,7 @@ public static class SharedLifetimeExtension
 
     private sealed class Unlink(CompositeDisposable longLived, IDisposable disposable) : IDisposable
     {
-        public void Dispose()
-        {
-            longLived.Remove(disposable);
-            disposable.Dispose();
-        }
+        // Remove disposes what it takes out; what the long lifetime no longer holds it has disposed already.
+        public void Dispose() => longLived.Remove(disposable);
     }
 }

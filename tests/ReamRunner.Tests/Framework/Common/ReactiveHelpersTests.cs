@@ -121,10 +121,14 @@ public class ReactiveHelpersTests : IDisposable
         if (shorterEndsFirst) player.Dispose();
         else longLived.Clear();
 
-        Assert.True(flag.Disposals >= 1);
+        Assert.Equal(1, flag.Disposals);
         // A long lifetime that outlives many players must not keep each one's ended subscriptions.
         Assert.Equal(shorterEndsFirst ? 1 : 0, longLived.Count);
         Assert.Equal(shorterEndsFirst ? 0 : 1, kept.Disposals);
+
+        // The other lifetime ending later does not end it a second time.
         player.Dispose();
+        longLived.Dispose();
+        Assert.Equal(1, flag.Disposals);
     }
 }
