@@ -126,4 +126,26 @@ public sealed class CommandLineTests
             Console.SetOut(oldOut);
         }
     }
+
+    private static SortedSet<string> OptionNames(string text) =>
+        new(System.Text.RegularExpressions.Regex.Matches(text, "--[a-z][a-z-]*").Select(m => m.Value), StringComparer.Ordinal);
+
+    // The help and the README's option table are written by hand; each must name what the other does.
+    [Fact]
+    public void The_help_and_the_readme_option_table_name_the_same_options_and_the_parser_knows_each()
+    {
+        var readme = File.ReadAllText(Path.Combine(DesktopProcess.RepoRoot, "README.md")).ReplaceLineEndings("\n");
+        int table = readme.IndexOf("| option | meaning |", StringComparison.Ordinal);
+        Assert.True(table >= 0, "README has no option table");
+        int end = readme.IndexOf("\n\n", table, StringComparison.Ordinal);
+        var documented = OptionNames(end < 0 ? readme[table..] : readme[table..end]);
+        var helped = OptionNames(CommandLine.Usage);
+
+        Assert.Equal(helped, documented);
+        foreach (var name in helped)
+        {
+            var error = Record.Exception(() => CommandLine.Parse([name]));
+            Assert.False(error is CommandLineException { Message: var m } && m.Contains("unknown option", StringComparison.Ordinal), $"{name}: {error?.Message}");
+        }
+    }
 }
