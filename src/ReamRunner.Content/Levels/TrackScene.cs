@@ -16,9 +16,16 @@ internal static class TrackScene
     {
         // Outside the systems root, so the lobby already shows the level in its colours.
         new GameObject(nameof(SColorScheme)).AddComponent<SColorScheme>();
-        new GameObject(nameof(SBarriersHandler), systems.Transform).AddComponent<SBarriersHandler>();
-        new GameObject(nameof(SBoostersHandler), systems.Transform)
+        var barriers = new GameObject(nameof(SBarriersHandler), systems.Transform).AddComponent<SBarriersHandler>();
+        var boosters = new GameObject(nameof(SBoostersHandler), systems.Transform)
             .AddComponent<SBoostersHandler>(b => b.collectMagnetFX = LevelContent.MagnetEffect);
+        // Outside the systems root too: it works while the lobby is up.
+        new GameObject(nameof(PlayWarmup)).AddComponent<PlayWarmup>(w =>
+        {
+            w.barriers = barriers;
+            w.boosters = boosters;
+            w.coinBurst = LevelContent.CoinEffect;
+        });
 
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Linear;

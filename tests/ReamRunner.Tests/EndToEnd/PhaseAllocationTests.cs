@@ -1,6 +1,7 @@
 using ReamRunner.Desktop.Host;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Replay;
+using ReamRunner.Gameplay.Track;
 
 namespace ReamRunner.Tests.EndToEnd;
 
@@ -68,5 +69,41 @@ public sealed class PhaseAllocationTests : IDisposable
         Assert.True(game.Phases.LastResult, "the replayed run did not win the level");
         Assert.True(frames > 1000, $"only {frames} frames of play");
         Assert.Equal(0, bytes);
+    }
+
+    // What the first frames of play may still make: the systems' own start (subscriptions, timers) and the top-up's
+    // scratch arrays; the pooled effects built there came to about 300 KB.
+    private const long PlayStartBound = 40 * 1024;
+    private const int PlayStartFrames = 10;
+
+    [Fact]
+    public void Pressing_play_after_the_lobby_has_stood_finds_the_run_effects_already_built()
+    {
+        // The bot presses PLAY once the lobby has stood a while; the game alone plays the press back.
+        var recording = new InputRecording { Seed = BenchGame.Seed, ScreenWidth = 540, ScreenHeight = 960 };
+        using (var bot = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, record: recording).WithBot())
+            for (int i = 0; i < 3000 && bot.Phases is not { Current: GamePhase.Play, FramesInPhase: > PlayStartFrames }; i++) bot.Frame();
+
+        long PlayStart()
+        {
+            using var game = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, replay: recording);
+            int lobbyFrames = 0;
+            long bytes = 0;
+            using var hold = NoCollection.Hold();
+            while (!game.ReplayFinished && game.Phases is not { Current: GamePhase.Play, FramesInPhase: >= PlayStartFrames })
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                if (game.Phases.Current is GamePhase.Play) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                else lobbyFrames++;
+            }
+            Assert.Equal(GamePhase.Play, game.Phases.Current);
+            Assert.True(lobbyFrames > PlayWarmup.LobbyFramesFirst + 10, $"play was pressed after only {lobbyFrames} lobby frames");
+            return bytes;
+        }
+
+        PlayStart();
+        long bytes = PlayStart();
+        Assert.True(bytes < PlayStartBound, $"the first {PlayStartFrames} frames of play allocated {bytes} bytes");
     }
 }

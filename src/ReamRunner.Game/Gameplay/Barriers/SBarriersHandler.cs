@@ -185,22 +185,38 @@ public class SBarriersHandler : BaseSystem
         return flight;
     }
 
-    /// <summary>Builds the sheets, their flights and tweens that a long contact keeps in the air at once.</summary>
-    private void WarmFlights()
+    /// <summary>Sheets a long contact keeps in the air at once.</summary>
+    private int FlightCount => (int)MathF.Ceiling(FlightSeconds * 1.5f / MathF.Max(paperThrowPeriod, 1e-3f)) + 1;
+
+    // Topped up at play start: the lobby may have been left before it built them all.
+    private void WarmFlights() => WarmFlights(FlightCount, _config!, _player!);
+
+    /// <summary>
+    /// Builds up to <paramref name="count"/> of the sheets, their flights and tweens that a long contact keeps in
+    /// the air at once, so a throw in play makes none; true once all of them are built.
+    /// </summary>
+    public bool WarmFlights(int count, CConfig config, PlayerBody player)
     {
-        if (_pool is not { IsDestroyed: false } pool || _config!.Core.FlyingPaperPrefab is not { } prefab || pool.Prefabs.ContainsKey(prefab.Name)) return;
-        int count = (int)MathF.Ceiling(FlightSeconds * 1.5f / MathF.Max(paperThrowPeriod, 1e-3f)) + 1;
+        if (!PoolManager.Pools.TryGetValue(poolName, out var pool) || pool.IsDestroyed || config.Core.FlyingPaperPrefab is not { } prefab) return true;
+        int all = FlightCount;
+        count = Math.Min(count, all);
+        // Spawned together, so the pool hands out its idle sheets before it makes new ones.
         var sheets = new Transform[count];
         for (int i = 0; i < count; i++)
         {
-            sheets[i] = pool.Spawn(prefab, _player!.Transform.Parent);
-            FlightOf(sheets[i]).Warm();
+            sheets[i] = pool.Spawn(prefab, player.Transform.Parent);
+            if (!_flights.TryGetValue(sheets[i], out var flight) || flight.IsStale)
+            {
+                _flights[sheets[i]] = flight = new Flight(this, sheets[i]);
+                flight.Warm();
+            }
         }
         for (int i = count - 1; i >= 0; i--) pool.Despawn(sheets[i]);
         foreach (var (sheet, _) in _flights)
             if (sheet.IsDestroyed) _staleSheets.Add(sheet);
         foreach (var sheet in _staleSheets) _flights.Remove(sheet);
         _staleSheets.Clear();
+        return count == all;
     }
 
     /// <summary>One sheet travelling its curve point by point.</summary>

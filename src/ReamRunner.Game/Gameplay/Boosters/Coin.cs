@@ -48,8 +48,13 @@ public class Coin : Component
 
     private void WarmBursts()
     {
-        if (_pool is { IsDestroyed: false } pool && coinfFX is not null && !pool.Prefabs.ContainsKey(coinfFX.Name))
-            pool.Prewarm(coinfFX, BurstWarmCount);
+        if (_pool is { IsDestroyed: false } pool && coinfFX is not null) WarmBursts(pool, coinfFX);
+    }
+
+    /// <summary>Builds the bursts a run ends close together, once per pool: the lobby may have made them already.</summary>
+    public static void WarmBursts(SpawnPool pool, Prefab burst)
+    {
+        if (!pool.Prefabs.ContainsKey(burst.Name)) pool.Prewarm(burst, BurstWarmCount);
     }
 
     private void Tick()

@@ -121,7 +121,13 @@ public class SBoostersHandler : BaseSystem
         _speedTimer = new OneShotTimer(() => player.speedBooster.Value = 0f);
         Both(_speedTimer);
         WarmPulls();
-        if (collectMagnetFX is not null && PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool) && !pool.Prefabs.ContainsKey(collectMagnetFX.Name))
+        WarmMagnetBursts();
+    }
+
+    /// <summary>The magnet's effects a run may show at once; the lobby makes them, play start tops them up.</summary>
+    public void WarmMagnetBursts()
+    {
+        if (collectMagnetFX is not null && PoolManager.Pools.TryGetValue(ScenePools.Shared, out var pool) && !pool.IsDestroyed)
             pool.Prewarm(collectMagnetFX, MagnetFxWarmCount);
     }
 

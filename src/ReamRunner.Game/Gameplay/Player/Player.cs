@@ -297,7 +297,7 @@ public class Player : Component
     private const float PaperFxFallbackSeconds = 1f;
 
     /// <summary>As many effects as sheets taken back to back keep alive at once, one per <see cref="paperTakeFXFrequency"/>.</summary>
-    private void WarmPaperEffects()
+    public void WarmPaperEffects()
     {
         // Topped up at every start: a pool warmed for an earlier level may hold fewer than this one needs.
         // Made before play: the first burst of sheets would otherwise make it mid-run.
