@@ -348,7 +348,6 @@ public class Player : Component
         DevToDevHelper.Track.RunEnd(_data.CurrentLevelNumber.Value, DeathCause.Name(), DeathZ - trackStart, multiplier);
     }
 
-
     private void Death()
     {
         // The shrink of a death trigger and the drain can both end the run; it ends once.
@@ -378,7 +377,7 @@ public class Player : Component
 
         _game.CurrentMultiplier.Value = 1f;
         int frequency = Core.bonusLevelFrequency;
-        bool bonus = frequency > 0 && ((long)_data.CurrentLevelNumber.Value + 1) % frequency == 0;
+        bool bonus = frequency > 0 && LevelRules.IsBonusLevel(_data.CurrentLevelNumber.Value, frequency);
         if (!bonus && !usedRevive && _ads.CanShowRewarded.Value)
         {
             if (UIManagerX.Windows.Resolve<CUIRevive>() is { } revive)

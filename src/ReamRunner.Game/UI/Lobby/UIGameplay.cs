@@ -21,6 +21,7 @@ public sealed class UIGameplay : UIWindowX
     public const string DrainedText = "OUT OF PAPER!";
     public const string SawText = "CUT BY A SAW!";
     public const string TrapText = "SWALLOWED BY A TRAP!";
+    public const string WallText = "STOPPED BY A WALL!";
 
     /// <summary>How long the reason of a failed run shows, in real seconds (the offer that follows may stop game time).</summary>
     public const float FailReasonSeconds = 1.8f;
@@ -97,6 +98,7 @@ public sealed class UIGameplay : UIWindowX
         PlayerDeathCause.Drained => DrainedText,
         PlayerDeathCause.Saw => SawText,
         PlayerDeathCause.Trap => TrapText,
+        PlayerDeathCause.Wall => WallText,
         _ => null,
     };
 

@@ -60,6 +60,16 @@ public class HudRunTests : WholeGameTest
         Assert.Equal(_hud.sizeColor, _hud.sizeFill.color);
     }
 
+    [Fact]
+    public void Every_way_a_run_is_lost_has_its_words_and_a_won_run_has_none()
+    {
+        foreach (var cause in Enum.GetValues<ReamRunner.Gameplay.Player.PlayerDeathCause>())
+        {
+            bool lost = cause is not (ReamRunner.Gameplay.Player.PlayerDeathCause.None or ReamRunner.Gameplay.Player.PlayerDeathCause.Finished);
+            Assert.True(lost == UIGameplay.FailReason(cause) is not null, $"{cause}: {UIGameplay.FailReason(cause) ?? "no words"}");
+        }
+    }
+
     [Theory]
     [InlineData(false, UIGameplay.DrainedText)]
     [InlineData(true, UIGameplay.SawText)]
