@@ -78,10 +78,24 @@ public sealed class InputRecording
             first = Next();
         }
         var rec = new InputRecording { Seed = seed, ScreenWidth = screen[0], ScreenHeight = screen[1], GraphicsDevice = device };
+        double played = 0;
         for (string line = first; line != "end"; line = Next())
-            rec.Frames.Add(ParseFrame(line) ?? throw Bad(name, lineNo, $"not a frame: '{line}'"));
+        {
+            var frame = ParseFrame(line) ?? throw Bad(name, lineNo, $"not a frame: '{line}'");
+            // The steps are the session's real time, which dates its analytics: past any real
+            // session's length they would run the calendar out.
+            played += frame.Delta;
+            if (played > MaxSessionSeconds)
+                throw Bad(name, lineNo, $"the time steps add up to more than {MaxSessionSeconds / SecondsPerYear:0} years");
+            rec.Frames.Add(frame);
+        }
         return rec;
     }
+
+    private const double SecondsPerYear = 365.0 * 24 * 3600;
+
+    /// <summary>The longest session a recording may span, real time summed over its frames.</summary>
+    public const double MaxSessionSeconds = 10 * SecondsPerYear;
 
     /// <summary>The largest screen side a recording may name, as the command line's --windowed.</summary>
     public const int MaxScreenSide = 16384;

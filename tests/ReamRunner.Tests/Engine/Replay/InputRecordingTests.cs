@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using ReamRunner.Engine.Replay;
@@ -95,6 +96,8 @@ public class InputRecordingTests
     [InlineData(Header + "f 0.016 1 2 1 0 0 99999999999999999999\nend\n", "line 4: not a frame")]
     [InlineData(Header + "f 0.016 Infinity 2 1 0 0 0\nend\n", "line 4: not a frame")]
     [InlineData(Header + "f 0.016\nf 0.0", "line 6: the file ends here")]
+    [InlineData(Header + "f 0.016\nf 1e300\nend\n", "line 5: the time steps add up to more than 10 years")]
+    [InlineData(Header + "f 300000000\nf 0.016\nf 16000000\nend\n", "line 6: the time steps add up to more than 10 years")]
     public void A_malformed_recording_names_its_file_and_line(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(text), "bad.replay"));
@@ -110,6 +113,16 @@ public class InputRecordingTests
         var loaded = InputRecording.Load(new StringReader($"ream-runner-replay 1\n{header}\nend\n"));
 
         Assert.Equal((seed, width, height), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+    }
+
+    [Theory]
+    [InlineData("f 604800\nf 0.016")] // a machine asleep for a week with the game open
+    [InlineData("f 315000000\nf 0.016")] // just under the longest session
+    public void Long_real_time_steps_load(string frames)
+    {
+        var loaded = InputRecording.Load(new StringReader($"{Header}{frames}\nend\n"));
+
+        Assert.Equal(frames.Split('\n').Sum(l => double.Parse(l[2..], CultureInfo.InvariantCulture)), loaded.Frames.Sum(f => f.Delta));
     }
 
     [Fact]
