@@ -245,6 +245,8 @@ public sealed class UIGiftSkin : UIWindowX
         if (_adWait.IsWaiting && !quitting) return;
         _adWait.Dispose();
         _ui.Back.Execute(Unit.Default);
-        _game.LoadNextLevel.Execute(Unit.Default);
+        // After a complete building the win screen comes next, with the finish zone's bonus and its
+        // offer: the player who leaves here gets what its Continue gives.
+        UIWin.SettleWonLevel(_game, _data, _config.Core, bonusDue: buildingFinished, offerDeclined: buildingFinished);
     }
 }

@@ -179,6 +179,38 @@ public class GiftSkinScreenTests : IDisposable
         Assert.Equal(["back", "next level"], _s.Journal);
     }
 
+    // A complete building reaches this screen before the win screen, which would pay the finish
+    // zone's bonus and decline its offer; leaving here must not lose either. After an incomplete
+    // building the win screen came first and has paid the bonus already.
+    [Theory]
+    [InlineData("quit", 5, false, 67, 4f)]
+    [InlineData("pause", 5, false, 67, 4f)]
+    [InlineData("quit", 5, true, 67, 4f)]
+    [InlineData("quit", 2, false, 45, 3f)]
+    [InlineData("pause", 2, false, 45, 3f)]
+    public void Leaving_the_game_on_the_gift_screen_pays_the_bonus_still_due(string leave, int parts, bool duringAd, int paid, float adMultiplier)
+    {
+        Start(progress: 30, parts: parts);
+        var data = _s.Data;
+        (_s.Game.CurrentReward.Value, _s.Game.CurrentMultiplier.Value, data.CurrentAdMultiplier.Value) = (45, 1.5f, 3f);
+        var rewardsAtNextLevel = new List<int>();
+        _s.Game.LoadNextLevel.Subscribe(_ => rewardsAtNextLevel.Add(_s.Game.CurrentReward.Value));
+        TryToOpen();
+        Assert.True(Shown(Gift));
+        if (duringAd) _s.Click(Gift.adButton!);
+
+        Leave(leave);
+        if (leave == "pause")
+        {
+            _s.T.World.SetPaused(false);
+            Leave("quit");
+        }
+
+        Assert.Equal([paid], rewardsAtNextLevel);
+        Assert.Equal(adMultiplier, data.CurrentAdMultiplier.Value);
+        Assert.Equal(parts == 5 ? 1 : 0, data.CurrentBuildingId.Value);
+    }
+
     // A pause under an advertisement leaves it to lead on when it closes; a quit cannot wait for it.
     [Theory]
     [InlineData("pause", new[] { "rewarded", "interstitial", "back", "next level" })]
