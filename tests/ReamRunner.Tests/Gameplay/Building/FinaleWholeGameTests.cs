@@ -103,10 +103,13 @@ public sealed class FinaleWholeGameTests : WholeGameTest
         Assert.Equal(["gift skin"], _opened);
     });
 
-    // A complete building shows the gift skin before the win screen: a player who quits there still
-    // gets the finish zone's bonus on the level's coins, and the next level, in the saved store.
-    [Fact]
-    public void Quitting_on_the_gift_skin_after_a_completed_building_saves_the_bonus_and_the_next_level() => _t.RunOrKeepReplay(this, () =>
+    // A complete building shows the gift skin before the win screen: a player who quits there, or
+    // pauses and never comes back, still has the finish zone's bonus on the level's coins, and the
+    // next level, in the saved store. The pause leaves the screen up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_on_the_gift_skin_after_a_completed_building_saves_the_bonus_and_the_next_level(bool pause) => _t.RunOrKeepReplay(this, () =>
     {
         BurnTheCompletedCottageAndOpenItsChest();
         Assert.IsType<UIGiftSkin>(_ui.CurrentWindow.Value);
@@ -114,13 +117,15 @@ public sealed class FinaleWholeGameTests : WholeGameTest
         _t.NoteUnrecorded("the run's coins and finish zone are set by the test");
         (_game.CurrentReward.Value, _game.CurrentMultiplier.Value) = (30, 1.5f);
 
-        _t.World.Shutdown();
+        if (pause) _t.World.SetPaused(true);
+        else _t.World.Shutdown();
 
         Assert.Equal(money + 45, _t.World.Store.GetInt(MData.Keys.Money));
         Assert.Equal(1, _t.World.Store.GetInt(MData.Keys.CurrentLevelNumber));
         Assert.Equal(1, _t.World.Store.GetInt(MData.Keys.CurrentBuildingId));
         Assert.Equal(0, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
-    });
+        if (pause) Assert.IsType<UIGiftSkin>(_ui.CurrentWindow.Value);
+    }, pause ? "Pausing_on_the_gift_skin" : "Quitting_on_the_gift_skin");
 
     private void BurnTheCompletedCottageAndOpenItsChest()
     {
