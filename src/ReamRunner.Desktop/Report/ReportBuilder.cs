@@ -9,6 +9,9 @@ internal static class ReportBuilder
 {
     public const double BinMetres = 5;
 
+    /// <summary>The most levels the funnel has rows for.</summary>
+    public const int MaxFunnelLevels = 10_000;
+
     /// <summary>The longest track a level can lay: its start, finish and most middle tiles, each at the longest a tile may be.</summary>
     public const double MaxTrackMetres = (1000 + 2) * 1000.0;
     public const int PortalMinSeconds = 120;
@@ -263,7 +266,9 @@ internal static class ReportBuilder
         TrackContent content)
     {
         if (sessions.Count == 0) return [];
-        int last = sessions.Keys.Max();
+        // A save may stand at the largest level number; the funnel stops at a length a page can show
+        // (counting to int.MaxValue never ended), and players past it count as reaching its last row.
+        int last = Math.Min(sessions.Keys.Max(), MaxFunnelLevels);
         // Retention follows the players seen from the first level on; a log that starts later has no first level to count from.
         var fromStart = players.Values.Where(p => p.Contains(1)).ToList();
         var result = new List<FunnelLevel>();

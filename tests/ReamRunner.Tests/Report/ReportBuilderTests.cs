@@ -93,6 +93,16 @@ public sealed class ReportBuilderTests
         Assert.Equal(2, level2.RunsWithLayout);
     }
 
+    [Fact]
+    public void A_player_at_the_largest_level_number_gets_a_funnel_that_ends()
+    {
+        var figures = ReportBuilder.Build(
+            [Log("e", new AnalyticsLogBuilder().At(0).Play(1).At(5).Win(1).At(10).Play(int.MaxValue).At(20).Win(int.MaxValue))], Content);
+
+        Assert.Equal(ReportBuilder.MaxFunnelLevels, figures.Funnel.Count);
+        Assert.Equal((1, 1), (figures.Funnel[0].Started, figures.Funnel[^1].PlayersReached));
+    }
+
     [Theory]
     [InlineData(3e38, 0)] // damage: read as no distance, not a strip of 6e37 bins
     [InlineData(ReportBuilder.MaxTrackMetres, 1)]
