@@ -283,6 +283,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             Directory.CreateDirectory(DataDirectory);
+            MoveLockObstacleAside();
             _lock = SaveLock.Acquire(DataDirectory);
             return true;
         }
@@ -297,6 +298,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             ReportWriteFailure(_saveUnread ? UnreadProblem : e.Message);
             return false;
         }
+    }
+
+    // No copy of the game can hold a folder or a link to nowhere as its lock, so moving one aside
+    // takes the folder from nobody; left in place it would fail every save for ever.
+    private void MoveLockObstacleAside()
+    {
+        var lockPath = Path.Combine(DataDirectory, SaveLock.FileName);
+        if (SettingsDatabase.FindPlaceProblem(lockPath) is not { } problem)
+            return;
+        var aside = SettingsDatabase.MoveAside(lockPath, _time.GetUtcNow());
+        _log($"{LogPrefix}{SaveLock.FileName} is unusable ({problem}); moved it to {Path.GetFileName(aside)}");
     }
 
     private void EnterInUse()

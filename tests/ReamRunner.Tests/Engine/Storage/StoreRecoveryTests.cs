@@ -277,6 +277,48 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Equal(1L, _folder.ReadFile()["fresh"]);
     }
 
+    // Nothing can hold a folder or a link to nowhere as the lock, so moving it aside cannot take
+    // the folder from another copy; left there, it would fail every save for ever.
+    [Theory]
+    [MemberData(nameof(ThingsInTheFilesPlace))]
+    public void Something_that_is_no_file_in_the_locks_place_is_moved_aside_once_and_the_save_is_kept(string kind, string reason)
+    {
+        using (var before = _folder.Open())
+        {
+            before.SetInt("level", 7);
+            before.Save();
+        }
+        var lockPath = Path.Combine(_folder.DataDirectory, "settings.lock");
+        var nowhere = Path.Combine(_folder.Root, "gone", "settings.lock");
+        File.Delete(lockPath);
+        if (kind == "a folder")
+        {
+            Directory.CreateDirectory(lockPath);
+            File.WriteAllText(Path.Combine(lockPath, "inside.txt"), "kept");
+        }
+        else
+            File.CreateSymbolicLink(lockPath, nowhere);
+        _folder.Log.Clear();
+
+        using var store = _folder.Open();
+        store.SetInt("coins", 3);
+        _folder.RunPastRetry(store);
+
+        Assert.Equal(StoreHealth.Ok, store.Health.CurrentValue);
+        Assert.Equal(7, store.GetInt("level"));
+        Assert.Equal(new Dictionary<string, object?> { ["level"] = 7L, ["coins"] = 3L }, _folder.ReadFile());
+        const string lockAside = "settings.lock.corrupt-20300102-030405";
+        var aside = Path.Combine(_folder.DataDirectory, lockAside);
+        if (kind == "a folder")
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        else
+            Assert.Equal(nowhere, new FileInfo(aside).LinkTarget);
+        Assert.True(File.Exists(lockPath));
+        var line = Assert.Single(_folder.Log);
+        Assert.Contains(reason, line);
+        Assert.Contains(lockAside, line);
+    }
+
     // A pipe in the -shm's place fails every open in place, for root too, as a folder that refuses
     // to create the -shm does for a player: the save is read from a copy, WAL and all.
     [Fact]
