@@ -9,7 +9,9 @@ namespace ReamRunner.Services.Analytics;
 /// The caller only queues the event, as a record in a queue that keeps its room from batch to
 /// batch; a background thread formats and writes the queue in batches, so the frame neither waits
 /// for the disk nor allocates. A file that cannot be written is reported once to the
-/// log (on the main thread when there is one) and later events are dropped.
+/// log (on the main thread when there is one); its events are kept, the oldest dropped past
+/// <see cref="KeptCapacity"/>, and written with the first batch after <see cref="RetryInterval"/>
+/// that goes through, or at disposal.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -18,6 +20,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private static readonly byte[] NewLine = "\n"u8.ToArray();
     // Room for the events of a busy stretch of play between two batches.
     private const int QueueCapacity = 64;
+
+    /// <summary>The most events kept while the file cannot be written: a long session's worth.</summary>
+    public const int KeptCapacity = 10_000;
+
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(3);
 
     private readonly string _path;
     private readonly SynchronizationContext? _mainThread;
@@ -29,12 +36,24 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private long _doneCount;
     private bool _stopping;
     private volatile bool _failed;
+    // Writer thread only: what could not be written yet, and how many of those had to go.
+    private readonly TimeProvider _time;
+    private readonly int _keptCapacity;
+    private Queue<AnalyticsRecord>? _kept;
+    private long _droppedCount;
+    private long _nextRetryTimestamp;
+    // Said by Dispose, not posted: the main thread may be the one waiting for the writer to end.
+    private readonly List<(LogType Type, string Message)> _saidAtDisposal = new();
 
     /// <param name="path">The file to append to; its folder is created when missing.</param>
     /// <param name="mainThread">Where the failure is logged; by default the caller's context.</param>
-    public JsonLinesAnalyticsSink(string path, SynchronizationContext? mainThread = null)
+    /// <param name="time">Paces the retries of a failed write; the system clock when null.</param>
+    public JsonLinesAnalyticsSink(string path, SynchronizationContext? mainThread = null, TimeProvider? time = null, int keptCapacity = KeptCapacity)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(keptCapacity, 1);
         _path = path;
+        _time = time ?? TimeProvider.System;
+        _keptCapacity = keptCapacity;
         _mainThread = mainThread ?? SynchronizationContext.Current;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
         _writer.Start();
@@ -42,7 +61,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public string Path => _path;
 
-    /// <summary>True once writing failed; events are dropped from then on.</summary>
+    /// <summary>True while writing fails; events are kept until it works again.</summary>
     public bool Failed => _failed;
 
     public void Write(AnalyticsEvent analyticsEvent) =>
@@ -50,7 +69,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public void Write(in AnalyticsRecord record)
     {
-        if (_failed) return;
         lock (_gate)
         {
             if (_stopping) return;
@@ -60,7 +78,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    /// <summary>Blocks until every event queued before the call is on disk (or writing failed).</summary>
+    /// <summary>Blocks until every event queued before the call is on disk (or kept, while writing fails).</summary>
     public void Flush()
     {
         lock (_gate)
@@ -70,7 +88,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    /// <summary>Writes what is queued, then stops the writer.</summary>
+    /// <summary>Writes what is queued and kept, then stops the writer.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -80,6 +98,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             Monitor.PulseAll(_gate);
         }
         _writer.Join();
+        foreach (var (type, message) in _saidAtDisposal) Log(type, message);
     }
 
     private void WriteLoop()
@@ -93,7 +112,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 lock (_gate)
                 {
                     while (_queued.Count == 0 && !_stopping) Monitor.Wait(_gate);
-                    if (_queued.Count == 0) return;
+                    if (_queued.Count == 0)
+                    {
+                        if (_kept is { Count: > 0 }) WriteKept(ref file, buffer);
+                        return;
+                    }
                     (_queued, _writing) = (_writing, _queued);
                 }
 
@@ -110,8 +133,14 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     // Anything escaping this thread would end the process; a broken log must not.
                     catch (Exception e)
                     {
-                        Fail(e);
+                        Fail(e, ref file);
+                        Keep(_writing);
                     }
+                }
+                else
+                {
+                    Keep(_writing);
+                    if (_time.GetTimestamp() >= _nextRetryTimestamp) WriteKept(ref file, buffer);
                 }
 
                 lock (_gate)
@@ -136,12 +165,68 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
-    private void Fail(Exception e)
+    private void Keep(List<AnalyticsRecord> records)
     {
+        _kept ??= new Queue<AnalyticsRecord>();
+        foreach (var record in records)
+        {
+            if (_kept.Count == _keptCapacity)
+            {
+                _kept.Dequeue();
+                _droppedCount++;
+            }
+            _kept.Enqueue(record);
+        }
+    }
+
+    /// <summary>Retries the file with everything kept; at disposal, says what is lost if it still fails.</summary>
+    private void WriteKept(ref FileStream? file, ArrayBufferWriter<byte> buffer)
+    {
+        var kept = _kept!;
+        try
+        {
+            // A fresh handle: the old one may stand for a file that was replaced or removed meanwhile.
+            file ??= Open(_path);
+            buffer.Clear();
+            foreach (var e in kept) Format(e, buffer);
+            file.Write(buffer.WrittenSpan);
+            file.Flush();
+        }
+        catch (Exception e)
+        {
+            Fail(e, ref file);
+            if (_stopping) Report(LogType.Error, $"[Analytics]: {kept.Count} analytics events could not be written to {_path} and are lost");
+            return;
+        }
+        string dropped = _droppedCount > 0 ? $"; {_droppedCount} analytics events were dropped while it could not be written" : "";
+        Report(LogType.Warning, $"[Analytics]: writing {_path} again; {kept.Count} kept events written{dropped}");
+        kept.Clear();
+        _droppedCount = 0;
+        _failed = false;
+    }
+
+    private void Fail(Exception e, ref FileStream? file)
+    {
+        try { file?.Dispose(); } catch (IOException) { }
+        file = null;
+        _nextRetryTimestamp = _time.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _time.TimestampFrequency);
+        if (_failed) return;
         _failed = true;
-        string message = $"[Analytics]: cannot write {_path}, analytics events are dropped from now on: {e.Message}";
-        if (_mainThread is { } context) context.Post(static m => Debug.LogError((string)m!), message);
-        else Debug.LogError(message);
+        Report(LogType.Error, $"[Analytics]: cannot write {_path}; analytics events are kept (the latest {_keptCapacity}) and written once it works again: {e.Message}");
+    }
+
+    private void Report(LogType type, string message)
+    {
+        if (_stopping) _saidAtDisposal.Add((type, message));
+        else if (_mainThread is { } context)
+            context.Post(type == LogType.Error ? static m => Log(LogType.Error, (string)m!) : static m => Log(LogType.Warning, (string)m!), message);
+        else Log(type, message);
+    }
+
+    private static void Log(LogType type, string message)
+    {
+        if (type == LogType.Error) Debug.LogError(message);
+        else Debug.LogWarning(message);
     }
 
     internal static void Format(in AnalyticsRecord e, IBufferWriter<byte> output)

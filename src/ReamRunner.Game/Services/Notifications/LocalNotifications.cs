@@ -131,17 +131,20 @@ public sealed class LocalNotificationStore : ILocalNotifications
 
     private void Write()
     {
+        string temporary = _path + ".tmp";
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            string temporary = _path + ".tmp";
             File.WriteAllText(temporary, JsonSerializer.Serialize(_state, LocalNotificationsJsonContext.Default.State));
             File.Move(temporary, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"[LocalNotifications]: {_path} cannot be written: {e.Message}");
+            // A full disk leaves it empty, a blocked rename whole; either way it is no one's state.
+            try { File.Delete(temporary); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 

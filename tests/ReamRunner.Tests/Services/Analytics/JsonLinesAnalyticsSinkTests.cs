@@ -92,4 +92,85 @@ public class JsonLinesAnalyticsSinkTests : IDisposable
         Assert.Equal(LogType.Error, error.Type);
         Assert.StartsWith("[Analytics]: cannot write", error.Text);
     }
+
+    private string Blocker => Path.Combine(_dataDir, "not-a-folder");
+
+    /// <summary>A sink on a path under a file, so every write fails until <see cref="Blocker"/> is deleted.</summary>
+    private JsonLinesAnalyticsSink BlockedSink(FakeTimeProvider time, int keptCapacity = JsonLinesAnalyticsSink.KeptCapacity)
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Blocker, "");
+        return new JsonLinesAnalyticsSink(Path.Combine(Blocker, "analytics.jsonl"), time: time, keptCapacity: keptCapacity);
+    }
+
+    private static AnalyticsRecord Level(int level) => new("events", "LEVEL_START", DateTimeOffset.UnixEpoch, "level", level);
+
+    private static int[] LevelsIn(string file) =>
+        File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("level").GetInt32()).ToArray();
+
+    [Fact]
+    public void Events_of_a_failed_stretch_are_kept_and_written_in_order_with_the_first_batch_after_the_retry_interval()
+    {
+        var time = new FakeTimeProvider();
+        using var sink = BlockedSink(time);
+        string file = Path.Combine(Blocker, "analytics.jsonl");
+        for (int level = 1; level <= 3; level++)
+        {
+            sink.Write(Level(level));
+            sink.Flush();
+        }
+        Assert.True(sink.Failed);
+
+        File.Delete(Blocker);
+        sink.Write(Level(4));
+        sink.Flush();
+        // Not yet due: a disk that keeps failing is not tried on every event.
+        Assert.False(File.Exists(file));
+
+        time.Advance(JsonLinesAnalyticsSink.RetryInterval);
+        sink.Write(Level(5));
+        sink.Flush();
+        Assert.False(sink.Failed);
+        sink.Write(Level(6));
+        sink.Flush();
+        _t.AdvanceFrames(1);
+
+        Assert.Equal([1, 2, 3, 4, 5, 6], LevelsIn(file));
+        Assert.Collection(_log,
+            error => Assert.StartsWith("[Analytics]: cannot write", error.Text),
+            back =>
+            {
+                Assert.Equal(LogType.Warning, back.Type);
+                Assert.Contains("5 kept events written", back.Text);
+                Assert.DoesNotContain("dropped", back.Text);
+            });
+    }
+
+    [Fact]
+    public void Past_its_room_the_oldest_kept_events_are_dropped_with_a_count_and_disposal_writes_the_rest()
+    {
+        var time = new FakeTimeProvider();
+        var sink = BlockedSink(time, keptCapacity: 3);
+        for (int level = 1; level <= 5; level++) sink.Write(Level(level));
+        sink.Flush();
+
+        File.Delete(Blocker);
+        sink.Dispose();
+        _t.AdvanceFrames(1);
+
+        Assert.Equal([3, 4, 5], LevelsIn(Path.Combine(Blocker, "analytics.jsonl")));
+        Assert.Contains(_log, l => l.Type == LogType.Warning && l.Text.Contains("2 analytics events were dropped"));
+    }
+
+    [Fact]
+    public void Events_still_unwritable_at_disposal_are_reported_lost_with_their_count()
+    {
+        var sink = BlockedSink(new FakeTimeProvider());
+        for (int level = 1; level <= 4; level++) sink.Write(Level(level));
+        sink.Dispose();
+        _t.AdvanceFrames(1);
+
+        Assert.Equal(2, _log.Count(l => l.Type == LogType.Error));
+        Assert.Contains(_log, l => l.Text.StartsWith("[Analytics]: 4 analytics events could not be written", StringComparison.Ordinal));
+    }
 }

@@ -89,6 +89,27 @@ public class NotificationManagerTests : IDisposable
         Assert.Single(new LocalNotificationStore(FilePath).Scheduled);
     }
 
+    public static TheoryData<string> FailedWrites => OperatingSystem.IsLinux() ? ["full disk", "folder in the file's place"] : ["folder in the file's place"];
+
+    // The temporary file is no one's state: a failed write must not leave it behind.
+    [Theory]
+    [MemberData(nameof(FailedWrites))]
+    public void A_write_that_fails_is_logged_and_leaves_no_temporary_file(string kind)
+    {
+        Directory.CreateDirectory(_folder);
+        string temporary = FilePath + ".tmp";
+        if (kind == "full disk")
+            File.CreateSymbolicLink(temporary, "/dev/full");
+        else
+            Directory.CreateDirectory(FilePath);
+
+        var store = new LocalNotificationStore(FilePath);
+        store.RegisterChannel(new NotificationChannel("reminder", "Reminders", "Come back", NotificationImportance.Default));
+
+        Assert.Contains(_log.Texts, l => l.StartsWith($"[LocalNotifications]: {FilePath} cannot be written", StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder, "*.tmp"));
+    }
+
     [Fact]
     public void Registering_the_same_channel_again_writes_nothing_and_a_changed_one_replaces_it()
     {
