@@ -251,7 +251,9 @@ public sealed record CommandLine
     {
         int min = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MinInterfaceScale * 100f);
         int max = (int)MathF.Round(ReamRunner.UI.Settings.DesktopSettings.MaxInterfaceScale * 100f);
-        return int.TryParse(text.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p >= min && p <= max
+        // One percent sign at most: "110%%" is a typo, not a percentage.
+        string digits = text.EndsWith('%') ? text[..^1] : text;
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p >= min && p <= max
             ? p
             : throw new CommandLineException($"{name} expects a percentage from {min} to {max}, not '{text}'");
     }

@@ -80,6 +80,7 @@ public sealed class CommandLineTests
     [InlineData("--verbose takes no value", "--verbose=yes")]
     [InlineData("--interface-scale expects a percentage from 80 to 110", "--interface-scale", "130")]
     [InlineData("--interface-scale expects a percentage from 80 to 110", "--interface-scale", "0.9")]
+    [InlineData("--interface-scale expects a percentage from 80 to 110", "--interface-scale", "110%%")]
     [InlineData("--frames is given more than once", "--frames", "1", "--frames", "2")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png@1")]
     [InlineData("--fullscreen needs a window", "--headless", "--fullscreen")]
