@@ -86,6 +86,9 @@ internal sealed class SessionInput
     {
         if (options.ReplayFile is { } replayPath)
         {
+            // The system says "access denied" of a folder, which sends the player after permissions.
+            if (Directory.Exists(replayPath))
+                throw new IOException($"Ream Runner cannot read the recording {replayPath}: it is a folder, not a recording file");
             InputRecording recording;
             using (var reader = new StreamReader(replayPath)) recording = InputRecording.Load(reader, Path.GetFileName(replayPath));
             GameRandom.Seed(recording.Seed);

@@ -127,6 +127,18 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_given_a_folder_says_it_is_a_folder_and_exits_1()
+    {
+        string folder = Path.Combine(_dataDir, "recordings");
+        Directory.CreateDirectory(folder);
+
+        int code = DesktopHost.Run(Headless(frames: 10) with { ReplayFile = folder }, null, _stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"Ream Runner cannot read the recording {folder}: it is a folder, not a recording file", _stderr.ToString().Trim());
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_is_reported_and_exits_1()
     {
         Directory.CreateDirectory(_dataDir);
