@@ -55,6 +55,38 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return font;
     }
 
+    /// <summary>Whether the face for <paramref name="pixelSize"/> is loaded (or there is only the built-in font).</summary>
+    public bool IsLoaded(float pixelSize, bool bold)
+    {
+        if ((bold ? BoldPath : RegularPath) is null) return true;
+        int size = Quantize(pixelSize);
+        return _loaded.ContainsKey(bold ? size : -size);
+    }
+
+    /// <summary>
+    /// The loaded face of that style nearest to <paramref name="pixelSize"/>, drawn scaled, so a
+    /// label that pops in or pulses loads no face at every size it passes; the size asked loads
+    /// only when no face of the style is loaded yet.
+    /// </summary>
+    public UiFont Nearest(float pixelSize, bool bold)
+    {
+        if ((bold ? BoldPath : RegularPath) is null) return Fallback();
+        int size = Quantize(pixelSize);
+        UiFont? best = null;
+        int bestGap = int.MaxValue;
+        foreach (var (key, font) in _loaded)
+        {
+            if (key > 0 != bold) continue;
+            int gap = Math.Abs(Math.Abs(key) - size);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = font;
+            }
+        }
+        return best ?? Get(pixelSize, bold);
+    }
+
     /// <summary>
     /// Measures with the face loaded at that size when there is one, else with a reference size
     /// scaled, so trying out best-fit sizes loads no faces.

@@ -19,7 +19,7 @@ namespace ReamRunner.Desktop.UI;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    /// <summary>Caches not used for this many frames are let go.</summary>
+    /// <summary>Textures not used for this many frames are let go; so are the layouts of destroyed labels.</summary>
     private const int SweepFrames = 600;
 
     private readonly UiFonts _fonts;
@@ -219,7 +219,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var cache = Layout(text, r, rt.ScreenScale.Y);
         // A layout made at another scale (the label's scale is animating) is drawn stretched.
         float k = cache.Reuse.LayoutScale > 0f ? rt.ScreenScale.Y / cache.Reuse.LayoutScale : 1f;
-        var font = _fonts.Get(cache.Layout.PixelSize, text.bold);
+        var font = cache.ExactFace ? _fonts.Get(cache.Layout.PixelSize, text.bold) : _fonts.Nearest(cache.Layout.PixelSize, text.bold);
         float size = cache.Layout.PixelSize * k;
         float spacing = font.Spacing(size);
         var lines = cache.Layout.Lines;
@@ -236,13 +236,17 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var s = text.rectTransform.ScreenScale;
         float ownWidth = s.X != 0f ? r.Width / s.X : 0f, ownHeight = s.Y != 0f ? r.Height / s.Y : 0f;
-        if (!_texts.TryGetValue(text, out var cache))
+        bool known = _texts.TryGetValue(text, out var cache);
+        if (cache is null)
         {
             cache = new TextCache();
             _texts[text] = cache;
         }
-        cache.LastUsed = _frame;
-        if (cache.Reuse.Keeps(text.Version, ownWidth, ownHeight, scale)) return cache;
+        bool kept = cache.Reuse.Keeps(text.Version, ownWidth, ownHeight, scale);
+        // A label new on screen or whose scale is animating takes a face already loaded; its own
+        // size loads once it rests, so a pop-in loads no face at every size it passes through.
+        bool settling = !known || cache.Reuse.Moving;
+        if (kept && (cache.ExactFace || settling)) return cache;
         cache.Reuse.LaidOut(text.Version, ownWidth, ownHeight, scale);
 
         var request = new TextRequest(text.text, UiFonts.Quantize(text.fontSize * scale), text.bold, text.alignment,
@@ -254,7 +258,8 @@ public sealed unsafe class UiRenderer : IDisposable
             cache.Layout.Build(request, r.Width, r.Height, _fonts);
             request = request with { BestFit = false, PixelSize = cache.Layout.PixelSize };
         }
-        _fonts.Get(request.PixelSize, request.Bold);
+        cache.ExactFace = !settling || _fonts.IsLoaded(request.PixelSize, request.Bold);
+        if (cache.ExactFace) _fonts.Get(request.PixelSize, request.Bold);
         cache.Layout.Build(request, r.Width, r.Height, _fonts);
 
         // Each line's bytes, NUL-terminated, in buffers kept and grown, never shrunk.
@@ -289,8 +294,9 @@ public sealed unsafe class UiRenderer : IDisposable
     private void Sweep()
     {
         long old = _frame - SweepFrames;
-        foreach (var (text, cache) in _texts)
-            if (text.IsDestroyed || cache.LastUsed < old) _staleTexts.Add(text);
+        // A live label keeps its layout: screens come back level after level.
+        foreach (var text in _texts.Keys)
+            if (text.IsDestroyed) _staleTexts.Add(text);
         foreach (var t in _staleTexts) _texts.Remove(t);
         _staleTexts.Clear();
         foreach (var (tex, u) in _textures)
@@ -327,6 +333,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public readonly TextLayout Layout = new();
         public byte[][] Utf8 = [];
         public LayoutReuse Reuse;
-        public long LastUsed;
+        /// <summary>Laid out with the face of its own size (else with the nearest one loaded, while it settles).</summary>
+        public bool ExactFace;
     }
 }
