@@ -65,26 +65,32 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
 
     /// <summary>
     /// The loaded face of that style nearest to <paramref name="pixelSize"/>, drawn scaled, so a
-    /// label that pops in or pulses loads no face at every size it passes; the size asked loads
-    /// only when no face of the style is loaded yet.
+    /// label that pops in or pulses loads no face at every size it passes. As with a layout drawn
+    /// stretched, the face is at most twice or half the size; beyond that the size asked loads.
     /// </summary>
     public UiFont Nearest(float pixelSize, bool bold)
     {
         if ((bold ? BoldPath : RegularPath) is null) return Fallback();
         int size = Quantize(pixelSize);
-        UiFont? best = null;
-        int bestGap = int.MaxValue;
-        foreach (var (key, font) in _loaded)
+        int best = NearestLoaded(size, bold);
+        return best > 0 && best <= 2 * size && 2 * best >= size ? _loaded[bold ? best : -best] : Get(pixelSize, bold);
+    }
+
+    /// <summary>The loaded size of that style nearest to <paramref name="size"/>, or 0 when none is loaded.</summary>
+    internal int NearestLoaded(int size, bool bold)
+    {
+        int best = 0, bestGap = int.MaxValue;
+        foreach (int key in _loaded.Keys)
         {
             if (key > 0 != bold) continue;
             int gap = Math.Abs(Math.Abs(key) - size);
             if (gap < bestGap)
             {
                 bestGap = gap;
-                best = font;
+                best = Math.Abs(key);
             }
         }
-        return best ?? Get(pixelSize, bold);
+        return best;
     }
 
     /// <summary>
