@@ -26,8 +26,6 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly bool _ownsFonts;
     private readonly Dictionary<EngineTexture, Uploaded> _textures = new();
     private readonly Dictionary<Text, TextCache> _texts = new();
-    private readonly List<EngineTexture> _staleTextures = new();
-    private readonly List<Text> _staleTexts = new();
     /// <summary>Pixels go up through this in bands of rows, so a new picture of any size allocates no buffer.</summary>
     private byte[] _pixels = new byte[UploadBand.StagingPixels * 4];
     private long _frame;
@@ -294,19 +292,16 @@ public sealed unsafe class UiRenderer : IDisposable
     private void Sweep()
     {
         long old = _frame - SweepFrames;
+        // Removed while walked (a dictionary allows it), so a world let go, with all its labels, needs no list.
         // A live label keeps its layout: screens come back level after level.
         foreach (var text in _texts.Keys)
-            if (text.IsDestroyed) _staleTexts.Add(text);
-        foreach (var t in _staleTexts) _texts.Remove(t);
-        _staleTexts.Clear();
+            if (text.IsDestroyed) _texts.Remove(text);
         foreach (var (tex, u) in _textures)
-            if (u.LastUsed < old) _staleTextures.Add(tex);
-        foreach (var t in _staleTextures)
         {
-            Raylib.UnloadTexture(_textures[t].Texture);
-            _textures.Remove(t);
+            if (u.LastUsed >= old) continue;
+            Raylib.UnloadTexture(u.Texture);
+            _textures.Remove(tex);
         }
-        _staleTextures.Clear();
     }
 
     private static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
