@@ -22,7 +22,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evict = new();
     // Which source vertex becomes which part vertex: kept and grown, so an upload allocates no scratch.
     private int[] _remap = new int[1024];
     private long _frame;
@@ -67,14 +66,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         _frame++;
         if (_frame % EvictAfterFrames != 0) return;
+        // Removed while walked (a dictionary allows it): a level let go, with all its meshes, needs no list.
         foreach (var (mesh, entry) in _entries)
-            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(mesh);
-        foreach (var mesh in _evict)
         {
-            Unload(_entries[mesh]);
+            if (_frame - entry.LastUsed <= EvictAfterFrames) continue;
+            Unload(entry);
             _entries.Remove(mesh);
         }
-        _evict.Clear();
     }
 
     internal static bool IsFlat(EngineMesh mesh, int subMesh)
