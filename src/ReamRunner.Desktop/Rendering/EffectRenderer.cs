@@ -248,22 +248,29 @@ internal sealed unsafe class EffectRenderer : IDisposable
         int fontSize = Math.Clamp(text.FontSize, 8, 256);
         if (image.Version == text.Version && image.FontSize == fontSize) return image;
         if (image.Texture.Id != 0) Raylib.UnloadTexture(image.Texture);
-        var img = Raylib.ImageTextEx(_font, text.Text, fontSize, TextSpacing, new RlColor(255, 255, 255, 255));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        int bytes = MipChain.Bytes(img.Width, img.Height);
-        if (_textPixels.Length < bytes) _textPixels = new byte[bytes];
-        new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(_textPixels);
-        MipChain.Build(_textPixels, img.Width, img.Height);
-        image.Texture = MipChain.Upload(_textPixels.AsSpan(0, bytes), img.Width, img.Height, TextureWrap.Clamp);
-        Raylib.UnloadImage(img);
+        image.Texture = UploadText(_font, text.Text, fontSize, ref _textPixels);
         image.Version = text.Version;
         image.FontSize = fontSize;
         return image;
     }
 
+    /// <summary>A text's picture in white, with mipmaps, as a texture; <paramref name="pixels"/> is a kept staging buffer.</summary>
+    internal static RlTexture UploadText(Font font, string text, int fontSize, ref byte[] pixels)
+    {
+        var img = Raylib.ImageTextEx(font, text, fontSize, TextSpacing, new RlColor(255, 255, 255, 255));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int bytes = MipChain.Bytes(img.Width, img.Height);
+        if (pixels.Length < bytes) pixels = new byte[bytes];
+        new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(pixels);
+        MipChain.Build(pixels, img.Width, img.Height);
+        var texture = MipChain.Upload(pixels.AsSpan(0, bytes), img.Width, img.Height, TextureWrap.Clamp);
+        Raylib.UnloadImage(img);
+        return texture;
+    }
+
     // ---- batch helpers ------------------------------------------------------------------------
 
-    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, RlColor color)
+    internal static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, RlColor color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -274,14 +281,14 @@ internal sealed unsafe class EffectRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static void Vertex(Vector3 enginePosition, float u, float v, RlColor color)
+    internal static void Vertex(Vector3 enginePosition, float u, float v, RlColor color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(enginePosition.X, enginePosition.Y, -enginePosition.Z);
     }
 
-    private static RlTexture MakeSoftDot()
+    internal static RlTexture MakeSoftDot()
     {
         var img = Raylib.GenImageColor(SoftDotSize, SoftDotSize, new RlColor(0, 0, 0, 0));
         float r = SoftDotSize * 0.5f;
