@@ -16,9 +16,15 @@ internal sealed class LaidOutText
     public LayoutReuse Reuse;
     public long LastUsed;
 
-    /// <summary>Lays the label out again if this frame's rectangle <paramref name="r"/> and <paramref name="scale"/> ask for it.</summary>
-    public void Refresh(Text text, RectF r, float scale, UiFonts fonts)
+    /// <summary>
+    /// Lays the label out again if this frame's rectangle <paramref name="r"/> and <paramref name="scale"/>
+    /// ask for it. Once per <paramref name="frame"/>: a label drawn again for its shadow or outline
+    /// must not look like one whose scale came to rest.
+    /// </summary>
+    public void Refresh(Text text, RectF r, float scale, UiFonts fonts, long frame)
     {
+        if (frame == LastUsed) return;
+        LastUsed = frame;
         var s = text.rectTransform.ScreenScale;
         float ownWidth = s.X != 0f ? r.Width / s.X : 0f, ownHeight = s.Y != 0f ? r.Height / s.Y : 0f;
         if (Reuse.Keeps(text.Version, ownWidth, ownHeight, scale)) return;

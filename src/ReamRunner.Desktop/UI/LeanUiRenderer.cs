@@ -18,10 +18,12 @@ public sealed unsafe class LeanUiRenderer(UiRenderer ours)
 {
     private readonly Dictionary<Text, LaidOutText> _texts = new();
     private bool _scissorOn;
+    private long _frame;
     private RectF _scissor;
 
     public void Draw(World world)
     {
+        _frame++;
         var order = world.UiEvents.DrawOrder;
         var fonts = ours.Fonts;
         Span<Vector2> offsets = stackalloc Vector2[Shadow.MaxOffsets];
@@ -42,7 +44,7 @@ public sealed unsafe class LeanUiRenderer(UiRenderer ours)
             if (text is not null)
             {
                 if (!_texts.TryGetValue(text, out laid)) _texts[text] = laid = new LaidOutText();
-                laid.Refresh(text, text.rectTransform.ScreenRect, text.rectTransform.ScreenScale.Y, fonts);
+                laid.Refresh(text, text.rectTransform.ScreenRect, text.rectTransform.ScreenScale.Y, fonts, _frame);
             }
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)

@@ -190,8 +190,7 @@ public sealed unsafe class UiRenderer : IDisposable
             cache = new LaidOutText();
             _texts[text] = cache;
         }
-        cache.LastUsed = _frame;
-        cache.Refresh(text, r, scale, _fonts);
+        cache.Refresh(text, r, scale, _fonts, _frame);
         return cache;
     }
 
