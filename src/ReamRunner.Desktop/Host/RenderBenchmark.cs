@@ -17,8 +17,9 @@ namespace ReamRunner.Desktop.Host;
 /// first one's save and JIT profile). Then in one window, without a frame limit: the frame times
 /// of 3,000 autoplayed frames from a first start, and the bytes allocated per frame by phase (every
 /// thread, drawing included); the lobby left idle; and the lobby, mid-play and the building scene
-/// of the fullest level each drawn by our renderers against bare raylib loops over the same
-/// visible meshes and interface, at every quality level and the chosen one. Prints
+/// of the fullest level each drawn by our renderers against a lean raylib loop that draws the
+/// same pixels (at every quality level and the chosen one), and against a flat-colour loop over
+/// the same visible meshes and interface (at the chosen one). Prints
 /// <c>name: value unit</c> lines.
 /// </summary>
 internal static class RenderBenchmark

@@ -31,6 +31,9 @@ internal sealed unsafe class EffectRenderer : IDisposable
     private readonly RlTexture _softDot;
     private readonly Font _font;
     private byte[] _textPixels = [];
+    // A trail's points, newest first, each worked out once per frame.
+    private Vector3[] _points = new Vector3[TrailRenderer.DefaultCapacity + 1];
+    private float[] _ages = new float[TrailRenderer.DefaultCapacity + 1];
     private readonly Dictionary<TextMesh, TextImage> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextMesh> _deadTexts = new();
     private long _frame;
@@ -103,6 +106,13 @@ internal sealed unsafe class EffectRenderer : IDisposable
             int count = recorded + (head ? 1 : 0);
             if (count < 2) continue;
 
+            if (_points.Length < count)
+            {
+                _points = new Vector3[Math.Max(count, _points.Length * 2)];
+                _ages = new float[_points.Length];
+            }
+            for (int k = 0; k < count; k++) _points[k] = Point(trail, k, head, headPos, now, out _ages[k]);
+
             var material = trail.SharedMaterial;
             var tint = material?.Color ?? Engine.Color.White;
             Rlgl.SetTexture(textures.Get(material?.EffectiveTexture).Id);
@@ -111,13 +121,12 @@ internal sealed unsafe class EffectRenderer : IDisposable
             Vector3 prevLeft = default, prevRight = default;
             RlColor prevColor = default;
             float prevU = 0f, travelled = 0f;
-            var prevPoint = Point(trail, 0, head, headPos, now, out _);
+            var prevPoint = _points[0];
             for (int k = 0; k < count; k++)
             {
-                var p = Point(trail, k, head, headPos, now, out float age);
-                var before = Point(trail, Math.Max(k - 1, 0), head, headPos, now, out _);
-                var after = Point(trail, Math.Min(k + 1, count - 1), head, headPos, now, out _);
-                var tangent = before - after;
+                var p = _points[k];
+                float age = _ages[k];
+                var tangent = _points[Math.Max(k - 1, 0)] - _points[Math.Min(k + 1, count - 1)];
                 if (tangent.LengthSquared() < 1e-12f) tangent = view.Forward;
                 Vector3 side = trail.Alignment == TrailAlignment.Flat
                     ? Vector3.Cross(Vector3.UnitY, tangent)
