@@ -25,10 +25,10 @@ namespace ReamRunner.Desktop.Host;
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 60;
-    // Rounds of ours and the bare loop in turn, the median of each kept: a software rasteriser
-    // shares the machine with everything else, and a single long run drifts with it.
-    private const int Rounds = 9;
-    private const int FramesPerRound = 30;
+    // Rounds of ours and the other loop in turn: a software rasteriser shares the machine with
+    // everything else, and its load drifts within a run; each round's pair sees the same load.
+    private const int Rounds = 15;
+    private const int FramesPerRound = 20;
     private const int DistributionFrames = 3000;
     private const double SlowFrameMs = 1000.0 / 60.0;
     private const int LobbySettleFrames = 180;
@@ -212,23 +212,23 @@ internal static class RenderBenchmark
             {
                 quality.SetQuality(level);
                 for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
-                var (o, b) = MeasurePair(ours, lean);
+                var pair = MeasurePair(ours, lean);
                 string name = $"{scene}_{level.ToString().ToLowerInvariant()}";
-                output.WriteLine(string.Create(c, $"render_ratio_{name}: {(b > 0 ? o / b : 0):F2} ratio"));
+                output.WriteLine(string.Create(c, $"render_ratio_{name}: {pair.Ratio:F2} ratio"));
                 WritePixelDifference(output, name, ours, lean);
             }
             quality.SetQuality(chosen);
             for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
             output.WriteLine($"quality: {chosen} text");
         }
-        var (oursMs, leanMs) = MeasurePair(ours, lean);
+        var againstLean = MeasurePair(ours, lean);
         int oursDraws = sides.OursDraws(), leanDraws = sides.LeanDraws();
-        var (oursAgainMs, flatMs) = MeasurePair(ours, flat);
-        output.WriteLine(string.Create(c, $"render_frame_ms_{scene}: {oursMs:F3} ms"));
-        output.WriteLine(string.Create(c, $"lean_frame_ms_{scene}: {leanMs:F3} ms"));
-        output.WriteLine(string.Create(c, $"render_ratio_{scene}: {(leanMs > 0 ? oursMs / leanMs : 0):F2} ratio"));
-        output.WriteLine(string.Create(c, $"flat_frame_ms_{scene}: {flatMs:F3} ms"));
-        output.WriteLine(string.Create(c, $"render_cost_vs_flat_{scene}: {(flatMs > 0 ? oursAgainMs / flatMs : 0):F2} ratio"));
+        var againstFlat = MeasurePair(ours, flat);
+        output.WriteLine(string.Create(c, $"render_frame_ms_{scene}: {againstLean.OursMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"lean_frame_ms_{scene}: {againstLean.OtherMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"render_ratio_{scene}: {againstLean.Ratio:F2} ratio"));
+        output.WriteLine(string.Create(c, $"flat_frame_ms_{scene}: {againstFlat.OtherMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"render_cost_vs_flat_{scene}: {againstFlat.Ratio:F2} ratio"));
         output.WriteLine($"draw_calls_{scene}: {oursDraws} count");
         output.WriteLine($"lean_draw_calls_{scene}: {leanDraws} count");
         output.WriteLine($"flat_draw_calls_{scene}: {sides.FlatDraws()} count");
@@ -282,21 +282,40 @@ internal static class RenderBenchmark
         return null;
     }
 
-    /// <summary>Medians over rounds, ours and bare in turn, of the mean wall time of a whole drawn frame (draw, swap), after a warm-up.</summary>
-    private static (double Ours, double Bare) MeasurePair(Action ours, Action bare)
+    /// <summary>Median frame times over rounds of ours and another loop in turn, after a warm-up, and the median of each round's ratio.</summary>
+    private readonly record struct Pair(double OursMs, double OtherMs, double Ratio);
+
+    /// <summary>The mean wall time of a whole drawn frame (draw, swap) of each side, round by round, who goes first alternating.</summary>
+    private static Pair MeasurePair(Action ours, Action other)
     {
         Frames(ours, WarmupFrames);
-        Frames(bare, WarmupFrames);
+        Frames(other, WarmupFrames);
         var oursRounds = new double[Rounds];
-        var bareRounds = new double[Rounds];
+        var otherRounds = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
-            oursRounds[r] = Frames(ours, FramesPerRound);
-            bareRounds[r] = Frames(bare, FramesPerRound);
+            if (r % 2 == 0) oursRounds[r] = Frames(ours, FramesPerRound);
+            otherRounds[r] = Frames(other, FramesPerRound);
+            if (r % 2 == 1) oursRounds[r] = Frames(ours, FramesPerRound);
         }
+        double ratio = MedianRatio(oursRounds, otherRounds);
         Array.Sort(oursRounds);
-        Array.Sort(bareRounds);
-        return (oursRounds[Rounds / 2], bareRounds[Rounds / 2]);
+        Array.Sort(otherRounds);
+        return new Pair(oursRounds[Rounds / 2], otherRounds[Rounds / 2], ratio);
+    }
+
+    /// <summary>
+    /// The median over rounds of one side's time divided by the other's in the same round: a load
+    /// that comes and goes during the run moves both times of a round together, not their ratio.
+    /// </summary>
+    internal static double MedianRatio(ReadOnlySpan<double> ours, ReadOnlySpan<double> other)
+    {
+        if (ours.Length != other.Length || ours.Length == 0) throw new ArgumentException("Each round needs a time of each side.");
+        Span<double> ratios = stackalloc double[ours.Length];
+        for (int r = 0; r < ratios.Length; r++) ratios[r] = other[r] > 0 ? ours[r] / other[r] : double.NaN;
+        ratios.Sort();
+        int n = ratios.Length;
+        return n % 2 == 1 ? ratios[n / 2] : (ratios[n / 2 - 1] + ratios[n / 2]) / 2;
     }
 
     private static double Frames(Action draw, int count)
