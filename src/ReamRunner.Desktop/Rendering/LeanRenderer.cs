@@ -16,10 +16,11 @@ namespace ReamRunner.Desktop.Rendering;
 /// with the least bookkeeping a hand-written loop needs: the same shader sources, textures,
 /// shadow map, off-screen image and its copy onto the window, trails, particles and world text,
 /// in the same order, but each uniform set only when its value changes, textures bound only when
-/// they change, matrices multiplied here instead of through raylib's material path. It shares
-/// nothing with ours but the uploads (its own caches of the same meshes and textures) and the
-/// engine's visible set. A benchmark divides our frame time by this one's: 1.0 would be the same
-/// draws and nothing more.
+/// they change, matrices multiplied here instead of through raylib's material path. Of ours it
+/// uses only what uploads (its own caches of the same meshes and textures, the text pictures) and
+/// the smallest drawing helpers (a quad into raylib's batch, a copy from the window), never the
+/// renderer's own passes. A benchmark divides our frame time by this one's: 1.0 would be the
+/// same draws and nothing more.
 /// </summary>
 public sealed unsafe class LeanRenderer : IDisposable
 {
