@@ -35,7 +35,7 @@ public sealed record CommandLine
           --replay FILE             play back input recorded in FILE
           --dev                     developer options
           --check-levels            check the level content and exit
-          --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
+          --bench-render            time start-up and drawing in a window, against lean and flat raylib loops, and exit
           --startup-probe           print the time from process start to the first drawn lobby frame whose play button takes a press, and exit
           --playtest                simulated players play levels headless; a table, JSON and a chart, then exit
             --levels A-B            which levels (1 is the first; default 1-30)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
@@ -19,8 +18,6 @@ namespace ReamRunner.UI.Building;
 /// </summary>
 public sealed class UIBuilding : UIWindowX
 {
-    public const string ProgressFormat = "{0}%";
-
     /// <summary>The gift-skin decision waits this long after the chest starts to open.</summary>
     public const float ChestOpenDelay = 1f;
 
@@ -41,8 +38,8 @@ public sealed class UIBuilding : UIWindowX
     private PaperBuilding? _settled;
     private readonly WonLevel _wonLevel = new();
 
-    // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
-    private int _zonePeriod;
+    // A routine still waiting when the zone unloads binds nothing stale.
+    private readonly EnablePeriod _zone = new();
 
     public CUIBuilding OwnContract => _contract ??= Contract<CUIBuilding>.Get(GameObject);
 
@@ -52,19 +49,19 @@ public sealed class UIBuilding : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        Run(BindZoneAsync(++_zonePeriod));
+        Run(BindZoneAsync(_zone.Begin()));
     }
 
-    protected override void OnZoneUnloaded() => _zonePeriod++;
+    protected override void OnZoneUnloaded() => _zone.End();
 
-    private async Task BindZoneAsync(int period)
+    private async Task BindZoneAsync(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
         var input = await Modules.All.ResolveAsync<CInput>();
         var ui = await Modules.All.ResolveAsync<CUI>();
-        if (period != _zonePeriod || IsDestroyed) return;
+        if (!period.IsCurrent || IsDestroyed) return;
         (_game, _data, _config, _input, _ui) = (game, data, config, input, ui);
         var c = OwnContract;
         var life = _lifetimeDisposables;
@@ -99,12 +96,7 @@ public sealed class UIBuilding : UIWindowX
     }
 
     // Every landing sheet moves the percentage: its texts are made once, not at each step.
-    private static readonly string?[] s_percentTexts = new string?[101];
-
-    private static string PercentText(int percent) =>
-        percent is >= 0 and <= 100
-            ? s_percentTexts[percent] ??= string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent)
-            : string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
+    private static string PercentText(int percent) => NumberText.Percent(percent);
 
     // The hint comes back whenever the finger is lifted while the building still takes sheets.
     private void ShowHoldHint(bool pressed) =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.Tweening;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
@@ -20,7 +19,6 @@ namespace ReamRunner.UI.Collection;
 /// </summary>
 public sealed class UIGiftSkin : UIWindowX
 {
-    public const string PercentSuffix = "%";
     public const float ProgressSeconds = 1f;
     public const int FullProgress = 100;
 
@@ -50,7 +48,7 @@ public sealed class UIGiftSkin : UIWindowX
     private readonly DeferredShow _show = new();
     private readonly WonLevel _wonLevel = new();
     private Tween? _progressTween;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
 
@@ -64,17 +62,17 @@ public sealed class UIGiftSkin : UIWindowX
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
         c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
-        _show.Ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(_zone.Begin());
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         _adWait.Dispose();
         _progressTween.Kill();
     }
 
-    private async Task ResolveAsync(int period)
+    private async Task ResolveAsync(EnablePeriod.Ticket period)
     {
         _config = await App.Common.ResolveAsync<CConfig>();
         _collection = await App.Common.ResolveAsync<CCollection>();
@@ -82,7 +80,7 @@ public sealed class UIGiftSkin : UIWindowX
         _data = await App.Common.ResolveAsync<CData>();
         _game = await App.Common.ResolveAsync<CGame>();
         _ui = await Modules.All.ResolveAsync<CUI>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
         nextButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
     }
@@ -173,7 +171,7 @@ public sealed class UIGiftSkin : UIWindowX
     private void ShowProgress(float value)
     {
         if (progressBarFilling is not null) progressBarFilling.fillAmount = value / FullProgress;
-        if (progressBarLabel is not null) progressBarLabel.text = ((int)value).ToString(CultureInfo.InvariantCulture) + PercentSuffix;
+        if (progressBarLabel is not null) progressBarLabel.text = NumberText.Percent((int)value);
     }
 
     private void WatchForGift(CollectionItem gift)
