@@ -115,7 +115,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     while (_queued.Count == 0 && !_stopping) Monitor.Wait(_gate);
                     if (_queued.Count == 0)
                     {
-                        if (_kept is { Count: > 0 }) WriteKept(ref file, buffer);
+                        if (_kept is { Count: > 0 }) WriteKept(ref file, buffer, formatter);
                         return;
                     }
                     (_queued, _writing) = (_writing, _queued);
@@ -141,7 +141,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                 else
                 {
                     Keep(_writing);
-                    if (_time.GetTimestamp() >= _nextRetryTimestamp) WriteKept(ref file, buffer);
+                    if (_time.GetTimestamp() >= _nextRetryTimestamp) WriteKept(ref file, buffer, formatter);
                 }
 
                 lock (_gate)
@@ -181,7 +181,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     }
 
     /// <summary>Retries the file with everything kept; at disposal, says what is lost if it still fails.</summary>
-    private void WriteKept(ref FileStream? file, ArrayBufferWriter<byte> buffer)
+    private void WriteKept(ref FileStream? file, ArrayBufferWriter<byte> buffer, LineFormatter formatter)
     {
         var kept = _kept!;
         try
@@ -189,7 +189,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             // A fresh handle: the old one may stand for a file that was replaced or removed meanwhile.
             file ??= Open(_path);
             buffer.Clear();
-            foreach (var e in kept) Format(e, buffer);
+            foreach (var e in kept) formatter.Format(e, buffer);
             file.Write(buffer.WrittenSpan);
             file.Flush();
         }
