@@ -26,14 +26,15 @@ public static class StoredProgress
         Default,
     }
 
-    public static int ReadInt(string key, int absent, int min, int max, OutOfRange rule = OutOfRange.Clamp, string owner = ProgressOwner)
+    /// <param name="absentText">How the log names <paramref name="absent"/> when it replaces a bad value; the number itself when null.</param>
+    public static int ReadInt(string key, int absent, int min, int max, OutOfRange rule = OutOfRange.Clamp, string owner = ProgressOwner, string? absentText = null)
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (!TryGetInt(key, out int value))
-            return Reject(key, "is not a whole number", absent, owner: owner);
+            return Reject(key, "is not a whole number", absent, absentText, owner);
         if (value >= min && value <= max) return value;
         int replacement = rule == OutOfRange.Clamp ? Math.Clamp(value, min, max) : absent;
-        return Reject(key, $"is outside {Text(min)} to {Text(max)}", replacement, owner: owner);
+        return Reject(key, $"is outside {Text(min)} to {Text(max)}", replacement, replacement == absent ? absentText : null, owner);
     }
 
     public static float ReadFloat(string key, float absent, float min, float max, string owner = ProgressOwner)

@@ -1,6 +1,7 @@
 using ReamRunner.Engine.Rendering;
 using ReamRunner.Engine.Storage;
 using ReamRunner.Framework;
+using ReamRunner.Game.Data;
 
 namespace ReamRunner.Services.Quality;
 
@@ -80,8 +81,9 @@ public sealed class QualityManager : Component, IQualityManager
 
     private void ReadQuality()
     {
-        // A stored number that names no level (a damaged store) is treated as a first start.
-        bool stored = PlayerPrefs.HasKey(QualityFileName) && Enum.IsDefined((Quality)PlayerPrefs.GetInt(QualityFileName));
+        // A stored value that names no level (a damaged store) is kept aside and treated as a first start.
+        bool stored = PlayerPrefs.HasKey(QualityFileName) &&
+                      StoredProgress.ReadInt(QualityFileName, -1, (int)Quality.Low, (int)Quality.Ultra, StoredProgress.OutOfRange.Default, nameof(QualityManager), "a fresh rating") >= 0;
         // Without a renderer the rating sees neither the GPU nor a software rasteriser; a window's first start rates again.
         bool ratedHeadless = PlayerPrefs.GetInt(RatedHeadlessKey) == 1;
         if (stored && !(ratedHeadless && HasRenderer))

@@ -122,10 +122,16 @@ public class QualityManagerTests : QualityFixture
         Assert.Equal("High", QualitySettings.Current.Name);
     }
 
-    [Fact]
-    public void A_stored_number_that_names_no_level_is_rated_again()
+    // Kept aside and said, as damaged progress is, so a broken store is seen, not just rated over.
+    [Theory]
+    [InlineData("7")]
+    [InlineData("99")]
+    [InlineData("-1")]
+    [InlineData("Ultra")]
+    public void A_stored_value_that_names_no_level_is_kept_aside_logged_and_rated_again(string stored)
     {
-        PlayerPrefs.SetInt(QualityManager.QualityFileName, 7);
+        if (int.TryParse(stored, out int number)) PlayerPrefs.SetInt(QualityManager.QualityFileName, number);
+        else PlayerPrefs.SetString(QualityManager.QualityFileName, stored);
         var rating = new FixedRating(150f);
 
         var manager = StartManager(rating);
@@ -133,6 +139,8 @@ public class QualityManagerTests : QualityFixture
 
         Assert.Equal((QualityLevel.Medium, 1), (manager.Quality, rating.Runs));
         Assert.Equal(1, PlayerPrefs.GetInt(QualityManager.QualityFileName));
+        Assert.Equal(stored, PlayerPrefs.GetString(QualityManager.QualityFileName + ".corrupt"));
+        Assert.Single(Log, l => l.Type == LogType.Error && l.Text.Contains($"\"{QualityManager.QualityFileName}\" ({stored})") && l.Text.Contains("a fresh rating is used"));
     }
 
     [Fact]
