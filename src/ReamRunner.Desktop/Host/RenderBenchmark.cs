@@ -29,7 +29,6 @@ internal static class RenderBenchmark
     private const int Rounds = 9;
     private const int FramesPerRound = 30;
     private const int DistributionFrames = 3000;
-    private const double SlowFrameMs = 1000.0 / 60.0;
     private const int LobbySettleFrames = 180;
     private const int LobbyIdleFrames = 600;
     private const int MidPlayFrames = 600;
@@ -92,7 +91,7 @@ internal static class RenderBenchmark
                 bareUi.Draw(world);
             }
 
-            FrameTimes(output, Ours);
+            FrameTimes(output, world => ours.Draw(world, w, h), ui.Draw);
             LobbyIdle(output, Ours);
             return Scenes(output, stderr, Ours, Bare, ours, bare) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
         }
@@ -105,33 +104,10 @@ internal static class RenderBenchmark
     private static BenchGame Game(int levelNumber) => new(dir => RaylibPlatform.OfOpenWindow(dir), levelNumber);
 
     /// <summary>A first start played by the bot, each frame simulated and drawn at the pace the machine allows.</summary>
-    private static void FrameTimes(TextWriter output, Action<World> draw)
+    private static void FrameTimes(TextWriter output, Action<World> drawWorld, Action<World> drawUi)
     {
         using var game = Game(levelNumber: 0).WithBot();
-        var times = new List<double>(DistributionFrames);
-        double dt = BenchGame.FrameSeconds;
-        long last = Stopwatch.GetTimestamp();
-        for (int i = 0; i < DistributionFrames; i++)
-        {
-            game.Frame(dt);
-            Raylib.BeginDrawing();
-            draw(game.World);
-            Raylib.EndDrawing();
-            long now = Stopwatch.GetTimestamp();
-            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-            dt = ms / 1000.0;
-            if (game.Phases.LevelsStarted > 0) times.Add(ms);
-        }
-        var c = CultureInfo.InvariantCulture;
-        times.Sort();
-        if (times.Count > 0)
-        {
-            output.WriteLine(string.Create(c, $"frame_ms_p50: {times[times.Count / 2]:F2} ms"));
-            output.WriteLine(string.Create(c, $"frame_ms_p99: {times[(int)(times.Count * 0.99)]:F2} ms"));
-            output.WriteLine(string.Create(c, $"frame_ms_max: {times[^1]:F2} ms"));
-            output.WriteLine($"frames_over_16_7ms: {times.Count(t => t > SlowFrameMs)}/{times.Count} frames");
-        }
+        FrameDistribution.Write(output, FrameDistribution.Measure(game, DistributionFrames, drawWorld, drawUi));
     }
 
     private static readonly (GamePhase, string)[] s_phaseNames =
