@@ -63,7 +63,8 @@ internal static class FrameDistribution
     /// first level's start on. The samples are kept in an array made before the first frame, so
     /// measuring allocates nothing of its own.
     /// </summary>
-    public static Sample[] Measure(BenchGame game, int frames, Action<World> drawWorld, Action<World> drawUi)
+    /// <param name="afterFrame">Run after each frame's swap, as the window's loop checks on the lobby there; part of the whole frame.</param>
+    public static Sample[] Measure(BenchGame game, int frames, Action<World> drawWorld, Action<World> drawUi, Action<BenchGame>? afterFrame = null)
     {
         var samples = new Sample[frames];
         int kept = 0;
@@ -80,6 +81,7 @@ internal static class FrameDistribution
             drawUi(game.World);
             long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            afterFrame?.Invoke(game);
             var now = Counters.Now();
             long whole = now.Timestamp - last.Timestamp;
             dt = whole / (double)Stopwatch.Frequency;

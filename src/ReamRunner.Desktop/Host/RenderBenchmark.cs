@@ -68,6 +68,8 @@ internal static class RenderBenchmark
 
     private static int MeasureInWindow(TextWriter output, TextWriter stderr)
     {
+        // This process is the game's first start below, and warms its code as the game's does.
+        JitWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window, without waiting for the display.
         Raylib.SetConfigFlags(WindowView.WindowFlags & ~ConfigFlags.VSyncHint);
@@ -107,7 +109,15 @@ internal static class RenderBenchmark
     private static void FrameTimes(TextWriter output, Action<World> drawWorld, Action<World> drawUi)
     {
         using var game = Game(levelNumber: 0).WithBot();
-        FrameDistribution.Write(output, FrameDistribution.Measure(game, DistributionFrames, drawWorld, drawUi));
+        // As the window's loop does once the lobby is up.
+        bool lobbyUp = false;
+        var samples = FrameDistribution.Measure(game, DistributionFrames, drawWorld, drawUi, g =>
+        {
+            if (lobbyUp || !StartupProbe.LobbyTakesPlay(g.World)) return;
+            lobbyUp = true;
+            JitWarmUp.StartGenerics();
+        });
+        FrameDistribution.Write(output, samples);
     }
 
     private static readonly (GamePhase, string)[] s_phaseNames =
