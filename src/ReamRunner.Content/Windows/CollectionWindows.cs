@@ -94,7 +94,7 @@ public static class CollectionWindows
         Panel(money, Pill, moneySize.Y * 0.5f);
         Coin(money, new Vector2(-moneySize.X * 0.5f + moneySize.Y * 0.5f, 0f), moneySize.Y * 0.72f);
         var amountBox = Box(money, "Amount Box", Centre, Centre, new Vector2(moneySize.Y * 0.4f, 0f), new Vector2(moneySize.X - moneySize.Y - 40f, moneySize.Y));
-        var amount = Caption(amountBox, "Amount", "0", 64, Color.White, TextAnchor.MiddleRight);
+        var amount = Figure(amountBox, "Amount", "0", 64, Color.White, TextAnchor.MiddleRight);
         money.GameObject.AddComponent<MoneyLabel>(m => m.amount = amount);
 
         var titleBox = Box(t, "Title Box", TopCentre, TopCentre, new Vector2(0f, TitleTop), new Vector2(700f, TitleHeight));

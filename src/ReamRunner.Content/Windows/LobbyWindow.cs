@@ -106,7 +106,7 @@ internal static class LobbyWindow
                 tg.disabledColor = Color.White;
             });
             var number = Box(slot, "Number Box", Centre, Centre, Vector2.Zero, new Vector2(ToggleSize * 0.8f));
-            var label = Caption(number, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, UiStyle.Ink);
+            var label = ScreenWidgets.Figure(number, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, UiStyle.Ink);
 
             toggles[i] = slot.GameObject.AddComponent<LevelsProgressToggle>(p =>
             {

@@ -80,6 +80,21 @@ internal static class ScreenWidgets
         return label;
     }
 
+    /// <summary>
+    /// A caption that holds a number: however long it grows (coins and level numbers go up to the
+    /// largest int), it shrinks to fit on one line rather than break between its digits.
+    /// </summary>
+    public static Text Figure(Transform parent, string name, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Caption(parent, name, text, fontSize, color, alignment);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.resizeTextMinSize = FigureMinFontSize;
+        return label;
+    }
+
+    // Ten digits still fit the smallest place a figure is shown in, the lobby's level disc.
+    private const int FigureMinFontSize = 12;
+
     /// <summary>A rounded panel that does not take touches; a stretched rectangle gives the size it is drawn at.</summary>
     public static Image Panel(RectTransform rect, Color color, float radius, bool shadow = false, Vector2? drawnSize = null)
     {
@@ -163,6 +178,6 @@ internal static class ScreenWidgets
         // Set for two or three digits, the usual rewards; longer amounts run on to the right.
         Coin(row, new Vector2(-CoinAmountShift, 0f), coin);
         var box = Box(row, "Amount Box", Centre, MiddleLeft, new Vector2(-CoinAmountShift + coin * 0.5f + 28f, 0f), new Vector2(480f, fontSize * 1.5f));
-        return Caption(box, "Amount", "0", fontSize, color, TextAnchor.MiddleLeft);
+        return Figure(box, "Amount", "0", fontSize, color, TextAnchor.MiddleLeft);
     }
 }

@@ -66,7 +66,7 @@ internal static class TopPanelWindow
         var money = Panel(t, "Money", TopRight, TopRight, new Vector2(-Margin, Margin + (SettingsSize - MoneySize.Y) * 0.5f), MoneySize, Pill, MoneySize.Y * 0.5f);
         Coin(money.Transform, new Vector2(-MoneySize.X * 0.5f + MoneySize.Y * 0.5f, 0f), MoneySize.Y * 0.72f);
         var amount = Box(money.Transform, "Amount Box", Centre, Centre, new Vector2(MoneySize.Y * 0.4f, 0f), new Vector2(MoneySize.X - MoneySize.Y - 40f, MoneySize.Y));
-        panel.moneyAmountText = Caption(amount, "Amount", "0", 64, Color.White, TextAnchor.MiddleRight);
+        panel.moneyAmountText = ScreenWidgets.Figure(amount, "Amount", "0", 64, Color.White, TextAnchor.MiddleRight);
         return panel.GameObject;
     }
 }

@@ -45,6 +45,8 @@ internal static class WindowView
                 TaskCreationOptions.LongRunning)
             : null;
         Raylib.InitWindow(size.Width, size.Height, DesktopHost.WindowTitle);
+        // raylib writes its F12 pictures into this folder for the whole session.
+        var screenshotKey = new ScreenshotKey(Directory.GetCurrentDirectory(), dataDir);
         bool opened = Raylib.IsWindowReady();
         platform.WindowOpened(opened);
 
@@ -77,7 +79,7 @@ internal static class WindowView
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) platform.IsFullscreen = !platform.IsFullscreen;
                 RunFrame(session, habits, stderr);
                 audio.Update();
-                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, dataDir)) exitCode = DesktopHost.ExitFailed;
+                if (!Draw(session, ui, worldRenderer, habits, options.Screenshot, reloader?.Error, screenshotKey)) exitCode = DesktopHost.ExitFailed;
                 if (options.StartupProbe && StartupProbe.LobbyTakesPlay(session.World))
                 {
                     StartupProbe.Report(Console.Out);
@@ -185,7 +187,7 @@ internal static class WindowView
 
     /// <summary>Draws one frame; false when a screenshot due this frame could not be written.</summary>
     private static bool Draw(GameSession session, UI.UiRenderer ui, Rendering.WorldRenderer worldRenderer, DesktopHabits habits, ScreenshotRequest? screenshot,
-        string? contentError, string dataDir)
+        string? contentError, ScreenshotKey screenshotKey)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool ok = true;
@@ -210,7 +212,7 @@ internal static class WindowView
             if (contentError is not null) DevContent.DrawError(contentError, w);
         }
         if (screenshot is not null && screenshot.Frame == session.Frame) ok = TakeScreenshot(screenshot.Path);
-        if (ScreenshotKey.EndFrame(Raylib.IsKeyPressed(KeyboardKey.F12), dataDir, Raylib.EndDrawing) is { } folder)
+        if (screenshotKey.EndFrame(Raylib.IsKeyPressed(KeyboardKey.F12), Raylib.EndDrawing) is { } folder)
         {
             Debug.Log($"[DesktopHost] Screenshot saved in {folder}");
             habits.ShowNotice("Screenshot saved in " + folder);

@@ -14,9 +14,9 @@ internal sealed class RaylibPlatform : IPlatform
     private const float BaseDpi = 96f;
 
     private readonly WindowSize _requested;
-    private readonly ManualResetEventSlim _opened = new();
+    // GL_RENDERER, given once the window has opened ("" when it failed to): readers on other threads wait for it.
+    private readonly TaskCompletionSource<string> _graphicsDeviceName = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _fullscreenAsked;
-    private string _graphicsDeviceName = "";
 
     public RaylibPlatform(string dataPath, WindowSize requested)
     {
@@ -37,8 +37,7 @@ internal sealed class RaylibPlatform : IPlatform
     public void WindowOpened(bool opened = true)
     {
         // The context is current on this thread only, so the renderer is asked here.
-        if (opened) _graphicsDeviceName = GraphicsDevice.RendererName();
-        _opened.Set();
+        _graphicsDeviceName.TrySetResult(opened ? GraphicsDevice.RendererName() : "");
     }
 
     /// <summary>From now on the window's own size and state; applies a fullscreen asked for before. On the window's thread, once the boot is done.</summary>
@@ -51,15 +50,11 @@ internal sealed class RaylibPlatform : IPlatform
     /// <summary>Whether <see cref="UseWindow"/> has been called: the window's state may be read.</summary>
     public bool InUse { get; private set; }
 
-    /// <summary>GL_RENDERER, read once the window's context exists.</summary>
-    public string GraphicsDeviceName
-    {
-        get
-        {
-            _opened.Wait();
-            return _graphicsDeviceName;
-        }
-    }
+    /// <summary>GL_RENDERER, read once the window's context exists; until then a reader waits.</summary>
+    public string GraphicsDeviceName => _graphicsDeviceName.Task.GetAwaiter().GetResult();
+
+    /// <summary>Whether <see cref="GraphicsDeviceName"/> answers without waiting.</summary>
+    internal bool GraphicsDeviceNameKnown => _graphicsDeviceName.Task.IsCompleted;
 
     public int ScreenWidth => InUse ? Raylib.GetScreenWidth() : _requested.Width;
     public int ScreenHeight => InUse ? Raylib.GetScreenHeight() : _requested.Height;

@@ -27,10 +27,11 @@ public sealed class DifficultyCurveTests : IClassFixture<DifficultyCurveTests.Sh
         public ShippedPlaytest()
         {
             var options = new PlaytestOptions(1, Levels, Seed: 11, Workers: Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Executable: DesktopProcess.DllPath);
-            // The novice's rates are what the bands are about, so it gets the most runs; the idle
-            // player's only chance is the draw of a random level's tiles.
+            // The novice's rates are what the bands are about, so it gets the most runs; the casual
+            // player's only have to show it is not clearly worse than the novice; the idle player's
+            // only chance is the draw of a random level's tiles.
             var jobs = new List<PlaytestJob>();
-            foreach (var (profile, runs) in new[] { ("novice", 30), ("expert", 8), ("idle", 2) })
+            foreach (var (profile, runs) in new[] { ("novice", 30), ("casual", 10), ("expert", 8), ("idle", 2) })
                 jobs.AddRange(PlaytestRunner.Jobs(options with { Profiles = [profile], Runs = runs }));
             Report = new PlaytestReport(PlaytestRunner.Play(jobs, options, _dataRoot));
 
@@ -109,6 +110,25 @@ public sealed class DifficultyCurveTests : IClassFixture<DifficultyCurveTests.Sh
     }
 
     private const double Stray = 0.15;
+
+    [Fact]
+    public void No_player_passes_an_ordinary_level_clearly_less_often_than_a_weaker_one()
+    {
+        // A level that pays a sloppier line (a roll bounced into a rich lane it meant to avoid)
+        // shows as a better player losing it more often. Ten casual runs make a level's rate a
+        // step of ten points, so only a gap wider than two steps counts.
+        string[] weakestFirst = ["idle", "novice", "casual", "expert"];
+        foreach (int level in Ordinary(1, Levels))
+            for (int i = 1; i < weakestFirst.Length; i++)
+            {
+                var weaker = _p.Cell(level, weakestFirst[i - 1]);
+                var stronger = _p.Cell(level, weakestFirst[i]);
+                Assert.True(stronger.PassRate >= weaker.PassRate - OrderMargin,
+                    $"level {level}: {stronger.Profile} passes {stronger.PassRate:P0}, the weaker {weaker.Profile} {weaker.PassRate:P0}");
+            }
+    }
+
+    private const double OrderMargin = 0.2;
 
     [Fact]
     public void The_expert_wins_everywhere_and_reaches_the_top_zone_on_at_most_half_the_runs_from_level_ten()

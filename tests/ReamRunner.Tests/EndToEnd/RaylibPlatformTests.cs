@@ -23,12 +23,16 @@ public class RaylibPlatformTests
     public async Task The_renderer_name_waits_for_the_window_and_is_empty_when_it_failed_to_open()
     {
         var platform = new RaylibPlatform(Path.GetTempPath(), new WindowSize(400, 700));
+        Assert.False(platform.GraphicsDeviceNameKnown, "the name was given before the window opened");
+        // A boot thread asking now is held until the window's thread says how the opening went.
+        var asked = Task.Run(() => platform.GraphicsDeviceName);
+        Assert.False(asked.IsCompleted, "the name was given before the window opened");
 
-        var name = Task.Run(() => platform.GraphicsDeviceName);
-        var first = await Task.WhenAny(name, Task.Delay(200));
-        Assert.True(first != name, "the name was given before the window opened");
         platform.WindowOpened(opened: false);
 
-        Assert.Equal("", await name.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(platform.GraphicsDeviceNameKnown);
+        Assert.Equal("", platform.GraphicsDeviceName);
+        // Answered at once now; the bound only keeps a broken wait from hanging the suite.
+        Assert.Equal("", await asked.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 }

@@ -2,25 +2,25 @@ using ReamRunner.Desktop.Host;
 
 namespace ReamRunner.Tests.EndToEnd;
 
-[CollectionDefinition(WorkingFolder, DisableParallelization = true)]
-public sealed class WorkingFolderCollection
-{
-    /// <summary>Tests that move the process's working folder run alone.</summary>
-    public const string WorkingFolder = "working folder";
-}
-
-/// <summary>raylib's F12 picture, written the way raylib writes it: a bare file name in the working folder.</summary>
-[Collection(WorkingFolderCollection.WorkingFolder)]
+/// <summary>
+/// raylib's F12 picture, written the way raylib writes it: into the folder that was the working
+/// folder when the window opened, whatever the working folder is by then, as the frame before the
+/// one in which the game sees the key ends (raylib reads the input at the end of a frame).
+/// </summary>
 public sealed class ScreenshotKeyTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ream-runner-f12-" + Guid.NewGuid().ToString("N"));
     private readonly string _started;
     private readonly string _dataDir;
+    private readonly string _shots;
+    private readonly string _workingFolder = Directory.GetCurrentDirectory();
+    private readonly List<string> _workingFoldersSeen = new();
 
     public ScreenshotKeyTests()
     {
         _started = Path.Combine(_root, "started-here");
         _dataDir = Path.Combine(_root, "data");
+        _shots = Path.Combine(_dataDir, ScreenshotKey.FolderName);
         Directory.CreateDirectory(_started);
     }
 
@@ -29,44 +29,78 @@ public sealed class ScreenshotKeyTests : IDisposable
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
-    private static void RaylibWritesItsScreenshot() => File.WriteAllText("screenshot000.png", "png");
-
-    [Fact]
-    public void The_key_s_picture_goes_to_the_data_folder_and_none_appears_where_the_game_was_started()
+    /// <summary>raylib writing <paramref name="names"/> where it writes, noting the working folder meanwhile.</summary>
+    private void RaylibWrites(params string[] names)
     {
-        string before = Directory.GetCurrentDirectory();
-        Directory.SetCurrentDirectory(_started);
-        try
-        {
-            string? folder = ScreenshotKey.EndFrame(pressed: true, _dataDir, RaylibWritesItsScreenshot);
-
-            Assert.Equal(Path.Combine(_dataDir, ScreenshotKey.FolderName), folder);
-            Assert.True(File.Exists(Path.Combine(folder!, "screenshot000.png")));
-            Assert.Empty(Directory.GetFileSystemEntries(_started));
-            Assert.Equal(Path.GetFullPath(_started), Path.GetFullPath(Directory.GetCurrentDirectory()));
-        }
-        finally
-        {
-            Directory.SetCurrentDirectory(before);
-        }
+        _workingFoldersSeen.Add(Directory.GetCurrentDirectory());
+        foreach (string name in names) File.WriteAllText(Path.Combine(_started, name), "new " + name);
     }
 
-    [Fact]
-    public void Without_the_key_the_frame_ends_where_it_is_and_the_working_folder_stays()
+    private ScreenshotKey NewKey() => new(_started, _dataDir);
+
+    private static string[] Names(string folder) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order().ToArray() : [];
+
+    // raylib writes as the frame before ends; a raylib that wrote in the frame's own end is served alike.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_key_s_picture_moves_to_the_data_folder_and_the_working_folder_never_changes(bool writtenTheFrameBefore)
     {
-        string before = Directory.GetCurrentDirectory();
+        var key = NewKey();
+        if (writtenTheFrameBefore) Assert.Null(key.EndFrame(pressed: false, () => RaylibWrites("screenshot000.png")));
+
+        string? folder = key.EndFrame(pressed: true, () => { if (!writtenTheFrameBefore) RaylibWrites("screenshot000.png"); });
+
+        Assert.Equal(_shots, folder);
+        Assert.Equal(["screenshot000.png"], Names(_shots));
+        Assert.Equal("new screenshot000.png", File.ReadAllText(Path.Combine(_shots, "screenshot000.png")));
+        Assert.Empty(Names(_started));
+        Assert.Equal([_workingFolder], _workingFoldersSeen);
+        Assert.Equal(_workingFolder, Directory.GetCurrentDirectory());
+    }
+
+    // raylib counts from 000 in every session, and overwrites what it finds under that name.
+    [Fact]
+    public void An_earlier_session_s_pictures_are_kept_and_only_what_raylib_wrote_since_moves()
+    {
+        Directory.CreateDirectory(_shots);
+        File.WriteAllText(Path.Combine(_shots, "screenshot000.png"), "yesterday");
+        File.WriteAllText(Path.Combine(_started, "screenshot007.png"), "the player's own");
+        File.WriteAllText(Path.Combine(_started, "screenshot000.png"), "left by an older game");
+        var key = NewKey();
+
+        RaylibWrites("screenshot000.png", "screenrec000.gif");
+        Assert.Equal(_shots, key.EndFrame(pressed: true, () => { }));
+
+        Assert.Equal(["screenrec000.gif", "screenshot000.png", "screenshot001.png"], Names(_shots));
+        Assert.Equal("yesterday", File.ReadAllText(Path.Combine(_shots, "screenshot000.png")));
+        Assert.Equal("new screenshot000.png", File.ReadAllText(Path.Combine(_shots, "screenshot001.png")));
+        Assert.Equal(["screenshot007.png"], Names(_started));
+
+        // The next press moves only the next picture.
+        RaylibWrites("screenshot001.png");
+        Assert.Equal(_shots, key.EndFrame(pressed: true, () => { }));
+        Assert.Equal(["screenrec000.gif", "screenshot000.png", "screenshot001.png", "screenshot002.png"], Names(_shots));
+        Assert.Equal(["screenshot007.png"], Names(_started));
+    }
+
+    [Theory]
+    [InlineData(false)] // no key: nothing is looked for
+    [InlineData(true)]  // Ctrl+F12 starting a recording writes nothing yet
+    public void A_frame_in_which_raylib_wrote_nothing_ends_as_usual_and_says_nothing(bool pressed)
+    {
         bool ended = false;
-        Assert.Null(ScreenshotKey.EndFrame(pressed: false, _dataDir, () => ended = true));
+        Assert.Null(NewKey().EndFrame(pressed, () => ended = true));
+
         Assert.True(ended);
-        Assert.Equal(before, Directory.GetCurrentDirectory());
-        Assert.False(Directory.Exists(Path.Combine(_dataDir, ScreenshotKey.FolderName)));
+        Assert.False(Directory.Exists(_shots));
     }
 
     [Fact]
-    public void A_frame_that_throws_still_puts_the_working_folder_back()
+    public void A_frame_that_throws_leaves_the_working_folder_alone()
     {
-        string before = Directory.GetCurrentDirectory();
-        Assert.Throws<InvalidOperationException>(() => ScreenshotKey.EndFrame(pressed: true, _dataDir, () => throw new InvalidOperationException()));
-        Assert.Equal(before, Directory.GetCurrentDirectory());
+        Assert.Throws<InvalidOperationException>(() => NewKey().EndFrame(pressed: true, () => throw new InvalidOperationException()));
+        Assert.Equal(_workingFolder, Directory.GetCurrentDirectory());
     }
 }

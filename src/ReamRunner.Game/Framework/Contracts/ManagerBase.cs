@@ -21,20 +21,18 @@ public abstract class ManagerBase<TContract> : Component where TContract : Contr
     protected readonly CompositeDisposable _lifetimeDisposables = new();
     protected TContract _contract = null!;
 
-    // Bumped on every enable and disable, so a routine left waiting across a disable stops
-    // instead of binding and registering on behalf of a disabled manager.
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     protected override void OnEnable()
     {
-        _enablePeriod++;
+        _enabled.Begin();
         _contract = this.Get<TContract>();
         StartUpAsync().Forget();
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
@@ -46,9 +44,9 @@ public abstract class ManagerBase<TContract> : Component where TContract : Contr
     /// </summary>
     protected async Task<T> ResolveAsync<T>(Container container) where T : Contract
     {
-        int period = _enablePeriod;
+        var period = _enabled.Current;
         var contract = await container.ResolveAsync<T>();
-        if (period != _enablePeriod) throw new OperationCanceledException("Disabled while waiting for " + typeof(T).Name);
+        if (!period.IsCurrent) throw new OperationCanceledException("Disabled while waiting for " + typeof(T).Name);
         return contract;
     }
 

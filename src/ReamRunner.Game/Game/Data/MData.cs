@@ -154,6 +154,27 @@ public sealed class MData : ManagerBase<CData>
         PlayerPrefs.SetString(Keys.SkinItemsData, SkinItemsJson.Write(items));
     }
 
+    /// <summary>
+    /// Writes the progress a won level leads to (its reward paid, the next level) while the game
+    /// still shows the level's end; <see cref="StoreLiveProgress"/> writes the values in memory back.
+    /// </summary>
+    public static void StoreProgressAhead(CData c, int reward, float adMultiplier, int buildingParts)
+    {
+        PlayerPrefs.SetInt(Keys.Money, c.Money.Value.SaturatingAdd(reward));
+        PlayerPrefs.SetInt(Keys.CurrentLevelNumber, c.CurrentLevelNumber.Value.SaturatingAdd(1));
+        PlayerPrefs.SetFloat(Keys.CurrentAdMultiplier, adMultiplier);
+        PlayerPrefs.SetInt(Keys.CurrentBuildingPartsCollected, buildingParts);
+    }
+
+    /// <summary>The keys <see cref="StoreProgressAhead"/> writes, from the values in memory.</summary>
+    public static void StoreLiveProgress(CData c)
+    {
+        PlayerPrefs.SetInt(Keys.Money, c.Money.Value);
+        PlayerPrefs.SetInt(Keys.CurrentLevelNumber, c.CurrentLevelNumber.Value);
+        PlayerPrefs.SetFloat(Keys.CurrentAdMultiplier, c.CurrentAdMultiplier.Value);
+        PlayerPrefs.SetInt(Keys.CurrentBuildingPartsCollected, c.CurrentBuildingPartsCollected.Value);
+    }
+
     /// <summary>Every key goes, other modules' too; the values in memory stay until the game quits.</summary>
     private static void EraseStore()
     {

@@ -13,7 +13,8 @@ public static class StoredProgress
 {
     public const string CorruptSuffix = ".corrupt";
 
-    private const string LogPrefix = "[MData] ";
+    /// <summary>Who reads the value, as the log names it: the progress unless told otherwise.</summary>
+    public const string ProgressOwner = "MData";
 
     /// <summary>What replaces a stored number outside its range.</summary>
     public enum OutOfRange
@@ -25,33 +26,33 @@ public static class StoredProgress
         Default,
     }
 
-    public static int ReadInt(string key, int absent, int min, int max, OutOfRange rule = OutOfRange.Clamp)
+    public static int ReadInt(string key, int absent, int min, int max, OutOfRange rule = OutOfRange.Clamp, string owner = ProgressOwner)
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (!TryGetInt(key, out int value))
-            return Reject(key, "is not a whole number", absent);
+            return Reject(key, "is not a whole number", absent, owner: owner);
         if (value >= min && value <= max) return value;
         int replacement = rule == OutOfRange.Clamp ? Math.Clamp(value, min, max) : absent;
-        return Reject(key, $"is outside {Text(min)} to {Text(max)}", replacement);
+        return Reject(key, $"is outside {Text(min)} to {Text(max)}", replacement, owner: owner);
     }
 
-    public static float ReadFloat(string key, float absent, float min, float max)
+    public static float ReadFloat(string key, float absent, float min, float max, string owner = ProgressOwner)
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (!TryGetFloat(key, out float value))
-            return Reject(key, "is not a number", absent);
+            return Reject(key, "is not a number", absent, owner: owner);
         if (!float.IsFinite(value))
-            return Reject(key, "is not finite", absent);
+            return Reject(key, "is not finite", absent, owner: owner);
         if (value >= min && value <= max) return value;
-        return Reject(key, $"is outside {Text(min)} to {Text(max)}", Math.Clamp(value, min, max));
+        return Reject(key, $"is outside {Text(min)} to {Text(max)}", Math.Clamp(value, min, max), owner: owner);
     }
 
     /// <summary>A stored integer as a flag, non-zero being on.</summary>
-    public static bool ReadBool(string key, bool absent)
+    public static bool ReadBool(string key, bool absent, string owner = ProgressOwner)
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (TryGetInt(key, out int value)) return value != 0;
-        return Reject(key, "is not a whole number", absent);
+        return Reject(key, "is not a whole number", absent, owner: owner);
     }
 
     /// <summary>The stored value as text whatever its type, for the log and the ".corrupt" copy.</summary>
@@ -63,12 +64,12 @@ public static class StoredProgress
     }
 
     /// <summary>Keeps the stored value under "&lt;key&gt;.corrupt" and says so; returns the replacement.</summary>
-    public static T Reject<T>(string key, string why, T replacement, string? replacementText = null)
+    public static T Reject<T>(string key, string why, T replacement, string? replacementText = null, string owner = ProgressOwner)
     {
         string raw = RawText(key);
         string corruptKey = key + CorruptSuffix;
         PlayerPrefs.SetString(corruptKey, raw);
-        Debug.LogError($"{LogPrefix}Stored \"{key}\" ({Shorten(raw)}) {why}; it is kept under \"{corruptKey}\" and " +
+        Debug.LogError($"[{owner}] Stored \"{key}\" ({Shorten(raw)}) {why}; it is kept under \"{corruptKey}\" and " +
                        $"{replacementText ?? Text(replacement)} is used.");
         return replacement;
     }

@@ -19,25 +19,25 @@ public sealed class MDamagePopupInfo : Component
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CConfig _config = null!;
     private SpawnPool _pool = null!;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     private static RectTransform? OverlayCanvas => DynamicCanvas.Instance?.CanvasRectTransform;
 
     protected override void OnEnable()
     {
-        Run(StartUpAsync(++_enablePeriod));
+        Run(StartUpAsync(_enabled.Begin()));
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
-    private async Task StartUpAsync(int period)
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
         var config = await App.Common.ResolveAsync<CConfig>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _config = config;
         _pool = PoolManager.Pools[SharedPoolName];
         OwnContract.CreateFloatingText.Subscribe(this, static (request, m) => m.CreateFloatingText(request)).AddTo(_lifetimeDisposables);

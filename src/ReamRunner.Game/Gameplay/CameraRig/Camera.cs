@@ -15,21 +15,21 @@ public sealed class Camera : Component
     public Transform? buildingPos;
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     protected override void OnEnable() => Run(EnableAsync());
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
     private async Task EnableAsync()
     {
-        int period = ++_enablePeriod;
+        var period = _enabled.Begin();
         var game = await App.Common.ResolveAsync<CGame>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         game.Player.Subscribe(this, static (player, rig) => rig.Follow(player)).AddTo(_lifetimeDisposables);
         game.StartBuilding.Subscribe(this, static (_, rig) => rig.MoveToBuildingPos()).AddTo(_lifetimeDisposables);
         game.LoadNextLevel.Subscribe(this, static (_, rig) => rig.MoveToDefaultPos()).AddTo(_lifetimeDisposables);

@@ -14,21 +14,21 @@ public sealed class FollowPlayer : Component
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CGame? _game;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     protected override void OnEnable() => Run(EnableAsync());
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
     private async Task EnableAsync()
     {
-        int period = ++_enablePeriod;
+        var period = _enabled.Begin();
         _game = await App.Common.ResolveAsync<CGame>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _game.StartGameplay.Subscribe(this, static (_, f) => f.StartFollowing()).AddTo(_lifetimeDisposables);
     }
 

@@ -103,7 +103,7 @@ public class Player : Component
     private CCollection _collection = null!;
     private bool _dying;
     private float _stalledSeconds;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
     private Texture2D? _ownTexture;
     private bool _ownTextureKept;
     private int _pendingPaperFx;
@@ -115,19 +115,19 @@ public class Player : Component
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         LifetimeDisposables.Clear();
     }
 
     private async Task EnableAsync()
     {
-        int period = ++_enablePeriod;
+        var period = _enabled.Begin();
         _config = await App.Common.ResolveAsync<CConfig>();
         _game = await App.Common.ResolveAsync<CGame>();
         _collection = await App.Common.ResolveAsync<CCollection>();
         _data = await App.Common.ResolveAsync<CData>();
         await App.Common.ResolveAsync<CDamagePopupInfo>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
 
         _collection.SelectedItem.Subscribe(this, static (item, p) => p.OnSelectedItem(item)).AddTo(LifetimeDisposables);
         _game.BonusLevel.Subscribe(this, static (bonus, p) => p.OnBonusLevel(bonus)).AddTo(LifetimeDisposables);
@@ -137,7 +137,7 @@ public class Player : Component
         _ads = await App.Common.ResolveAsync<CGameAds>();
         _vibra = await Modules.All.ResolveAsync<CVibrationsManager>();
         await App.Common.ResolveAsync<CCamera>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
 
         // The follower copies the body's position without its scale.
         if (followPart is not null)

@@ -11,14 +11,14 @@ public class Rotation : Component
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private Tween? _spin;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
-    protected override void OnEnable() => Run(Bind(++_enablePeriod));
+    protected override void OnEnable() => Run(Bind(_enabled.Begin()));
 
-    private async Task Bind(int period)
+    private async Task Bind(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         game.StartGameplay.Subscribe(_ => Spin()).AddTo(_lifetimeDisposables);
     }
 
@@ -32,7 +32,7 @@ public class Rotation : Component
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
         _spin.Kill();
         _spin = null;

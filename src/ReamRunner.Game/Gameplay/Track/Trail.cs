@@ -23,16 +23,16 @@ public class Trail : Component
     private CGame? _game;
     private CConfig? _config;
     private CCollection? _collection;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
-    protected override void OnEnable() => Run(Bind(++_enablePeriod));
+    protected override void OnEnable() => Run(Bind(_enabled.Begin()));
 
-    private async Task Bind(int period)
+    private async Task Bind(EnablePeriod.Ticket period)
     {
         _game = await App.Common.ResolveAsync<CGame>();
         _config = await App.Common.ResolveAsync<CConfig>();
         _collection = await App.Common.ResolveAsync<CCollection>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _game.StartGameplay.Subscribe(this, static (_, t) => t.OnStartGameplay()).AddTo(_lifetimeDisposables);
         Observable.EveryUpdate(GameObject.World.FixedFrameProvider).Subscribe(this, static (_, t) => t.PhysicsStep()).AddTo(_lifetimeDisposables);
     }
@@ -66,7 +66,7 @@ public class Trail : Component
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 }

@@ -39,8 +39,7 @@ public sealed class IronSourceController : Component, IAdMediatorController
     private CNetworkManager? _network;
     private IAdMediationSdk _sdk = null!;
     private bool _sdkHandlersAttached;
-    // Bumped on every enable and disable, so a start left waiting across a disable stops.
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     public bool LogEnabled { get; set; }
     public ReactiveProperty<bool> RewardedVideoIsAvailable => _rewardedVideoIsAvailable;
@@ -60,25 +59,23 @@ public sealed class IronSourceController : Component, IAdMediatorController
 
     protected override void OnEnable()
     {
-        _enablePeriod++;
         _sdk = AdMediation.Agent;
-        Run(StartUpAsync());
+        Run(StartUpAsync(_enabled.Begin()));
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
     protected override void OnApplicationPause(bool paused) => _sdk?.OnApplicationPause(paused);
 
-    private async Task StartUpAsync()
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
-        int period = _enablePeriod;
         _appKey = SocialController.Instance?.IronSourceAndroidAppKey ?? "";
         var network = await Modules.All.ResolveAsync<CNetworkManager>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _network = network;
         network.InternetStatus.Subscribe(OnInternetStatus).AddTo(_lifetimeDisposables);
         Init();

@@ -29,35 +29,32 @@ public sealed class MGameAds : Component
     private readonly CompositeDisposable tickDisposables = new();
     private bool _interstitialRequested;
     private bool _interstitialShown;
-    // Bumped on every enable and disable, so a start left waiting across a disable stops.
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     /// <summary>Seconds still to pass before an interstitial may show.</summary>
     public ReadOnlyReactiveProperty<int> RemainingTicks => remainingTicks;
 
     protected override void OnEnable()
     {
-        _enablePeriod++;
-        Run(StartUpAsync());
+        Run(StartUpAsync(_enabled.Begin()));
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         adsTickStream = null;
         tickDisposables.Clear();
         lifetimeDisposables.Clear();
     }
 
-    private async Task StartUpAsync()
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
-        int period = _enablePeriod;
         config = await App.Common.ResolveAsync<CConfig>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         ads = await Modules.All.ResolveAsync<CAds>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         data = await App.Common.ResolveAsync<CData>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
 
         var gameAds = contract ??= this.Get<CGameAds>();
         // Counting from the start: nothing may interrupt the first seconds before the pacing begins.
@@ -91,12 +88,12 @@ public sealed class MGameAds : Component
         }).AddTo(lifetimeDisposables);
 
         var vibrations = await Modules.All.ResolveAsync<CVibrationsManager>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         vibrationsManager = vibrations;
         ads.AdsIsPlaying.Subscribe(playing => vibrations.CanVibrate.Value = !playing).AddTo(lifetimeDisposables);
 
         await Observable.Timer(FirstLoadDelay, World.Current.RealTimeProvider).FirstAsync();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         ads.ForceLoadAds.Execute(Unit.Default);
         RestartPacing();
     }

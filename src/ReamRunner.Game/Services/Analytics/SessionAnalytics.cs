@@ -12,25 +12,25 @@ public sealed class SessionAnalytics : Component
 {
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CData? _data;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
     private int _lastMoney;
     private int _level;
     private int _earned;
     private int _spent;
 
-    protected override void OnEnable() => Run(StartUpAsync(++_enablePeriod));
+    protected override void OnEnable() => Run(StartUpAsync(_enabled.Begin()));
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
-    private async Task StartUpAsync(int period)
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
         var data = await App.Common.ResolveAsync<CData>();
         var game = await App.Common.ResolveAsync<CGame>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _data = data;
         _lastMoney = data.Money.Value;
         _level = data.CurrentLevelNumber.Value;

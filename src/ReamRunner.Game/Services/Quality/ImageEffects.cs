@@ -25,7 +25,7 @@ public sealed class ImageEffects : Component
     private Vector2 _screenSizeOrigin;
     private bool _subscribed;
     private Camera? _preRenderSource;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     public bool mainCameraEnabled = true;
     public Camera? MainCamera;
@@ -36,18 +36,17 @@ public sealed class ImageEffects : Component
 
     protected override void OnEnable()
     {
-        _enablePeriod++;
         if (GetComponent<Camera>() is { } own)
         {
             own.PreRender += OnEffectsCameraPreRender;
             _preRenderSource = own;
         }
-        StartUpAsync().Forget();
+        StartUpAsync(_enabled.Begin()).Forget();
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         if (_preRenderSource is not null) _preRenderSource.PreRender -= OnEffectsCameraPreRender;
         _preRenderSource = null;
         Clear();
@@ -70,11 +69,10 @@ public sealed class ImageEffects : Component
         }
     }
 
-    private async Task StartUpAsync()
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
-        int period = _enablePeriod;
         var cqm = await Modules.All.ResolveAsync<CQM>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         qualityManager = cqm.QualityManager.Value;
         if (!_subscribed && qualityManager is not null)
         {

@@ -22,31 +22,30 @@ public sealed class MRateUs : Component
     private CConfig? _config;
     private CCollection? _collection;
 
-    // Bumped on every enable and disable, so a start-up left waiting across a disable stops.
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     public CRateUs Contract => OwnContract;
 
-    protected override void OnEnable() => Run(StartUpAsync(++_enablePeriod));
+    protected override void OnEnable() => Run(StartUpAsync(_enabled.Begin()));
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
-    private async Task StartUpAsync(int period)
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         (_data, _config) = (data, config);
         OwnContract.RateUs.Subscribe(static _ => RateUs()).AddTo(_lifetimeDisposables);
         // The number present at subscription is not a change of level.
         data.CurrentLevelNumber.Skip(1).Subscribe(this, static (n, m) => m.CheckForRateUs(n)).AddTo(_lifetimeDisposables);
 
         var collection = await App.Common.ResolveAsync<CCollection>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _collection = collection;
         _lifetimeDisposables.Add(App.Common.Register(OwnContract));
     }

@@ -22,27 +22,25 @@ public sealed class MSound : Component
     private CSound OwnContract => _contract ??= this.Get<CSound>();
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private CData? _data;
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
     protected override void OnEnable()
     {
-        _enablePeriod++;
         // The music channel follows the music volume, the others the effects volume.
         if (musicSource is not null) musicSource.bus = AudioBus.Music;
-        StartUpAsync().Forget();
+        StartUpAsync(_enabled.Begin()).Forget();
     }
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
-    private async Task StartUpAsync()
+    private async Task StartUpAsync(EnablePeriod.Ticket period)
     {
-        int period = _enablePeriod;
         var data = await App.Common.ResolveAsync<CData>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         _data = data;
 
         OwnContract.PlaySound.Subscribe(PlaySound).AddTo(_lifetimeDisposables);

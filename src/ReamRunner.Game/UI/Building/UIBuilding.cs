@@ -39,6 +39,7 @@ public sealed class UIBuilding : UIWindowX
     private CInput? _input;
     private CUI? _ui;
     private PaperBuilding? _settled;
+    private readonly WonLevel _wonLevel = new();
 
     // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
     private int _zonePeriod;
@@ -124,25 +125,29 @@ public sealed class UIBuilding : UIWindowX
         UIManagerX.Windows.Resolve<CUIGiftSkin>()?.TryToOpen.Execute(Unit.Default);
     }
 
-    // The level is won but stored only when the next one loads: quitting or leaving the game during
-    // the finale settles it as the win screen's Continue would, with the sheets already thrown.
-    protected override void OnApplicationQuit() => SettleWonLevel();
+    // The level is won but stored only when the next one loads: quitting during the finale settles
+    // it as the win screen's Continue would, with the sheets already thrown; a pause stores that
+    // outcome and the finale goes on when play resumes.
+    protected override void OnApplicationQuit()
+    {
+        if (SettlingBuilding is not { } building) return;
+        _settled = building;
+        building.LandSheetsInFlight();
+        WonLevel.Settle(_game!, _data!, _config!.Core, bonusDue: true, offerDeclined: true);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) SettleWonLevel();
+        if (!paused) _wonLevel.Resume();
+        else if (SettlingBuilding is { } building)
+            _wonLevel.StoreAhead(_game!, _data!, _config!.Core, bonusDue: true, offerDeclined: true, building.PartsCollected);
     }
 
-    private void SettleWonLevel()
-    {
-        // On top only: the win and gift-skin screens over it settle the level themselves.
-        if (_ui is null || !ReferenceEquals(_ui.CurrentWindow.Value, this) || _game?.Building.Value is not { IsDestroyed: false } building) return;
-        // Once per visit: each building scene holds one won level.
-        if (ReferenceEquals(building, _settled)) return;
-        _settled = building;
-        building.LandSheetsInFlight();
-        UIWin.SettleWonLevel(_game, _data!, _config!.Core, bonusDue: true, offerDeclined: true);
-    }
+    // On top only: the win and gift-skin screens over it settle the level themselves. Once per
+    // visit: each building scene holds one won level.
+    private PaperBuilding? SettlingBuilding =>
+        _ui is not null && ReferenceEquals(_ui.CurrentWindow.Value, this) && _game?.Building.Value is { IsDestroyed: false } building
+        && !ReferenceEquals(building, _settled) ? building : null;
 
     private void Continue()
     {

@@ -10,20 +10,20 @@ public sealed class MoneyLabel : Component
     public Text? amount;
 
     private readonly CompositeDisposable _lifetimeDisposables = new();
-    private int _enablePeriod;
+    private readonly EnablePeriod _enabled = new();
 
-    protected override void OnEnable() => BindAsync(++_enablePeriod).Forget();
+    protected override void OnEnable() => BindAsync(_enabled.Begin()).Forget();
 
     protected override void OnDisable()
     {
-        _enablePeriod++;
+        _enabled.End();
         _lifetimeDisposables.Clear();
     }
 
-    private async Task BindAsync(int period)
+    private async Task BindAsync(EnablePeriod.Ticket period)
     {
         var data = await App.Common.ResolveAsync<CData>();
-        if (period != _enablePeriod) return;
+        if (!period.IsCurrent) return;
         data.Money.Subscribe(this, static (money, l) =>
         {
             if (l.amount is not null) l.amount.text = NumberText.Of(money);

@@ -48,6 +48,7 @@ public sealed class UIGiftSkin : UIWindowX
     private CUIGiftSkin? _contract;
     private readonly AdWait _adWait = new();
     private readonly DeferredShow _show = new();
+    private readonly WonLevel _wonLevel = new();
     private Tween? _progressTween;
     private int _zonePeriod;
 
@@ -229,22 +230,24 @@ public sealed class UIGiftSkin : UIWindowX
         _ads.ShowInterstitial.Execute(Unit.Default);
     }
 
-    // The screen after a won level, before the next one is stored: quitting or leaving the game
-    // here moves on to the next level before the store is saved, as the win screen does.
-    protected override void OnApplicationQuit() => MoveOnBeforeSave(quitting: true);
+    // The screen after a won level, before the next one is stored: quitting here moves on to the
+    // next level before the store is saved, as the win screen does; a pause stores that outcome
+    // and keeps the screen. After a complete building the win screen comes next, with the finish
+    // zone's bonus and its offer: the player who leaves here gets what its Continue gives.
+    protected override void OnApplicationQuit()
+    {
+        if (!OnTop) return;
+        _adWait.Dispose();
+        _ui.Back.Execute(Unit.Default);
+        WonLevel.Settle(_game, _data, _config.Core, bonusDue: buildingFinished, offerDeclined: buildingFinished);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) MoveOnBeforeSave(quitting: false);
+        if (!paused) _wonLevel.Resume();
+        else if (OnTop)
+            _wonLevel.StoreAhead(_game, _data, _config.Core, bonusDue: buildingFinished, offerDeclined: buildingFinished, _data.CurrentBuildingPartsCollected.Value);
     }
 
-    private void MoveOnBeforeSave(bool quitting)
-    {
-        if (_ui is null || !ReferenceEquals(_ui.CurrentWindow.Value, this)) return;
-        // An advertisement under way leads on when it closes, unless the game ends first.
-        if (_adWait.IsWaiting && !quitting) return;
-        _adWait.Dispose();
-        _ui.Back.Execute(Unit.Default);
-        _game.LoadNextLevel.Execute(Unit.Default);
-    }
+    private bool OnTop => _ui is not null && ReferenceEquals(_ui.CurrentWindow.Value, this);
 }

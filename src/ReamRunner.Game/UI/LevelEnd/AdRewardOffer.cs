@@ -22,8 +22,12 @@ public static class AdRewardOffer
     public static float Cap(CoreConfig core) =>
         core.minAdRewardMultiplier + core.adMultiplierIncreaseStep * core.adRewardIncreaseIterations;
 
+    /// <summary>The multiplier after declining an offer made at <paramref name="current"/>.</summary>
+    public static float Declined(float current, CoreConfig core) =>
+        Math.Min(current + core.adMultiplierIncreaseStep, Cap(core));
+
     public static void Decline(CData data, CoreConfig core) =>
-        data.CurrentAdMultiplier.Value = Math.Min(data.CurrentAdMultiplier.Value + core.adMultiplierIncreaseStep, Cap(core));
+        data.CurrentAdMultiplier.Value = Declined(data.CurrentAdMultiplier.Value, core);
 
     public static void Accept(CData data, CoreConfig core) =>
         data.CurrentAdMultiplier.Value = core.minAdRewardMultiplier;

@@ -39,6 +39,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
 
     private readonly AdWait _adWait = new();
     private readonly DeferredShow _show = new();
+    private readonly WonLevel _wonLevel = new();
     private IDisposable? _noThanksTimer;
     private int _zonePeriod;
 
@@ -163,38 +164,27 @@ public sealed class UIWin : UIWindowX<CUIWin>
         _game.LoadNextLevel.Execute(Unit.Default);
     }
 
-    // Quitting or leaving the game on this screen must not lose the won level and its coins: what
-    // Continue applies is applied before the store is saved, straight to the next level, since the
-    // player may not come back to see the gift-skin screen.
-    protected override void OnApplicationQuit() => SettleWonLevel(quitting: true);
-
-    protected override void OnApplicationPause(bool paused)
+    // Quitting on this screen must not lose the won level and its coins: what Continue applies is
+    // applied before the store is saved, straight to the next level, since the player may not come
+    // back to see the gift-skin screen. A pause keeps the screen and the choice, and stores that outcome.
+    protected override void OnApplicationQuit()
     {
-        if (paused) SettleWonLevel(quitting: false);
-    }
-
-    private void SettleWonLevel(bool quitting)
-    {
-        // Only while on top: uncovered by the gift-skin screen closing, it shows again under the next level.
-        if (!_awaitingChoice || !ReferenceEquals(_ui.CurrentWindow.Value, this)) return;
-        // A rewarded advertisement under way pays its offer when it closes, unless the game ends first.
-        if (_offerAccepted && !quitting) return;
+        if (!AwaitingChoiceOnTop) return;
         _awaitingChoice = false;
         confettiFX?.SetActive(false);
         _ui.Back.Execute(Unit.Default);
-        SettleWonLevel(_game, _data, _config.Core, bonusDue: false, offerDeclined: !_offerAccepted);
+        WonLevel.Settle(_game, _data, _config.Core, bonusDue: false, offerDeclined: !_offerAccepted);
     }
 
-    /// <summary>
-    /// What Continue without an advertisement gives a won level, for a player who may not come back:
-    /// the finish-zone bonus if still due, the offer declined, then the next level, which pays the reward.
-    /// </summary>
-    internal static void SettleWonLevel(CGame game, CData data, CoreConfig core, bool bonusDue, bool offerDeclined)
+    protected override void OnApplicationPause(bool paused)
     {
-        if (bonusDue) game.CurrentReward.Value = Reward(game.CurrentMultiplier.Value, game.CurrentReward.Value);
-        if (offerDeclined) AdRewardOffer.Decline(data, core);
-        game.LoadNextLevel.Execute(Unit.Default);
+        if (!paused) _wonLevel.Resume();
+        else if (AwaitingChoiceOnTop)
+            _wonLevel.StoreAhead(_game, _data, _config.Core, bonusDue: false, offerDeclined: !_offerAccepted, _data.CurrentBuildingPartsCollected.Value);
     }
+
+    // Only while on top: uncovered by the gift-skin screen closing, it shows again under the next level.
+    private bool AwaitingChoiceOnTop => _awaitingChoice && ReferenceEquals(_ui.CurrentWindow.Value, this);
 
     private void OpenGiftSkin()
     {

@@ -10,7 +10,7 @@ public sealed class LevelsProgressToggle : Component
     public Toggle? toggle;
     public GameObject? activeView;
 
-    public void Show(int levelNumber, bool done, bool current)
+    public void Show(long levelNumber, bool done, bool current)
     {
         if (lvlNum is not null) lvlNum.text = levelNumber.ToString(CultureInfo.InvariantCulture);
         if (toggle is not null) toggle.isOn = done;

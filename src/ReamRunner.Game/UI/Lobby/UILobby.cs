@@ -73,8 +73,10 @@ public sealed class UILobby : UIWindowX<CUILobby>
     private void ShowLevelGroup(int levelNumber)
     {
         int inGroup = levelNumber % _config.Core.bonusLevelFrequency;
+        // In long: the stored number stops at int.MaxValue, and the group's 1-based numbers run past it.
+        long first = (long)levelNumber - inGroup + 1;
         for (int i = 0; i < levelProgressToggles.Length; i++)
-            levelProgressToggles[i].Show(levelNumber - inGroup + i + 1, done: i < inGroup, current: i == inGroup);
+            levelProgressToggles[i].Show(first + i, done: i < inGroup, current: i == inGroup);
     }
 
     protected override void OnShowBegin()

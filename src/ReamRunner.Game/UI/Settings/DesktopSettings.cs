@@ -3,6 +3,7 @@ using ReamRunner.Engine.Storage;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
+using ReamRunner.Game.Data;
 
 namespace ReamRunner.UI.Settings;
 
@@ -81,14 +82,43 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
     private void Load()
     {
         var c = _contract;
-        c.MusicVolume.Value = ClampVolume(PlayerPrefs.GetFloat(MusicVolumeKey, DefaultVolume));
-        c.EffectsVolume.Value = ClampVolume(PlayerPrefs.GetFloat(EffectsVolumeKey, DefaultVolume));
+        c.MusicVolume.Value = LoadFloat(MusicVolumeKey, DefaultVolume, 0f, 1f);
+        c.EffectsVolume.Value = LoadFloat(EffectsVolumeKey, DefaultVolume, 0f, 1f);
         // Without a stored choice the window keeps the mode the command line gave it.
-        c.FullScreen.Value = PlayerPrefs.HasKey(FullScreenKey) ? PlayerPrefs.GetInt(FullScreenKey) != 0 : Screen.FullScreen;
-        c.FrameLimit.Value = NormaliseFrameLimit(PlayerPrefs.GetInt(FrameLimitKey, DefaultFrameLimit));
-        c.VSync.Value = PlayerPrefs.GetInt(VSyncKey, 1) != 0;
-        c.InterfaceScale.Value = ClampInterfaceScale(SessionInterfaceScale ?? PlayerPrefs.GetFloat(InterfaceScaleKey, 1f));
-        c.SteeringSensitivity.Value = ClampSteering(PlayerPrefs.GetFloat(SteeringSensitivityKey, 1f));
+        c.FullScreen.Value = LoadBool(FullScreenKey, Screen.FullScreen);
+        c.FrameLimit.Value = LoadFrameLimit();
+        c.VSync.Value = LoadBool(VSyncKey, true);
+        // The command line's scale was checked where it was typed, and is never stored.
+        c.InterfaceScale.Value = SessionInterfaceScale ?? LoadFloat(InterfaceScaleKey, 1f, MinInterfaceScale, MaxInterfaceScale);
+        c.SteeringSensitivity.Value = LoadFloat(SteeringSensitivityKey, 1f, MinSteeringSensitivity, MaxSteeringSensitivity);
+    }
+
+    // The store is a file the player can edit: a value that means nothing here is logged, kept
+    // aside under "<key>.corrupt" and replaced, as the progress is, and the replacement is stored
+    // so that the next start finds a sound value and says nothing.
+    private const string Owner = nameof(DesktopSettings);
+
+    private static float LoadFloat(string key, float absent, float min, float max)
+    {
+        float value = StoredProgress.ReadFloat(key, absent, min, max, Owner);
+        if (PlayerPrefs.HasKey(key)) PlayerPrefs.SetFloat(key, value);
+        return value;
+    }
+
+    private static bool LoadBool(string key, bool absent)
+    {
+        bool value = StoredProgress.ReadBool(key, absent, Owner);
+        if (PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, value ? 1 : 0);
+        return value;
+    }
+
+    private static int LoadFrameLimit()
+    {
+        int fps = StoredProgress.ReadInt(FrameLimitKey, DefaultFrameLimit, int.MinValue, int.MaxValue, owner: Owner);
+        if (Array.IndexOf(FrameLimits, fps) < 0)
+            fps = StoredProgress.Reject(FrameLimitKey, $"is not one of {string.Join(", ", FrameLimits)} ({Unlimited}: no limit)", DefaultFrameLimit, owner: Owner);
+        if (PlayerPrefs.HasKey(FrameLimitKey)) PlayerPrefs.SetInt(FrameLimitKey, fps);
+        return fps;
     }
 
     private void ApplySteering(float factor)
@@ -106,7 +136,7 @@ public sealed class DesktopSettings : ManagerBase<CDesktopSettings>
         }
     }
 
-    // Stored values come from a file the player can edit: out of range or not a number falls back to a valid one.
+    // The game's own changes are held to the ranges too (a step past an end, a stray value from code).
     public static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : DefaultVolume;
 
     public static float ClampInterfaceScale(float s) => float.IsFinite(s) ? Math.Clamp(s, MinInterfaceScale, MaxInterfaceScale) : 1f;

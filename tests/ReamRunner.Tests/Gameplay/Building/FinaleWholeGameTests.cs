@@ -2,6 +2,7 @@ using ReamRunner.Content.Buildings;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Gameplay.Building;
 using ReamRunner.UI.Building;
+using ReamRunner.UI.Collection;
 
 namespace ReamRunner.Tests.Gameplay.Building;
 
@@ -98,6 +99,36 @@ public sealed class FinaleWholeGameTests : WholeGameTest
     [Fact]
     public void A_completed_building_is_burnt_by_the_match_and_its_chest_leads_to_the_gift_skin() => _t.RunOrKeepReplay(this, () =>
     {
+        BurnTheCompletedCottageAndOpenItsChest();
+        Assert.Equal(["gift skin"], _opened);
+    });
+
+    // A complete building shows the gift skin before the win screen: a player who quits there, or
+    // pauses and never comes back, still has the finish zone's bonus on the level's coins, and the
+    // next level, in the saved store. The pause leaves the screen up.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_on_the_gift_skin_after_a_completed_building_saves_the_bonus_and_the_next_level(bool pause) => _t.RunOrKeepReplay(this, () =>
+    {
+        BurnTheCompletedCottageAndOpenItsChest();
+        Assert.IsType<UIGiftSkin>(_ui.CurrentWindow.Value);
+        int money = _data.Money.Value;
+        _t.NoteUnrecorded("the run's coins and finish zone are set by the test");
+        (_game.CurrentReward.Value, _game.CurrentMultiplier.Value) = (30, 1.5f);
+
+        if (pause) _t.World.SetPaused(true);
+        else _t.World.Shutdown();
+
+        Assert.Equal(money + 45, _t.World.Store.GetInt(MData.Keys.Money));
+        Assert.Equal(1, _t.World.Store.GetInt(MData.Keys.CurrentLevelNumber));
+        Assert.Equal(1, _t.World.Store.GetInt(MData.Keys.CurrentBuildingId));
+        Assert.Equal(0, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
+        if (pause) Assert.IsType<UIGiftSkin>(_ui.CurrentWindow.Value);
+    }, pause ? "Pausing_on_the_gift_skin" : "Quitting_on_the_gift_skin");
+
+    private void BurnTheCompletedCottageAndOpenItsChest()
+    {
         var building = WinWith(sheets: 6, builtBefore: PaperBuildings.DesignOf("Buildings/Cottage")!.Parts.Count - 3);
         _t.PressAt(Thumb.X, Thumb.Y);
         _t.AdvanceSeconds(0.5 + 2.1);
@@ -117,6 +148,5 @@ public sealed class FinaleWholeGameTests : WholeGameTest
         _t.AdvanceSeconds(0.5);
         Assert.Empty(_opened);
         _t.AdvanceSeconds(0.6);
-        Assert.Equal(["gift skin"], _opened);
-    });
+    }
 }

@@ -1,3 +1,4 @@
+using ReamRunner.Gameplay.Building;
 using ReamRunner.UI.Building;
 
 namespace ReamRunner.Tests.UI.Building;
@@ -127,33 +128,16 @@ public class UIBuildingTests : IDisposable
         Assert.InRange(at - clicked, 0.99f, 1.05f);
     }
 
-    // Quit and pause come before the store's final save; a window over this one settles the level itself.
+    // A quit comes before the store's final save; a window over this one settles the level itself.
     [Theory]
-    [InlineData("quit", false)]
-    [InlineData("pause", false)]
-    [InlineData("quit", true)]
-    [InlineData("pause", true)]
-    public void Leaving_the_game_during_the_finale_settles_the_won_level_once_while_on_top(string leave, bool windowOver)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_during_the_finale_settles_the_won_level_once_while_on_top(bool windowOver)
     {
-        OpenScreen();
-        var b = _f.PlaceBuilding();
-        _f.Game.LoadNextLevel.Subscribe(_ => _f.Journal.Add("next level"));
-        (_f.Game.CurrentReward.Value, _f.Game.CurrentMultiplier.Value, _f.Data.CurrentAdMultiplier.Value) = (30, 1.5f, 3f);
-        _f.Data.LevelPaperCollected.Value = 6;
-        _f.Input.IsPressed.Value = true;
-        b.StartBuilding();
-        _f.T.AdvanceSeconds(0.25);
-        int thrown = b.PartsCollected;
-        Assert.True(b.PartsActivated < thrown);
-        if (windowOver) _f.Open(UIManagerX.Windows.Resolve<CUIWin>()!.Open);
-        _f.Journal.Clear();
+        var b = BuildWithSheetsInFlight(windowOver, out int thrown);
 
-        Leave(leave);
-        if (leave == "pause")
-        {
-            _f.T.World.SetPaused(false);
-            Leave("pause");
-        }
+        Leave("quit");
+        Leave("pause");
 
         if (windowOver)
         {
@@ -167,6 +151,52 @@ public class UIBuildingTests : IDisposable
         // The offer declined: the next one grows by a step.
         Assert.Equal(4f, _f.Data.CurrentAdMultiplier.Value);
         Assert.Equal(thrown, _f.Data.CurrentBuildingPartsCollected.Value);
+    }
+
+    // A pause freezes the finale where it is; meanwhile the store holds the level as a quit would
+    // leave it, and resuming puts the live progress back and goes on throwing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_during_the_finale_stores_the_won_level_ahead_while_on_top_and_the_finale_goes_on(bool windowOver)
+    {
+        var b = BuildWithSheetsInFlight(windowOver, out int thrown);
+        var store = _f.T.World.Store;
+        int built = _f.Data.CurrentBuildingPartsCollected.Value;
+
+        Leave("pause");
+
+        Assert.Empty(_f.Journal);
+        Assert.Equal((30, 3f, built), (_f.Game.CurrentReward.Value, _f.Data.CurrentAdMultiplier.Value, _f.Data.CurrentBuildingPartsCollected.Value));
+        var ahead = (store.GetInt(MData.Keys.CurrentLevelNumber), store.GetInt(MData.Keys.Money), store.GetFloat(MData.Keys.CurrentAdMultiplier), store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
+        Assert.Equal(windowOver ? (0, 0, 0f, 0) : (1, 145, 4f, thrown), ahead);
+
+        _f.T.World.SetPaused(false);
+
+        if (!windowOver)
+            Assert.Equal((0, 100, 3f, built), (store.GetInt(MData.Keys.CurrentLevelNumber), store.GetInt(MData.Keys.Money),
+                store.GetFloat(MData.Keys.CurrentAdMultiplier), store.GetInt(MData.Keys.CurrentBuildingPartsCollected)));
+        _f.T.AdvanceSeconds(b.paperFlyTime + 1);
+        Assert.Equal(6, _f.Data.CurrentBuildingPartsCollected.Value);
+        Assert.Empty(_f.Journal);
+    }
+
+    /// <summary>A won run of 30 coins at x1.5 with 100 coins banked, six sheets to throw, a few of them in the air.</summary>
+    private PaperBuilding BuildWithSheetsInFlight(bool windowOver, out int thrown)
+    {
+        OpenScreen();
+        var b = _f.PlaceBuilding();
+        _f.Game.LoadNextLevel.Subscribe(_ => _f.Journal.Add("next level"));
+        (_f.Game.CurrentReward.Value, _f.Game.CurrentMultiplier.Value, _f.Data.CurrentAdMultiplier.Value, _f.Data.Money.Value) = (30, 1.5f, 3f, 100);
+        _f.Data.LevelPaperCollected.Value = 6;
+        _f.Input.IsPressed.Value = true;
+        b.StartBuilding();
+        _f.T.AdvanceSeconds(0.25);
+        thrown = b.PartsCollected;
+        Assert.True(b.PartsActivated < thrown);
+        if (windowOver) _f.Open(UIManagerX.Windows.Resolve<CUIWin>()!.Open);
+        _f.Journal.Clear();
+        return b;
     }
 
     private void Leave(string how)

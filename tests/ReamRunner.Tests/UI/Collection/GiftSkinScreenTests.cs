@@ -179,6 +179,58 @@ public class GiftSkinScreenTests : IDisposable
         Assert.Equal(["back", "next level"], _s.Journal);
     }
 
+    // A complete building reaches this screen before the win screen, which would pay the finish
+    // zone's bonus and decline its offer; quitting here must not lose either. After an incomplete
+    // building the win screen came first and has paid the bonus already.
+    [Theory]
+    [InlineData(5, false, 67, 4f)]
+    [InlineData(5, true, 67, 4f)]
+    [InlineData(2, false, 45, 3f)]
+    public void Quitting_on_the_gift_screen_pays_the_bonus_still_due(int parts, bool duringAd, int paid, float adMultiplier)
+    {
+        Start(progress: 30, parts: parts);
+        var data = _s.Data;
+        (_s.Game.CurrentReward.Value, _s.Game.CurrentMultiplier.Value, data.CurrentAdMultiplier.Value) = (45, 1.5f, 3f);
+        var rewardsAtNextLevel = new List<int>();
+        _s.Game.LoadNextLevel.Subscribe(_ => rewardsAtNextLevel.Add(_s.Game.CurrentReward.Value));
+        TryToOpen();
+        Assert.True(Shown(Gift));
+        if (duringAd) _s.Click(Gift.adButton!);
+
+        Leave("quit");
+
+        Assert.Equal([paid], rewardsAtNextLevel);
+        Assert.Equal(adMultiplier, data.CurrentAdMultiplier.Value);
+        Assert.Equal(parts == 5 ? 1 : 0, data.CurrentBuildingId.Value);
+    }
+
+    // A pause keeps the screen and its buttons; the store holds the level as leaving would, until play resumes.
+    [Theory]
+    [InlineData(5, 67, 4f, new[] { "interstitial", "back" })]
+    [InlineData(2, 45, 3f, new[] { "interstitial", "back", "next level" })]
+    public void A_pause_on_the_gift_screen_stores_the_won_level_ahead_and_keeps_the_screen(int parts, int paid, float storedAdMultiplier, string[] journal)
+    {
+        Start(progress: 30, parts: parts);
+        var data = _s.Data;
+        (_s.Game.CurrentReward.Value, _s.Game.CurrentMultiplier.Value, data.CurrentAdMultiplier.Value) = (45, 1.5f, 3f);
+        TryToOpen();
+        int building = data.CurrentBuildingId.Value;
+
+        _s.T.World.SetPaused(true);
+
+        Assert.Empty(_s.Journal);
+        Assert.Same(Gift, _s.Manager.CurrentWindow);
+        Assert.Equal((1, paid, storedAdMultiplier, building), (_s.Store.GetInt("CurrentLevelNumber"), _s.Store.GetInt("Money"),
+            _s.Store.GetFloat("CurrentAdMultiplier"), _s.Store.GetInt("CurrentBuildingId")));
+
+        _s.T.World.SetPaused(false);
+
+        Assert.Equal((0, 0, 3f), (_s.Store.GetInt("CurrentLevelNumber"), _s.Store.GetInt("Money"), _s.Store.GetFloat("CurrentAdMultiplier")));
+        _s.T.AdvanceSeconds(_s.Core.noThanksDelay + 0.1);
+        _s.Click((Gift.Gift is null ? Gift.nextButton : Gift.noButton)!);
+        Assert.Equal(journal, _s.Journal);
+    }
+
     // A pause under an advertisement leaves it to lead on when it closes; a quit cannot wait for it.
     [Theory]
     [InlineData("pause", new[] { "rewarded", "interstitial", "back", "next level" })]

@@ -74,27 +74,60 @@ public class WinScreenTests : IDisposable
         Assert.DoesNotContain("next level", s.Journal);
     }
 
-    // Quit and pause come before the store's final save, so the won level and its coins are in it.
+    // A quit comes before the store's final save, so the won level and its coins are in it.
     [Theory]
-    [InlineData("quit", true)]
-    [InlineData("pause", true)]
-    [InlineData("quit", false)]
-    [InlineData("pause", false)]
-    public void Leaving_the_game_on_the_win_screen_applies_what_continue_applies(string leave, bool buildingGrew)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_on_the_win_screen_applies_what_continue_applies(bool buildingGrew)
     {
         var s = WinWith(45, 1.5f, partsCollected: buildingGrew ? 2 : 0);
         var confetti = s.Win.confettiFX!;
         var data = s.Data;
 
-        Leave(s, leave);
+        Leave(s, "quit");
 
         Assert.Equal(["back", "next level"], s.Journal);
         Assert.Equal(4f, s.Store.GetFloat("CurrentAdMultiplier"));
         Assert.False(confetti.ActiveSelf);
 
-        // Once only: a later pause or the quit after it applies nothing more.
+        // Once only: a pause after it applies nothing more.
+        Leave(s, "pause");
+        Assert.Equal(["back", "next level"], s.Journal);
+        Assert.Equal(4f, data.CurrentAdMultiplier.Value);
+    }
+
+    // A pause (the P key, the window left) keeps the screen and the player's choice; meanwhile the
+    // store holds the level as Continue would leave it, so a game that never comes back keeps it.
+    [Theory]
+    [InlineData(false, 4f)]
+    [InlineData(true, 3f)]
+    public void A_pause_on_the_win_screen_stores_the_won_level_ahead_and_leaves_the_choice_to_the_player(bool duringAd, float storedAdMultiplier)
+    {
+        var s = WinWith(45, 1.5f);
+        var data = s.Data;
+        if (duringAd) s.Click(s.Win.adButton!);
+        var journal = s.Journal.ToList();
+
+        s.T.World.SetPaused(true);
+
+        Assert.Equal(journal, s.Journal);
+        Assert.Same(s.Win, s.Manager.CurrentWindow);
+        Assert.True(s.Win.confettiFX!.ActiveSelf);
+        Assert.Equal((0, 67, 3f), (data.CurrentLevelNumber.Value, s.Game.CurrentReward.Value, data.CurrentAdMultiplier.Value));
+        Assert.Equal((1, 67, storedAdMultiplier), (s.Store.GetInt("CurrentLevelNumber"), s.Store.GetInt("Money"), s.Store.GetFloat("CurrentAdMultiplier")));
+
         s.T.World.SetPaused(false);
-        Leave(s, leave == "quit" ? "pause" : "quit");
+
+        Assert.Equal((0, 0, 3f), (s.Store.GetInt("CurrentLevelNumber"), s.Store.GetInt("Money"), s.Store.GetFloat("CurrentAdMultiplier")));
+        if (duringAd)
+        {
+            s.Ads.OnRewardedClosed.Execute(true);
+            Assert.Equal(201, s.Game.CurrentReward.Value);
+            Assert.Same(s.Gift, s.Manager.CurrentWindow);
+            return;
+        }
+        s.T.AdvanceSeconds(s.Core.noThanksDelay + 0.1);
+        s.Click(s.Win.nextLevelButton!);
         Assert.Equal(["back", "next level"], s.Journal);
         Assert.Equal(4f, data.CurrentAdMultiplier.Value);
     }

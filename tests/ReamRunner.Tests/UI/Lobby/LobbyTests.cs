@@ -1,4 +1,5 @@
 using ReamRunner.Tests.Game.Flow;
+using ReamRunner.Desktop.UI;
 using ReamRunner.UI.Lobby;
 
 namespace ReamRunner.Tests.UI.Lobby;
@@ -22,6 +23,9 @@ public class LobbyTests : IDisposable
     [InlineData(4, "1 2 3 4 5", 4)]
     [InlineData(5, "6 7 8 9 10", 0)]
     [InlineData(13, "11 12 13 14 15", 3)]
+    // The stored number stops at the largest int; the numbers shown never wrap round.
+    [InlineData(int.MaxValue, "2147483646 2147483647 2147483648 2147483649 2147483650", 2)]
+    [InlineData(int.MaxValue - 2, "2147483646 2147483647 2147483648 2147483649 2147483650", 0)]
     public void The_level_group_shows_its_numbers_ticks_the_finished_and_highlights_the_current(int levelNumber, string numbers, int current)
     {
         StartAt(levelNumber);
@@ -30,6 +34,46 @@ public class LobbyTests : IDisposable
         Assert.Equal(numbers, string.Join(" ", toggles.Select(t => t.lvlNum!.text)));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i < current), toggles.Select(t => t.toggle!.isOn));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i == current), toggles.Select(t => t.activeView!.ActiveSelf));
+    }
+
+    /// <summary>Digits of a bold face, a little wider than the game's own.</summary>
+    private sealed class WideDigits : ITextMeasurer
+    {
+        public float Width(ReadOnlySpan<char> text, float pixelSize, bool bold) => text.Length * pixelSize * 0.7f;
+    }
+
+    // Laid out as the renderer lays it out: a long game's ten digits shrink onto one line inside the
+    // disc or the coin pill, instead of wrapping onto a second line that the disc cuts off.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_largest_level_numbers_and_coins_fit_their_places_on_one_line(int width, int height)
+    {
+        StartAt(int.MaxValue);
+        _f.Data.Money.Value = int.MaxValue;
+        _f.T.SetScreen(width, height);
+        _f.T.AdvanceFrames(1);
+
+        foreach (var toggle in _f.Lobby.levelProgressToggles)
+            AssertOnOneLine(toggle.lvlNum!, ((RectTransform)toggle.Transform.Find("Face")!).ScreenRect.Width);
+        var money = _f.TopPanel.moneyAmountText!;
+        Assert.Equal("2147483647", money.text);
+        AssertOnOneLine(money, money.rectTransform.ScreenRect.Width);
+    }
+
+    private static void AssertOnOneLine(Text label, float room)
+    {
+        var rect = label.rectTransform.ScreenRect;
+        float scale = label.rectTransform.ScreenScale.X;
+        var request = new TextRequest(label.text, label.fontSize * scale, label.bold, label.alignment,
+            label.horizontalOverflow == HorizontalWrapMode.Wrap, label.verticalOverflow == VerticalWrapMode.Truncate,
+            label.resizeTextForBestFit, label.resizeTextMinSize * scale, label.resizeTextMaxSize * scale, label.lineSpacing);
+        var layout = new TextLayout();
+        layout.Build(request, rect.Width, rect.Height, new WideDigits());
+
+        var line = Assert.Single(layout.Lines);
+        Assert.Equal(label.text.Length, line.Length);
+        Assert.True(line.Width <= room, $"{label.text} is {line.Width} wide in a room of {room}");
     }
 
     [Fact]

@@ -105,26 +105,72 @@ public sealed class DesktopSettingsTests : IDisposable
             (AudioSystem.MusicVolume, AudioSystem.EffectsVolume, Application.TargetFrameRate, Application.VSync, CanvasScaler.UserScale, _core.touchSensivityCoef));
     }
 
+    // A value that means nothing here is said once in the log, kept aside and replaced for good.
     [Theory]
-    [InlineData(DesktopSettings.MusicVolumeKey, 5f, 1f)]
-    [InlineData(DesktopSettings.EffectsVolumeKey, -2f, 0f)]
-    [InlineData(DesktopSettings.InterfaceScaleKey, 9f, DesktopSettings.MaxInterfaceScale)]
-    [InlineData(DesktopSettings.InterfaceScaleKey, float.NaN, 1f)]
-    [InlineData(DesktopSettings.SteeringSensitivityKey, float.PositiveInfinity, 1f)]
-    [InlineData(DesktopSettings.SteeringSensitivityKey, 0f, DesktopSettings.MinSteeringSensitivity)]
-    public void A_stored_value_out_of_range_loads_as_a_valid_one(string key, float stored, float loaded)
+    [InlineData(DesktopSettings.MusicVolumeKey, 5f, 1f, "5")]
+    [InlineData(DesktopSettings.EffectsVolumeKey, -2f, 0f, "-2")]
+    [InlineData(DesktopSettings.EffectsVolumeKey, "loud", 1f, "loud")]
+    [InlineData(DesktopSettings.InterfaceScaleKey, 9f, DesktopSettings.MaxInterfaceScale, "9")]
+    [InlineData(DesktopSettings.InterfaceScaleKey, float.NaN, 1f, "NaN")]
+    [InlineData(DesktopSettings.SteeringSensitivityKey, float.PositiveInfinity, 1f, "Infinity")]
+    [InlineData(DesktopSettings.SteeringSensitivityKey, 0f, DesktopSettings.MinSteeringSensitivity, "0")]
+    [InlineData(DesktopSettings.FrameLimitKey, 45, 60, "45")]
+    [InlineData(DesktopSettings.FrameLimitKey, "fast", 60, "fast")]
+    [InlineData(DesktopSettings.VSyncKey, "on", true, "on")]
+    [InlineData(DesktopSettings.FullScreenKey, 0.5f, false, "0.5")]
+    public void A_stored_value_that_means_nothing_is_logged_kept_aside_and_loads_as_a_valid_one(string key, object stored, object loaded, string kept)
     {
-        _store.SetFloat(key, stored);
+        switch (stored)
+        {
+            case float f: _store.SetFloat(key, f); break;
+            case int i: _store.SetInt(key, i); break;
+            default: _store.SetString(key, (string)stored); break;
+        }
+        using var log = new LogCapture();
         Restart();
 
-        float value = key switch
+        AssertLoaded(key, loaded);
+        Assert.Equal(kept, _store.GetString(key + ".corrupt"));
+        var error = Assert.Single(log, e => e.Type == LogType.Error);
+        Assert.Contains($"\"{key}\" ({kept})", error.Text);
+        Assert.Contains($"\"{key}.corrupt\"", error.Text);
+
+        // The replacement is what the next start finds, without a word.
+        log.Clear();
+        Restart();
+        AssertLoaded(key, loaded);
+        Assert.DoesNotContain(log, e => e.Type == LogType.Error);
+    }
+
+    private void AssertLoaded(string key, object loaded)
+    {
+        object value = key switch
         {
             DesktopSettings.MusicVolumeKey => Settings.MusicVolume.Value,
-            DesktopSettings.EffectsVolumeKey => Settings.EffectsVolume.Value,
+            DesktopSettings.EffectsVolumeKey => AudioSystem.EffectsVolume,
             DesktopSettings.InterfaceScaleKey => CanvasScaler.UserScale,
-            _ => _core.touchSensivityCoef / ShippedSensitivity,
+            DesktopSettings.SteeringSensitivityKey => _core.touchSensivityCoef / ShippedSensitivity,
+            DesktopSettings.FrameLimitKey => Application.TargetFrameRate,
+            DesktopSettings.VSyncKey => Application.VSync,
+            _ => Screen.FullScreen,
         };
-        Assert.Equal(loaded, value, 4);
+        if (loaded is float f) Assert.Equal(f, (float)value, 4);
+        else Assert.Equal(loaded, value);
+    }
+
+    [Theory]
+    [InlineData(DesktopSettings.MusicVolumeKey, 0f)]
+    [InlineData(DesktopSettings.InterfaceScaleKey, DesktopSettings.MinInterfaceScale)]
+    [InlineData(DesktopSettings.SteeringSensitivityKey, DesktopSettings.MaxSteeringSensitivity)]
+    public void The_ends_of_a_range_are_sound_values_and_load_silently(string key, float stored)
+    {
+        _store.SetFloat(key, stored);
+        using var log = new LogCapture();
+        Restart();
+
+        AssertLoaded(key, stored);
+        Assert.False(_store.HasKey(key + ".corrupt"));
+        Assert.DoesNotContain(log, e => e.Type == LogType.Error);
     }
 
     [Fact]
