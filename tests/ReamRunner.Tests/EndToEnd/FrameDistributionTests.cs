@@ -53,20 +53,13 @@ public sealed partial class FrameDistributionTests
         var values = lines.TakeWhile(l => l.Length > 0).ToArray();
 
         Assert.All(values, l => Assert.Matches(BenchmarkLine(), l));
-        string Value(string name) => Assert.Single(values, l => l.StartsWith(name + ": ", StringComparison.Ordinal)).Split(' ')[1];
-        Assert.Equal("3/200", Value("frames_over_16_7ms"));
-        Assert.Equal("1/200", Value("frames_work_over_16_7ms"));
-        Assert.Equal("30.00", Value("frame_ms_max"));
-        Assert.Equal("24.00", Value("frame_work_ms_max"));
-        Assert.Equal("2", Value("p99_frames"));
-        Assert.Equal("1/2", Value("p99_frames_with_jit_main"));
-        Assert.Equal("10", Value("p99_jit_methods_main"));
-        Assert.Equal("12", Value("jit_methods_all"));
-        Assert.Equal("1/2", Value("p99_frames_with_gc"));
-        Assert.Equal("3.0", Value("p99_gc_pause_ms"));
-        Assert.Equal("4096", Value("p99_alloc_bytes"));
-        Assert.Equal("1", Value("p99_frames_play"));
-        Assert.Equal("1", Value("p99_frames_building"));
+        (string Name, string Value)[] expected =
+        [
+            ("frames_over_16_7ms", "3/200"), ("frames_work_over_16_7ms", "1/200"), ("frame_ms_max", "30.00"), ("frame_work_ms_max", "24.00"),
+            ("jit_methods_all", "12"), ("p99_frames", "2"), ("p99_frames_with_jit_main", "1/2"), ("p99_jit_methods_main", "10"),
+            ("p99_frames_with_gc", "1/2"), ("p99_gc_pause_ms", "3.0"), ("p99_alloc_bytes", "4096"), ("p99_frames_play", "1"), ("p99_frames_building", "1"),
+        ];
+        Assert.All(expected, e => Assert.Equal(e, (e.Name, Assert.Single(values, l => l.StartsWith(e.Name + ": ", StringComparison.Ordinal)).Split(' ')[1])));
 
         // The table lists the slowest first, the 5 ms frames last.
         var rows = lines.SkipWhile(l => !l.StartsWith(" frame ", StringComparison.Ordinal)).Skip(1).TakeWhile(l => l.Length > 0).ToArray();
