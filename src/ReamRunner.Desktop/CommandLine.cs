@@ -35,7 +35,7 @@ public sealed record CommandLine
           --replay FILE             play back input recorded in FILE
           --dev                     developer options
           --check-levels            check the level content and exit
-          --bench-render            time start-up and drawing in a window, against a bare raylib loop, and exit
+          --bench-render            time start-up and drawing in a window, against lean and flat raylib loops, and exit
           --startup-probe           print the time from process start to the first drawn lobby frame whose play button takes a press, and exit
           --playtest                simulated players play levels headless; a table, JSON and a chart, then exit
             --levels A-B            which levels (1 is the first; default 1-30)
@@ -112,7 +112,9 @@ public sealed record CommandLine
             string Value()
             {
                 if (inline is not null) return inline.Length > 0 ? inline : throw new CommandLineException($"{name} needs a value");
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                // An empty argument (an unset variable in "--data-dir $DIR") is no value: the
+                // game must not fall back to the player's own data folder for it.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     throw new CommandLineException($"{name} needs a value");
                 return args[++i];
             }
@@ -122,7 +124,11 @@ public sealed record CommandLine
             {
                 if (inline is not null) return inline.Length > 0 ? [inline] : throw new CommandLineException($"{name} needs a value");
                 var values = new List<string>();
-                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values.Add(args[++i]);
+                while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    if (args[i + 1].Length == 0) throw new CommandLineException($"{name} is given an empty folder name");
+                    values.Add(args[++i]);
+                }
                 return values.Count > 0 ? values : throw new CommandLineException($"{name} needs at least one folder");
             }
 

@@ -18,6 +18,8 @@ using Material = ReamRunner.Engine.Rendering.Material;
 //          8-9 the texture is shown again.
 // Output lines: "frame N top R G B bottom R G B window 0|1".
 
+if (args is ["--same-pixels"]) return SamePixelsProbe.Run();
+
 const int Width = 64, Height = 48, Frames = 10;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -39,6 +39,10 @@ public static class CollectionWindows
     private const float MarkGap = 26f;
     private const float PaginationGap = 36f;
     private static readonly Vector2 ShopKeySize = new(640f, 180f);
+    private const float BuyHintShare = 0.715f;
+    private static readonly Vector2 BuyHintSize = new(900f, 70f);
+    private const float BuyShare = 0.8f;
+    private const float ShopAdShare = 0.92f;
     private const float BorderSize = 9f;
 
     private static readonly Vector2 GiftCardSize = new(940f, 1080f);
@@ -120,11 +124,15 @@ public static class CollectionWindows
             f.gap = PaginationGap;
         });
 
-        var (buy, price) = IconKeyWithCoin(t, "Buy", 0.73f);
+        // Low enough that at the largest interface scale the page marks under two rows of tiles
+        // stay clear of the hint, the hint of the buy key, and the ad key of the bottom edge.
+        var (buy, price) = IconKeyWithCoin(t, "Buy", BuyShare);
         window.buyButton = buy;
         window.priceText = price;
-        WindowBuilder.Label(t, "Buy Hint", "Unlock a random skin", 0.665f, UiStyle.SmallFontSize + 4);
-        var (ad, adText) = IconKey(t, "Ad", 0.855f, ShopKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, "100");
+        var hint = WindowBuilder.Label(t, "Buy Hint", "Unlock a random skin", BuyHintShare, UiStyle.SmallFontSize + 4);
+        // One line of small text: a box no taller than the line, so it cannot reach the key below.
+        hint.rectTransform.sizeDelta = BuyHintSize;
+        var (ad, adText) = IconKey(t, "Ad", ShopAdShare, ShopKeySize, UiStyle.SecondaryButtonFace, UiStyle.SecondaryButtonEdge, ScreenArt.Play, "100");
         // The advertisement pays coins: a coin after the amount says so.
         Coin(ad.Transform, new Vector2(ShopKeySize.X * 0.5f - ShopKeySize.Y * 0.5f, 0f), ShopKeySize.Y * 0.42f);
         window.adButton = ad;

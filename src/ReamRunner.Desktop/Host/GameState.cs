@@ -1,8 +1,4 @@
 using ReamRunner.Framework;
-using ReamRunner.Services.Ads.LocalAds;
-using ReamRunner.Services.Analytics;
-using ReamRunner.Services.Sdk;
-using ReamRunner.UI.Framework;
 
 namespace ReamRunner.Desktop.Host;
 
@@ -19,22 +15,12 @@ internal static class GameState
     }
 
     /// <summary>The contracts, the game container, the module and window registries and the systems root.</summary>
-    public static void ResetRegistries()
-    {
-        ContractRegistry.ResetAllForTests();
-        App.ResetForTests();
-        Modules.All.Dispose();
-        UIManagerX.Windows.Dispose();
-    }
+    public static void ResetRegistries() => ProcessState.ResetRegistries();
 
     /// <summary>The SDK layers and analytics channels, which keep their agents and settings per process.</summary>
     public static void ResetServices()
     {
-        SocialController.ResetForTests();
-        SocialSdk.ResetForTests();
-        AdMediation.ResetForTests();
-        EventAnalytics.ResetForTests();
-        ProgressionAnalytics.ResetForTests();
-        AnalyticsLog.ResetForTests();
+        ProcessState.ResetSdks();
+        ProcessState.ResetAnalytics();
     }
 }

@@ -17,17 +17,18 @@ namespace ReamRunner.Desktop.Host;
 /// first one's save and JIT profile). Then in one window, without a frame limit: the frame times
 /// of 3,000 autoplayed frames from a first start, and the bytes allocated per frame by phase (every
 /// thread, drawing included); the lobby left idle; and the lobby, mid-play and the building scene
-/// of the fullest level each drawn by our renderers against bare raylib loops over the same
-/// visible meshes and interface, at every quality level and the chosen one. Prints
+/// of the fullest level each drawn by our renderers against a lean raylib loop that draws the
+/// same pixels (at every quality level and the chosen one), and against a flat-colour loop over
+/// the same visible meshes and interface (at the chosen one). Prints
 /// <c>name: value unit</c> lines.
 /// </summary>
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 60;
-    // Rounds of ours and the bare loop in turn, the median of each kept: a software rasteriser
-    // shares the machine with everything else, and a single long run drifts with it.
-    private const int Rounds = 9;
-    private const int FramesPerRound = 30;
+    // Rounds of ours and the other loop in turn: a software rasteriser shares the machine with
+    // everything else, and its load drifts within a run; each round's pair sees the same load.
+    private const int Rounds = 15;
+    private const int FramesPerRound = 20;
     private const int DistributionFrames = 3000;
     private const int LobbySettleFrames = 180;
     private const int LobbyIdleFrames = 600;
@@ -80,22 +81,19 @@ internal static class RenderBenchmark
             using var ui = new UI.UiRenderer();
             using var ours = new Rendering.WorldRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             using var bare = new Rendering.BareRenderer();
+            using var lean = new Rendering.LeanRenderer(ui.Fonts.Get(Rendering.WorldRenderer.TextFontSize, bold: true).Font);
             var bareUi = new UI.BareUiRenderer(ui);
+            var leanUi = new UI.LeanUiRenderer(ui);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            void Ours(World world)
-            {
-                ours.Draw(world, w, h);
-                ui.Draw(world);
-            }
-            void Bare(World world)
-            {
-                bare.Draw(world, w, h);
-                bareUi.Draw(world);
-            }
+            var sides = new RatioSides(
+                world => { ours.Draw(world, w, h); ui.Draw(world); },
+                world => { lean.Draw(world, w, h); leanUi.Draw(world); },
+                world => { bare.Draw(world, w, h); bareUi.Draw(world); },
+                () => ours.LastFrame.DrawCalls, () => lean.LastDrawCalls, () => bare.LastDrawCalls);
 
             FrameTimes(output, world => ours.Draw(world, w, h), ui.Draw);
-            LobbyIdle(output, Ours);
-            return Scenes(output, stderr, Ours, Bare, ours, bare) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
+            LobbyIdle(output, sides.Ours);
+            return Scenes(output, stderr, sides) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
         }
         finally
         {
@@ -144,18 +142,22 @@ internal static class RenderBenchmark
     /// Each scene is held still while it is drawn; the frames between them, simulated and drawn at
     /// a steady 60th of a second, count the bytes each phase allocates.
     /// </summary>
-    private static bool Scenes(TextWriter output, TextWriter stderr, Action<World> ours, Action<World> bare, Rendering.WorldRenderer oursWorld, Rendering.BareRenderer bareWorld)
+    /// <summary>Our renderers, the lean loop drawing the same pixels, the flat-colour loop, and the mesh draw calls each made last.</summary>
+    private sealed record RatioSides(Action<World> Ours, Action<World> Lean, Action<World> Flat, Func<int> OursDraws, Func<int> LeanDraws, Func<int> FlatDraws);
+
+    private static bool Scenes(TextWriter output, TextWriter stderr, RatioSides sides)
     {
+        var ours = sides.Ours;
         using var game = Game(FullestLevelNumber);
         var stats = new PhaseStats();
         output.WriteLine($"graphics_device: {(game.World.Platform.GraphicsDeviceName is { Length: > 0 } d ? d.Replace(' ', '_') : "unknown")} text");
         for (int i = 0; i < LobbySettleFrames; i++) DrawnFrame(game, ours, stats);
-        MeasureScene(output, "lobby", game, ours, bare, oursWorld, bareWorld);
+        MeasureScene(output, "lobby", game, sides);
         game.WithBot();
         if (!RunUntil(game, ours, stats, GamePhase.Play, MidPlayFrames, stderr)) return false;
-        MeasureScene(output, "play", game, ours, bare, oursWorld, bareWorld);
+        MeasureScene(output, "play", game, sides);
         if (!RunUntil(game, ours, stats, GamePhase.Building, MidBuildingFrames, stderr)) return false;
-        MeasureScene(output, "building", game, ours, bare, oursWorld, bareWorld);
+        MeasureScene(output, "building", game, sides);
         if (!RunUntil(game, ours, stats, GamePhase.AfterBuilding, MidBuildingFrames, stderr)) return false;
         foreach (var (phase, name) in s_phaseNames) WriteAlloc(output, "window_" + name, stats[phase]);
         output.WriteLine($"window_play_start_alloc_bytes: {stats[GamePhase.Play].StartBytes} bytes");
@@ -184,31 +186,48 @@ internal static class RenderBenchmark
         return false;
     }
 
-    private static void MeasureScene(TextWriter output, string scene, BenchGame game, Action<World> ours, Action<World> bare,
-        Rendering.WorldRenderer oursWorld, Rendering.BareRenderer bareWorld)
+    private static void MeasureScene(TextWriter output, string scene, BenchGame game, RatioSides sides)
     {
         var c = CultureInfo.InvariantCulture;
         var world = game.World;
+        Action ours = () => sides.Ours(world), lean = () => sides.Lean(world), flat = () => sides.Flat(world);
         if (Modules.All.Resolve<CQM>()?.QualityManager.Value is { } quality)
         {
             var chosen = quality.Quality;
             foreach (var level in Enum.GetValues<Quality>())
             {
                 quality.SetQuality(level);
-                for (int i = 0; i < 3; i++) DrawnFrame(game, ours);
-                var (o, b) = MeasurePair(() => ours(world), () => bare(world));
-                output.WriteLine(string.Create(c, $"render_ratio_{scene}_{level.ToString().ToLowerInvariant()}: {(b > 0 ? o / b : 0):F2} ratio"));
+                for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
+                var pair = MeasurePair(ours, lean);
+                string name = $"{scene}_{level.ToString().ToLowerInvariant()}";
+                output.WriteLine(string.Create(c, $"render_ratio_{name}: {pair.Ratio:F2} ratio"));
+                WritePixelDifference(output, name, ours, lean);
             }
             quality.SetQuality(chosen);
-            for (int i = 0; i < 3; i++) DrawnFrame(game, ours);
+            for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
             output.WriteLine($"quality: {chosen} text");
         }
-        var (oursMs, bareMs) = MeasurePair(() => ours(world), () => bare(world));
-        output.WriteLine(string.Create(c, $"render_frame_ms_{scene}: {oursMs:F3} ms"));
-        output.WriteLine(string.Create(c, $"bare_frame_ms_{scene}: {bareMs:F3} ms"));
-        output.WriteLine(string.Create(c, $"render_ratio_{scene}: {(bareMs > 0 ? oursMs / bareMs : 0):F2} ratio"));
-        output.WriteLine($"draw_calls_{scene}: {oursWorld.LastFrame.DrawCalls} count");
-        output.WriteLine($"bare_draw_calls_{scene}: {bareWorld.LastDrawCalls} count");
+        var againstLean = MeasurePair(ours, lean);
+        int oursDraws = sides.OursDraws(), leanDraws = sides.LeanDraws();
+        var againstFlat = MeasurePair(ours, flat);
+        output.WriteLine(string.Create(c, $"render_frame_ms_{scene}: {againstLean.OursMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"lean_frame_ms_{scene}: {againstLean.OtherMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"render_ratio_{scene}: {againstLean.Ratio:F2} ratio"));
+        output.WriteLine(string.Create(c, $"flat_frame_ms_{scene}: {againstFlat.OtherMs:F3} ms"));
+        output.WriteLine(string.Create(c, $"render_cost_vs_flat_{scene}: {againstFlat.Ratio:F2} ratio"));
+        output.WriteLine($"draw_calls_{scene}: {oursDraws} count");
+        output.WriteLine($"lean_draw_calls_{scene}: {leanDraws} count");
+        output.WriteLine($"flat_draw_calls_{scene}: {sides.FlatDraws()} count");
+        WritePixelDifference(output, scene, ours, lean);
+    }
+
+    /// <summary>How many of the window's pixels the lean loop draws differently from ours, in one frame each of the scene as it stands.</summary>
+    private static void WritePixelDifference(TextWriter output, string name, Action ours, Action lean)
+    {
+        var a = Rendering.WindowPixels.Capture(ours);
+        var (differ, most) = Rendering.WindowPixels.Compare(a, Rendering.WindowPixels.Capture(lean));
+        output.WriteLine($"lean_pixels_differ_{name}: {differ}/{a.Length / 4} pixels");
+        output.WriteLine($"lean_pixels_max_difference_{name}: {most} levels");
     }
 
     private static void WriteAlloc(TextWriter output, string name, PhaseStats.Phase p)
@@ -249,21 +268,40 @@ internal static class RenderBenchmark
         return null;
     }
 
-    /// <summary>Medians over rounds, ours and bare in turn, of the mean wall time of a whole drawn frame (draw, swap), after a warm-up.</summary>
-    private static (double Ours, double Bare) MeasurePair(Action ours, Action bare)
+    /// <summary>Median frame times over rounds of ours and another loop in turn, after a warm-up, and the median of each round's ratio.</summary>
+    private readonly record struct Pair(double OursMs, double OtherMs, double Ratio);
+
+    /// <summary>The mean wall time of a whole drawn frame (draw, swap) of each side, round by round, who goes first alternating.</summary>
+    private static Pair MeasurePair(Action ours, Action other)
     {
         Frames(ours, WarmupFrames);
-        Frames(bare, WarmupFrames);
+        Frames(other, WarmupFrames);
         var oursRounds = new double[Rounds];
-        var bareRounds = new double[Rounds];
+        var otherRounds = new double[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
-            oursRounds[r] = Frames(ours, FramesPerRound);
-            bareRounds[r] = Frames(bare, FramesPerRound);
+            if (r % 2 == 0) oursRounds[r] = Frames(ours, FramesPerRound);
+            otherRounds[r] = Frames(other, FramesPerRound);
+            if (r % 2 == 1) oursRounds[r] = Frames(ours, FramesPerRound);
         }
+        double ratio = MedianRatio(oursRounds, otherRounds);
         Array.Sort(oursRounds);
-        Array.Sort(bareRounds);
-        return (oursRounds[Rounds / 2], bareRounds[Rounds / 2]);
+        Array.Sort(otherRounds);
+        return new Pair(oursRounds[Rounds / 2], otherRounds[Rounds / 2], ratio);
+    }
+
+    /// <summary>
+    /// The median over rounds of one side's time divided by the other's in the same round: a load
+    /// that comes and goes during the run moves both times of a round together, not their ratio.
+    /// </summary>
+    internal static double MedianRatio(ReadOnlySpan<double> ours, ReadOnlySpan<double> other)
+    {
+        if (ours.Length != other.Length || ours.Length == 0) throw new ArgumentException("Each round needs a time of each side.");
+        Span<double> ratios = stackalloc double[ours.Length];
+        for (int r = 0; r < ratios.Length; r++) ratios[r] = other[r] > 0 ? ours[r] / other[r] : double.NaN;
+        ratios.Sort();
+        int n = ratios.Length;
+        return n % 2 == 1 ? ratios[n / 2] : (ratios[n / 2 - 1] + ratios[n / 2]) / 2;
     }
 
     private static double Frames(Action draw, int count)

@@ -23,7 +23,7 @@ internal static class StartupProbe
         if (App.Common.Resolve<CGame>()?.CurrentLevel.Value is null) return false;
         if (EngineObject.FindObjectOfType<UILobby>()?.playButton is not { IsActiveAndEnabled: true } play || !play.IsInteractable()) return false;
         if (CanvasGroup.Evaluate(play.GameObject).Alpha <= 0f) return false;
-        if (EngineObject.FindObjectOfType<UIManagerX>()?._fadeCanvasGroup is { IsActiveAndEnabled: true, alpha: >= 1f }) return false;
+        if (EngineObject.FindObjectOfType<UIManagerX>() is { FadeHidesWindows: true }) return false;
         var hit = world.UiEvents.Raycast(play.rectTransform.ScreenRect.Center);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
             if (t == play.Transform) return true;

@@ -114,14 +114,9 @@ public static class PlaytestRun
     /// <summary>The game keeps its contracts, containers and registries process-wide; each run starts them empty.</summary>
     private static void ResetProcessState()
     {
-        ContractRegistry.ResetAllForTests();
-        App.ResetForTests();
-        Modules.All.Dispose();
-        UIManagerX.Windows.Dispose();
-        VarkunLog.ResetForTests();
-        AnalyticsLog.ResetForTests();
-        EventAnalytics.ResetForTests();
-        ProgressionAnalytics.ResetForTests();
+        ProcessState.ResetRegistries();
+        ProcessState.ResetLog();
+        ProcessState.ResetAnalytics();
         Resources.Clear();
     }
 }

@@ -114,7 +114,17 @@ public static class PlaytestRunner
         {
             if (line.Length == 0) continue;
             var job = JsonSerializer.Deserialize<PlaytestJob>(line, Json) ?? throw new FormatException($"not a playtest job: {line}");
-            var result = PlaytestRun.Play(job, config, SessionDir(dataRoot, job), contentDirectory);
+            RunResult result;
+            try
+            {
+                result = PlaytestRun.Play(job, config, SessionDir(dataRoot, job), contentDirectory);
+            }
+            catch (ContentException e)
+            {
+                // The playtest reports what the worker writes: the file and field, not a stack.
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
             stdout.WriteLine(ResultPrefix + JsonSerializer.Serialize(result, Json));
             stdout.Flush();
         }

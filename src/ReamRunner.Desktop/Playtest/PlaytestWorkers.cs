@@ -45,7 +45,8 @@ public sealed class PlaytestWorkers : IDisposable
         }) { IsBackground = true, Name = "Playtest worker" }).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
-        if (!failures.IsEmpty) throw new AggregateException("a playtest worker failed: " + failures.First().Message, failures);
+        // One message: an AggregateException would repeat every worker's after it.
+        if (!failures.IsEmpty) throw new InvalidOperationException("a playtest worker failed: " + failures.First().Message, new AggregateException(failures));
     }
 
     public void Dispose()

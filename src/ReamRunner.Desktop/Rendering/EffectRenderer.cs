@@ -31,6 +31,9 @@ internal sealed unsafe class EffectRenderer : IDisposable
     private readonly RlTexture _softDot;
     private readonly Font _font;
     private byte[] _textPixels = [];
+    // A trail's points, newest first, each worked out once per frame.
+    private Vector3[] _points = new Vector3[TrailRenderer.DefaultCapacity + 1];
+    private float[] _ages = new float[TrailRenderer.DefaultCapacity + 1];
     private readonly Dictionary<TextMesh, TextImage> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextMesh> _deadTexts = new();
     private long _frame;
@@ -103,6 +106,13 @@ internal sealed unsafe class EffectRenderer : IDisposable
             int count = recorded + (head ? 1 : 0);
             if (count < 2) continue;
 
+            if (_points.Length < count)
+            {
+                _points = new Vector3[Math.Max(count, _points.Length * 2)];
+                _ages = new float[_points.Length];
+            }
+            for (int k = 0; k < count; k++) _points[k] = Point(trail, k, head, headPos, now, out _ages[k]);
+
             var material = trail.SharedMaterial;
             var tint = material?.Color ?? Engine.Color.White;
             Rlgl.SetTexture(textures.Get(material?.EffectiveTexture).Id);
@@ -111,13 +121,12 @@ internal sealed unsafe class EffectRenderer : IDisposable
             Vector3 prevLeft = default, prevRight = default;
             RlColor prevColor = default;
             float prevU = 0f, travelled = 0f;
-            var prevPoint = Point(trail, 0, head, headPos, now, out _);
+            var prevPoint = _points[0];
             for (int k = 0; k < count; k++)
             {
-                var p = Point(trail, k, head, headPos, now, out float age);
-                var before = Point(trail, Math.Max(k - 1, 0), head, headPos, now, out _);
-                var after = Point(trail, Math.Min(k + 1, count - 1), head, headPos, now, out _);
-                var tangent = before - after;
+                var p = _points[k];
+                float age = _ages[k];
+                var tangent = _points[Math.Max(k - 1, 0)] - _points[Math.Min(k + 1, count - 1)];
                 if (tangent.LengthSquared() < 1e-12f) tangent = view.Forward;
                 Vector3 side = trail.Alignment == TrailAlignment.Flat
                     ? Vector3.Cross(Vector3.UnitY, tangent)
@@ -248,22 +257,29 @@ internal sealed unsafe class EffectRenderer : IDisposable
         int fontSize = Math.Clamp(text.FontSize, 8, 256);
         if (image.Version == text.Version && image.FontSize == fontSize) return image;
         if (image.Texture.Id != 0) Raylib.UnloadTexture(image.Texture);
-        var img = Raylib.ImageTextEx(_font, text.Text, fontSize, TextSpacing, new RlColor(255, 255, 255, 255));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        int bytes = MipChain.Bytes(img.Width, img.Height);
-        if (_textPixels.Length < bytes) _textPixels = new byte[bytes];
-        new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(_textPixels);
-        MipChain.Build(_textPixels, img.Width, img.Height);
-        image.Texture = MipChain.Upload(_textPixels.AsSpan(0, bytes), img.Width, img.Height, TextureWrap.Clamp);
-        Raylib.UnloadImage(img);
+        image.Texture = UploadText(_font, text.Text, fontSize, ref _textPixels);
         image.Version = text.Version;
         image.FontSize = fontSize;
         return image;
     }
 
+    /// <summary>A text's picture in white, with mipmaps, as a texture; <paramref name="pixels"/> is a kept staging buffer.</summary>
+    internal static RlTexture UploadText(Font font, string text, int fontSize, ref byte[] pixels)
+    {
+        var img = Raylib.ImageTextEx(font, text, fontSize, TextSpacing, new RlColor(255, 255, 255, 255));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        int bytes = MipChain.Bytes(img.Width, img.Height);
+        if (pixels.Length < bytes) pixels = new byte[bytes];
+        new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(pixels);
+        MipChain.Build(pixels, img.Width, img.Height);
+        var texture = MipChain.Upload(pixels.AsSpan(0, bytes), img.Width, img.Height, TextureWrap.Clamp);
+        Raylib.UnloadImage(img);
+        return texture;
+    }
+
     // ---- batch helpers ------------------------------------------------------------------------
 
-    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, RlColor color)
+    internal static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, RlColor color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -274,14 +290,14 @@ internal sealed unsafe class EffectRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static void Vertex(Vector3 enginePosition, float u, float v, RlColor color)
+    internal static void Vertex(Vector3 enginePosition, float u, float v, RlColor color)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(enginePosition.X, enginePosition.Y, -enginePosition.Z);
     }
 
-    private static RlTexture MakeSoftDot()
+    internal static RlTexture MakeSoftDot()
     {
         var img = Raylib.GenImageColor(SoftDotSize, SoftDotSize, new RlColor(0, 0, 0, 0));
         float r = SoftDotSize * 0.5f;

@@ -14,7 +14,7 @@ namespace ReamRunner.Desktop.Rendering;
 /// window this frame ("in window"), and copied back into its texture only if anything reads it.
 /// On software GL every pass over a full-size target costs as much as drawing the scene's meshes.
 /// </summary>
-internal sealed partial class FrameImage : IDisposable
+internal sealed class FrameImage : IDisposable
 {
     private const int MaxTargetSide = 4096;
     private static readonly RlColor Black = new(0, 0, 0, 255);
@@ -130,22 +130,9 @@ internal sealed partial class FrameImage : IDisposable
     private void TakeBackFromWindow()
     {
         if (_inWindow.Id == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        uint bound = Rlgl.GetActiveFramebuffer();
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _inWindow.Id);
-        int w = _inWindow.Texture.Width, h = _inWindow.Texture.Height;
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, bound);
+        FramebufferCopy.FromWindow(_inWindow.Id, _inWindow.Texture.Width, _inWindow.Texture.Height);
         _inWindow = default;
     }
-
-    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-    private const int ColorBufferBit = 0x4000;
-
-    // Raylib-cs binds rlBlitFramebuffer without its arguments.
-    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Called with the image bound, before a camera draws into it: it gets the pixels it is to draw over.</summary>
     private void PrepareForDrawing(CameraClearFlags clear)

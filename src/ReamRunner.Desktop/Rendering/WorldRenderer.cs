@@ -6,7 +6,6 @@ using EngineCamera = ReamRunner.Engine.Rendering.Camera;
 using EngineMaterial = ReamRunner.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 using Shader = Raylib_cs.Shader;
-using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace ReamRunner.Desktop.Rendering;
@@ -37,7 +36,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private MeshShader _litFlat, _litCurved;
     private MeshShader[] _shaders;
     private readonly Shader _depthShader;
-    private RlMaterial _depthMaterial;
+    private readonly int _depthMvp;
     private readonly ShadowMap _shadow = new();
     private readonly EffectRenderer _effects;
     private readonly FrameImage _frame = new();
@@ -46,6 +45,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private int _cameras, _drawn, _culled, _drawCalls, _casters, _trailSegments, _particles, _texts;
+    // The camera being drawn: its view-projection in raylib's layout, and what is bound for its meshes.
+    private Matrix4x4 _viewProjection;
+    private MeshShader? _bound;
+    private uint _boundTexture;
     private bool _disposed;
 
     /// <param name="font">Font of world text; raylib's built-in one when none.</param>
@@ -58,8 +61,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _shaders = [_lit, _unlit, _dissolve];
         _litFlat = _litCurved = _lit;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depthShader;
+        _depthMvp = Raylib.GetShaderLocation(_depthShader, "mvp");
         _effects = new EffectRenderer(font ?? Raylib.GetFontDefault());
     }
 
@@ -131,11 +133,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             SetCameraMatrices(camera, view, aspect);
             UseShaders(pass, shadows);
             int transparent = DrawOpaque(rw, view);
+            EndMeshes();
             if (skyBehind) DrawSkyBehind(Opaque(rw.Environment.SkyTopColor), Opaque(rw.Environment.SkyHorizonColor));
             DrawTransparent(transparent);
             DrawEffects(world, view, pass);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
+            // The shadow map is drawn into next frame: no unit may still read it.
+            Rlgl.ActiveTextureSlot(MeshShader.ShadowUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(MeshShader.SurfaceUnit);
         }
         Raylib.EndTextureMode();
     }
@@ -166,14 +173,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         };
     }
 
-    private static void SetCameraMatrices(EngineCamera camera, in CameraView view, float aspect)
+    private void SetCameraMatrices(EngineCamera camera, in CameraView view, float aspect)
     {
         Rlgl.DrawRenderBatchActive();
         var eye = view.Position;
-        Rlgl.SetMatrixProjection(camera.Orthographic
+        var projection = camera.Orthographic
             ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane)
-            : Raymath.MatrixPerspective(camera.VerticalFieldOfView(aspect) * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane));
-        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up)));
+            : Raymath.MatrixPerspective(camera.VerticalFieldOfView(aspect) * (MathF.PI / 180f), aspect, camera.NearClipPlane, camera.FarClipPlane);
+        var lookAt = Raymath.MatrixLookAt(Space.ToRaylib(eye), Space.ToRaylib(eye + view.Forward), Space.ToRaylib(view.Up));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(lookAt);
+        // Raylib's layout is the transpose of System.Numerics', so its product runs the other way.
+        _viewProjection = projection * lookAt;
         Rlgl.EnableDepthTest();
     }
 
@@ -185,12 +196,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         // quality asks for no per-pixel light. On software GL that saves about a millisecond a frame.
         _litCurved = shadows || pass.PerPixel > 0f ? _lit : LitPerVertex();
         _litFlat = shadows ? _lit : LitPerVertex();
-        var shadowTexture = shadows ? _shadow.DepthTexture : _textures.White;
-        foreach (var shader in _shaders)
-        {
-            shader.SetPass(pass);
-            shader.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
-        }
+        foreach (var shader in _shaders) shader.SetPass(pass);
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(MeshShader.ShadowUnit);
+        Rlgl.EnableTexture(shadows ? _shadow.DepthTexture.Id : _textures.White.Id);
+        Rlgl.ActiveTextureSlot(MeshShader.SurfaceUnit);
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Unbinds what the mesh draws left bound, before raylib's own batch draws again.</summary>
+    private void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
     }
 
     /// <summary>Draws the visible opaque meshes; returns how many transparent ones it set aside, with their depths.</summary>
@@ -235,6 +257,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawRenderer(_transparent[i], _transparent[i].Mesh!);
             _transparent[i] = null!;
         }
+        EndMeshes();
         Rlgl.EnableDepthMask();
     }
 
@@ -321,13 +344,35 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var parts = _meshes.Get(mesh, out var flat);
         var model = Space.ModelMatrix(r.Transform.LocalToWorldMatrix);
+        Matrix4x4 mvp = default, normal = default;
+        bool computed = false;
+        MeshShader? given = null;
         for (int s = 0; s < parts.Length; s++)
         {
             if (parts[s].VertexCount == 0) continue;
             var material = RenderPort.MaterialOf(r, s);
             var shader = ShaderFor(material, flat[s]);
+            if (shader != _bound)
+            {
+                shader.Use();
+                _bound = shader;
+            }
+            // Each part of an object may use another variant; each variant gets its matrices once.
+            if (shader != given)
+            {
+                if (!computed)
+                {
+                    mvp = _viewProjection * model;
+                    Matrix4x4.Invert(model, out var inverse);
+                    normal = Matrix4x4.Transpose(inverse);
+                    computed = true;
+                }
+                shader.SetMatrices(mvp, model, normal);
+                given = shader;
+            }
             var uv = material is null ? DefaultUvTransform : new Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-            shader.SetObject(uv, r.ReceiveShadows);
+            var color = material is null ? Missing : Space.ToRaylib(material.Color);
+            shader.SetObject(uv, r.ReceiveShadows, new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
             bool holed = false;
             if (shader == _dissolve)
             {
@@ -336,11 +381,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 // Through the holes the inner side of the far walls shows.
                 holed = amount > 0f;
             }
-            ref var map = ref shader.Material.Maps[(int)MaterialMapIndex.Albedo];
-            map.Texture = material is null ? _textures.White : _textures.Get(material.EffectiveTexture);
-            map.Color = material is null ? Missing : Space.ToRaylib(material.Color);
+            uint texture = (material is null ? _textures.White : _textures.Get(material.EffectiveTexture)).Id;
+            if (texture != _boundTexture)
+            {
+                Rlgl.EnableTexture(texture);
+                _boundTexture = texture;
+            }
             if (holed) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(parts[s], shader.Material, model);
+            MeshShader.DrawPart(parts[s]);
             if (holed) Rlgl.EnableBackfaceCulling();
             _drawCalls++;
         }
@@ -378,6 +426,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(_shadow.Projection);
         Rlgl.SetMatrixModelView(_shadow.View);
         Rlgl.EnableDepthTest();
+        Rlgl.EnableShader(_depthShader.Id);
         foreach (var r in rw.Port.MeshRenderers)
         {
             var mesh = r.Mesh;
@@ -385,19 +434,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             r.GetWorldBounds(out var center, out float radius);
             if (!_shadow.Contains(center, radius)) continue;
             var parts = _meshes.Get(mesh);
-            var model = Space.ModelMatrix(r.Transform.LocalToWorldMatrix);
             bool cast = false;
             for (int s = 0; s < parts.Length; s++)
             {
                 var material = RenderPort.MaterialOf(r, s);
                 // Glass and burning parts would cast solid shadows; they cast none instead.
                 if (parts[s].VertexCount == 0 || material is { IsTransparent: true } || material?.GetFloat(EngineMaterial.DissolveAmountProperty) > 0f) continue;
-                Raylib.DrawMesh(parts[s], _depthMaterial, model);
+                if (!cast) Rlgl.SetUniformMatrix(_depthMvp, _shadow.ViewProjection * Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+                MeshShader.DrawPart(parts[s]);
                 _drawCalls++;
                 cast = true;
             }
             if (cast) _casters++;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }
@@ -449,7 +500,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         _unlit.Dispose();
         _dissolve.Dispose();
         Raylib.UnloadShader(_depthShader);
-        Raylib.MemFree(_depthMaterial.Maps);
         _frame.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -8,6 +8,12 @@ namespace ReamRunner.Desktop.Report;
 internal static class ReportBuilder
 {
     public const double BinMetres = 5;
+
+    /// <summary>The most levels the funnel has rows for.</summary>
+    public const int MaxFunnelLevels = 10_000;
+
+    /// <summary>The longest track a level can lay: its start, finish and most middle tiles, each at the longest a tile may be.</summary>
+    public const double MaxTrackMetres = (1000 + 2) * 1000.0;
     public const int PortalMinSeconds = 120;
     public const int PortalMaxSeconds = 180;
     /// <summary>An interstitial sooner than this after the session's start is listed on its own.</summary>
@@ -127,7 +133,8 @@ internal static class ReportBuilder
                         runEnds++;
                         string? runTiles = e.Level == current ? tiles : null;
                         string cause = string.IsNullOrEmpty(e.Cause) ? CauseUnknown : e.Cause;
-                        bool died = cause != CauseFinished && !content.IsBonus(e.Level) && !double.IsNaN(e.Distance);
+                        // A distance past any track is damage, read as none: it would size the level's strip.
+                        bool died = cause != CauseFinished && !content.IsBonus(e.Level) && !double.IsNaN(e.Distance) && e.Distance <= MaxTrackMetres;
                         (runs.TryGetValue(e.Level, out var list) ? list : runs[e.Level] = new List<Run>())
                             .Add(new Run(runTiles, died ? Math.Max(0, e.Distance) : double.PositiveInfinity));
                         if (cause == CauseFinished)
@@ -259,7 +266,9 @@ internal static class ReportBuilder
         TrackContent content)
     {
         if (sessions.Count == 0) return [];
-        int last = sessions.Keys.Max();
+        // A save may stand at the largest level number; the funnel stops at a length a page can show
+        // (counting to int.MaxValue never ended), and players past it count as reaching its last row.
+        int last = Math.Min(sessions.Keys.Max(), MaxFunnelLevels);
         // Retention follows the players seen from the first level on; a log that starts later has no first level to count from.
         var fromStart = players.Values.Where(p => p.Contains(1)).ToList();
         var result = new List<FunnelLevel>();

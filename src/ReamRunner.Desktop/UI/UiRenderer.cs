@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using ReamRunner.Engine;
 using ReamRunner.Engine.UI;
@@ -25,7 +24,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly UiFonts _fonts;
     private readonly bool _ownsFonts;
     private readonly Dictionary<EngineTexture, Uploaded> _textures = new();
-    private readonly Dictionary<Text, TextCache> _texts = new();
+    private readonly Dictionary<Text, LaidOutText> _texts = new();
     private readonly List<EngineTexture> _staleTextures = new();
     private readonly List<Text> _staleTexts = new();
     /// <summary>Pixels go up through this in bands of rows, so a new picture of any size allocates no buffer.</summary>
@@ -100,7 +99,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
         if (image.IsRadialFill)
         {
-            DrawRadial(image, r, tex, src, color);
+            UiFan.DrawRadial(image, r, tex, src, color);
             return;
         }
         var f = image.GetFillFraction();
@@ -115,54 +114,6 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRec(dest, color);
         }
-    }
-
-    private static void DrawRadial(Image image, RectF r, RlTexture? tex, RectF src, RlColor color)
-    {
-        Span<Vector2> fan = stackalloc Vector2[Image.MaxRadialPoints];
-        int n = image.GetRadialFan(fan);
-        if (n < 2) return;
-
-        RlTexture texture;
-        RectF uv;
-        if (tex is { } t)
-        {
-            texture = t;
-            uv = new RectF(src.X / t.Width, src.Y / t.Height, src.Width / t.Width, src.Height / t.Height);
-        }
-        else
-        {
-            // Untextured: every vertex samples the middle of raylib's white shapes texel.
-            texture = Raylib.GetShapesTexture();
-            var rec = Raylib.GetShapesTextureRectangle();
-            uv = new RectF((rec.X + rec.Width * 0.5f) / texture.Width, (rec.Y + rec.Height * 0.5f) / texture.Height, 0f, 0f);
-        }
-
-        // The fan winds either way with the fill direction: draw it without face culling.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.CheckRenderBatchLimit((n - 1) * 3);
-        // After Begin: starting a draw of a new mode resets its texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var centre = new Vector2(0.5f, 0.5f);
-        for (int i = 0; i < n - 1; i++)
-        {
-            Vertex(centre, r, uv);
-            Vertex(fan[i], r, uv);
-            Vertex(fan[i + 1], r, uv);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static void Vertex(Vector2 n, RectF r, RectF uv)
-    {
-        Rlgl.TexCoord2f(uv.X + n.X * uv.Width, uv.Y + n.Y * uv.Height);
-        Rlgl.Vertex2f(r.X + n.X * r.Width, r.Y + n.Y * r.Height);
     }
 
     /// <summary>The texture as uploaded for drawing (uploaded now if it is new or has changed).</summary>
@@ -232,42 +183,14 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private TextCache Layout(Text text, RectF r, float scale)
+    private LaidOutText Layout(Text text, RectF r, float scale)
     {
-        var s = text.rectTransform.ScreenScale;
-        float ownWidth = s.X != 0f ? r.Width / s.X : 0f, ownHeight = s.Y != 0f ? r.Height / s.Y : 0f;
         if (!_texts.TryGetValue(text, out var cache))
         {
-            cache = new TextCache();
+            cache = new LaidOutText();
             _texts[text] = cache;
         }
-        cache.LastUsed = _frame;
-        if (cache.Reuse.Keeps(text.Version, ownWidth, ownHeight, scale)) return cache;
-        cache.Reuse.LaidOut(text.Version, ownWidth, ownHeight, scale);
-
-        var request = new TextRequest(text.text, UiFonts.Quantize(text.fontSize * scale), text.bold, text.alignment,
-            text.horizontalOverflow == HorizontalWrapMode.Wrap, text.verticalOverflow == VerticalWrapMode.Truncate,
-            text.resizeTextForBestFit, text.resizeTextMinSize * scale, text.resizeTextMaxSize * scale, text.lineSpacing);
-        if (request.BestFit)
-        {
-            // Pick the size with the reference face, then wrap again with the face it is drawn in.
-            cache.Layout.Build(request, r.Width, r.Height, _fonts);
-            request = request with { BestFit = false, PixelSize = cache.Layout.PixelSize };
-        }
-        _fonts.Get(request.PixelSize, request.Bold);
-        cache.Layout.Build(request, r.Width, r.Height, _fonts);
-
-        // Each line's bytes, NUL-terminated, in buffers kept and grown, never shrunk.
-        var lines = cache.Layout.Lines;
-        if (cache.Utf8.Length < lines.Count) Array.Resize(ref cache.Utf8, lines.Count);
-        for (int i = 0; i < lines.Count; i++)
-        {
-            var span = text.text.AsSpan(lines[i].Start, lines[i].Length);
-            int n = Encoding.UTF8.GetByteCount(span);
-            if (cache.Utf8[i] is null || cache.Utf8[i].Length < n + 1) cache.Utf8[i] = new byte[Math.Max(n + 1, 16)];
-            Encoding.UTF8.GetBytes(span, cache.Utf8[i]);
-            cache.Utf8[i][n] = 0;
-        }
+        cache.Refresh(text, r, scale, _fonts, _frame);
         return cache;
     }
 
@@ -319,14 +242,6 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         public RlTexture Texture;
         public int Version;
-        public long LastUsed;
-    }
-
-    private sealed class TextCache
-    {
-        public readonly TextLayout Layout = new();
-        public byte[][] Utf8 = [];
-        public LayoutReuse Reuse;
         public long LastUsed;
     }
 }

@@ -58,13 +58,31 @@ public sealed class InputRecording
     /// Reads a recording. Anything malformed, out of range or cut short fails with a
     /// <see cref="FormatException"/> whose message is "name: line N: what is wrong".
     /// </summary>
-    public static InputRecording Load(TextReader r, string name = "replay")
+    /// <param name="maxFrames">The most frames it takes; more is refused rather than held in memory.</param>
+    public static InputRecording Load(TextReader r, string name = "replay", int maxFrames = MaxFrames)
     {
         int lineNo = 0;
+        var line = new System.Text.StringBuilder();
         string Next()
         {
             lineNo++;
-            return r.ReadLine() ?? throw Bad(name, lineNo, "the file ends here, before its 'end' line");
+            return ReadLine(r, line) ?? throw Bad(name, lineNo, "the file ends here, before its 'end' line");
+        }
+
+        // A line is read only as far as any line of a recording can go: a file without line ends
+        // (a device, a binary) is refused instead of filling memory.
+        string? ReadLine(TextReader reader, System.Text.StringBuilder text)
+        {
+            text.Clear();
+            int c = reader.Read();
+            if (c < 0) return null;
+            for (; c >= 0 && c != '\n'; c = reader.Read())
+            {
+                if (c == '\r' && reader.Peek() == '\n') continue;
+                if (text.Length == MaxLineLength) throw Bad(name, lineNo, $"a line longer than {MaxLineLength} characters");
+                text.Append((char)c);
+            }
+            return text.ToString();
         }
         if (Next() != Magic) throw Bad(name, lineNo, $"expected '{Magic}'");
         int seed = HeaderNumbers(Next(), "seed", 1, name, lineNo, int.MinValue, int.MaxValue)[0];
@@ -78,10 +96,31 @@ public sealed class InputRecording
             first = Next();
         }
         var rec = new InputRecording { Seed = seed, ScreenWidth = screen[0], ScreenHeight = screen[1], GraphicsDevice = device };
-        for (string line = first; line != "end"; line = Next())
-            rec.Frames.Add(ParseFrame(line) ?? throw Bad(name, lineNo, $"not a frame: '{line}'"));
+        double played = 0;
+        for (string text = first; text != "end"; text = Next())
+        {
+            var frame = ParseFrame(text) ?? throw Bad(name, lineNo, $"not a frame: '{text}'");
+            if (rec.Frames.Count == maxFrames) throw Bad(name, lineNo, $"more than {maxFrames} frames");
+            // The steps are the session's real time, which dates its analytics: past any real
+            // session's length they would run the calendar out.
+            played += frame.Delta;
+            if (played > MaxSessionSeconds)
+                throw Bad(name, lineNo, $"the time steps add up to more than {MaxSessionSeconds / SecondsPerYear:0} years");
+            rec.Frames.Add(frame);
+        }
         return rec;
     }
+
+    private const double SecondsPerYear = 365.0 * 24 * 3600;
+
+    /// <summary>The longest line a recording may hold: a frame line takes about 80 characters, a device name fewer than this.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>The most frames a recording may hold: over 46 hours at 60 frames a second.</summary>
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>The longest session a recording may span, real time summed over its frames.</summary>
+    public const double MaxSessionSeconds = 10 * SecondsPerYear;
 
     /// <summary>The largest screen side a recording may name, as the command line's --windowed.</summary>
     public const int MaxScreenSide = 16384;

@@ -32,6 +32,36 @@ public class MainThreadTests
         Assert.Equal([Environment.CurrentManagedThreadId, Environment.CurrentManagedThreadId], _resumedOn);
     }
 
+    // A test class's constructor runs under the runner's context and each test method under one of
+    // its own: a plain task the constructor's game work awaits must still resume in the world's frames.
+    [Fact]
+    public void A_plain_task_awaited_by_work_a_constructor_starts_resumes_in_the_worlds_frame_whatever_the_test_body_runs_under()
+    {
+        var io = new TaskCompletionSource();
+        using var runner = ForeignContext.Install();
+        using var t = new TestWorld();
+        var routine = AfterIo(io.Task);
+
+        using var testBody = ForeignContext.Install();
+        // Finished on another thread, as a file or network read is.
+        var reader = new Thread(io.SetResult);
+        reader.Start();
+        reader.Join();
+        Assert.Empty(_resumedOn);
+        t.AdvanceFrames(1);
+
+        Assert.True(routine.IsCompletedSuccessfully);
+        Assert.Equal([Environment.CurrentManagedThreadId], _resumedOn);
+        Assert.Equal(0, runner.Posts);
+        Assert.Equal(0, testBody.Posts);
+    }
+
+    private async Task AfterIo(Task io)
+    {
+        await io;
+        _resumedOn.Add(Environment.CurrentManagedThreadId);
+    }
+
     [Fact]
     public void A_world_booted_on_another_thread_resumes_its_routines_on_the_thread_that_takes_it_over()
     {

@@ -110,4 +110,21 @@ public sealed class SimulatedPlayerTests : IDisposable
             Assert.Contains("\"complete\"", File.ReadAllText(log));
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_broken_content_folder_is_named_by_its_file_and_field_whether_played_here_or_in_workers(int workers)
+    {
+        using var content = new ReamRunner.Tests.Content.ContentFolder();
+        content.Edit("levels/level01.json", level => level["tilesAmount"] = 5000);
+        var options = new PlaytestOptions(1, 1, 1, ["idle"], Workers: workers, Executable: DesktopProcess.DllPath, ContentDirectory: content.Directory);
+
+        var e = Assert.ThrowsAny<Exception>(() => PlaytestRunner.Run(options, _dataRoot));
+
+        Assert.Contains("content/levels/level01.json: field 'tilesAmount' must be from 0 to 1000, not 5000", e.Message);
+        // The message is said once, without a worker's stack trace.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(e.Message, "tilesAmount"));
+        Assert.DoesNotContain("   at ", e.Message);
+    }
 }

@@ -94,6 +94,27 @@ public sealed class ReportBuilderTests
     }
 
     [Fact]
+    public void A_player_at_the_largest_level_number_gets_a_funnel_that_ends()
+    {
+        var figures = ReportBuilder.Build(
+            [Log("e", new AnalyticsLogBuilder().At(0).Play(1).At(5).Win(1).At(10).Play(int.MaxValue).At(20).Win(int.MaxValue))], Content);
+
+        Assert.Equal(ReportBuilder.MaxFunnelLevels, figures.Funnel.Count);
+        Assert.Equal((1, 1), (figures.Funnel[0].Started, figures.Funnel[^1].PlayersReached));
+    }
+
+    [Theory]
+    [InlineData(3e38, 0)] // damage: read as no distance, not a strip of 6e37 bins
+    [InlineData(ReportBuilder.MaxTrackMetres, 1)]
+    public void A_death_past_the_longest_track_is_read_as_one_without_a_distance(double distance, int placed)
+    {
+        var figures = ReportBuilder.Build(
+            [Log("d", new AnalyticsLogBuilder().At(0).Play(2, SawTrack).At(10).Fail(2, "saw", (float)distance))], Content);
+
+        Assert.Equal(placed, figures.Failures.Sum(f => f.Deaths));
+    }
+
+    [Fact]
     public void Ads_are_counted_per_ten_minutes_with_the_gaps_between_interstitials_and_the_early_ones_listed()
     {
         var ads = Figures.Ads;

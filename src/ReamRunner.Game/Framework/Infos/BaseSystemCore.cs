@@ -11,9 +11,9 @@ public abstract class BaseSystemCore : Component
     private bool _withUpdate;
     private bool _withFixedUpdate;
 
-    // Bumped on every enable and disable, so an enabling that finishes after the system was
-    // disabled (or re-enabled) neither initializes it nor releases waiting registrations.
-    private int _enableGeneration;
+    // An enabling that finishes after the system was disabled (or re-enabled) neither
+    // initializes it nor releases waiting registrations.
+    private readonly EnablePeriod _enabled = new();
 
     protected BaseSystemCore() =>
         ProhibitedMethods.Report(GetType(), "[BaseSystem]: Prohibited method declared! BaseSystem = {0}; methodName = {1}");
@@ -36,7 +36,7 @@ public abstract class BaseSystemCore : Component
     protected override void OnEnable()
     {
         _initialized.Value = false;
-        int generation = ++_enableGeneration;
+        var period = _enabled.Begin();
         var enabling = MainThreadCompletion.Start(OnSystemEnable);
         MainThreadCompletion.When(enabling, finished =>
         {
@@ -45,7 +45,7 @@ public abstract class BaseSystemCore : Component
                 MainThreadCompletion.ReportFailure(finished);
                 return;
             }
-            if (generation == _enableGeneration) _initialized.Value = true;
+            if (period.IsCurrent) _initialized.Value = true;
         });
     }
 
@@ -63,7 +63,7 @@ public abstract class BaseSystemCore : Component
 
     protected sealed override void OnDisable()
     {
-        _enableGeneration++;
+        _enabled.End();
         OnSystemDisable();
         LifetimeDisposables.Clear();
     }
@@ -93,7 +93,7 @@ public abstract class BaseSystemCore : Component
     /// </summary>
     private protected void WhenInitialized(BaseInfoCore info, Action register)
     {
-        int generation = _enableGeneration;
+        var period = _enabled.Current;
         var owner = info.LifetimeDisposables;
         IDisposable? wait = null;
         bool fired = false;
@@ -101,7 +101,7 @@ public abstract class BaseSystemCore : Component
         {
             fired = true;
             if (wait is not null) owner.Remove(wait);
-            if (generation == _enableGeneration) register();
+            if (period.IsCurrent) register();
         });
         if (!fired) owner.Add(wait);
     }

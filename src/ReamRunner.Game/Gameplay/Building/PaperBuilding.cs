@@ -110,7 +110,15 @@ public partial class PaperBuilding : Component
             startPos = player.Transform.Position;
             startScale = player.Transform.LocalScale;
         }
-        _partsCollected = _partsActivated = Math.Clamp(_data.CurrentBuildingPartsCollected.Value, 0, PartsCount);
+        int stored = _data.CurrentBuildingPartsCollected.Value;
+        _partsCollected = _partsActivated = Math.Clamp(stored, 0, PartsCount);
+        // More parts than this building has is a damaged save (the store knows no building's size):
+        // it is built to the top, and the screens and the save say so too, not "126%".
+        if (stored > PartsCount)
+        {
+            Debug.LogError($"[PaperBuilding] Stored parts collected ({stored}) are more than the building's {PartsCount}; {PartsCount} is used.");
+            _data.CurrentBuildingPartsCollected.Value = PartsCount;
+        }
         ResetParts();
         // While the player rolls in, not when the first sheet leaves.
         PrepareFlights();

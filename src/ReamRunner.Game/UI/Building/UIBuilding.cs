@@ -41,8 +41,8 @@ public sealed class UIBuilding : UIWindowX
     private PaperBuilding? _settled;
     private readonly WonLevel _wonLevel = new();
 
-    // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
-    private int _zonePeriod;
+    // A routine still waiting when the zone unloads binds nothing stale.
+    private readonly EnablePeriod _zone = new();
 
     public CUIBuilding OwnContract => _contract ??= Contract<CUIBuilding>.Get(GameObject);
 
@@ -52,19 +52,19 @@ public sealed class UIBuilding : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        Run(BindZoneAsync(++_zonePeriod));
+        Run(BindZoneAsync(_zone.Begin()));
     }
 
-    protected override void OnZoneUnloaded() => _zonePeriod++;
+    protected override void OnZoneUnloaded() => _zone.End();
 
-    private async Task BindZoneAsync(int period)
+    private async Task BindZoneAsync(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
         var input = await Modules.All.ResolveAsync<CInput>();
         var ui = await Modules.All.ResolveAsync<CUI>();
-        if (period != _zonePeriod || IsDestroyed) return;
+        if (!period.IsCurrent || IsDestroyed) return;
         (_game, _data, _config, _input, _ui) = (game, data, config, input, ui);
         var c = OwnContract;
         var life = _lifetimeDisposables;

@@ -47,8 +47,8 @@ public sealed class UICollection : UIWindowX<CUICollection>
     private readonly Subject<(UICollectionItem Tile, float Seconds)> _rouletteSteps = new();
     private readonly AdWait _adWait = new();
     private Task _ready = Task.CompletedTask;
-    private int _zonePeriod;
-    private int _showPeriod;
+    private readonly EnablePeriod _zone = new();
+    private readonly EnablePeriod _shown = new();
     private bool _rouletteRunning;
 
     /// <summary>The tiles, page by page in skin order.</summary>
@@ -63,12 +63,12 @@ public sealed class UICollection : UIWindowX<CUICollection>
     {
         base.OnZoneLoaded();
         OwnContract.OpenPage.Subscribe(this, static (page, w) => w.OpenOnPage(page)).AddTo(_lifetimeDisposables);
-        _ready = BuildAsync(++_zonePeriod);
+        _ready = BuildAsync(_zone.Begin());
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         _adWait.Dispose();
     }
 
@@ -90,13 +90,13 @@ public sealed class UICollection : UIWindowX<CUICollection>
             if (marks[i].GameObject.GetComponent<Toggle>() is { } toggle) toggle.isOn = i == CurrentPage;
     }
 
-    private async Task BuildAsync(int period)
+    private async Task BuildAsync(EnablePeriod.Ticket period)
     {
         _config = await App.Common.ResolveAsync<CConfig>();
         _data = await App.Common.ResolveAsync<CData>();
         _collection = await App.Common.ResolveAsync<CCollection>();
         _ads = await App.Common.ResolveAsync<CGameAds>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
 
         BuildTiles();
         if (_collection.Items.Count <= 1)
@@ -158,19 +158,19 @@ public sealed class UICollection : UIWindowX<CUICollection>
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        ShowWhenReady(++_showPeriod).Forget();
+        ShowWhenReady(_shown.Begin()).Forget();
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
-        _showPeriod++;
+        _shown.End();
     }
 
-    private async Task ShowWhenReady(int period)
+    private async Task ShowWhenReady(EnablePeriod.Ticket period)
     {
         await _ready;
-        if (period != _showPeriod) return;
+        if (!period.IsCurrent) return;
 
         closeButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Close()).AddTo(_buttonBindings);
         buyButton?.OnClickAsObservable()

@@ -50,7 +50,7 @@ public sealed class UIGiftSkin : UIWindowX
     private readonly DeferredShow _show = new();
     private readonly WonLevel _wonLevel = new();
     private Tween? _progressTween;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
 
@@ -64,17 +64,17 @@ public sealed class UIGiftSkin : UIWindowX
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
         c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
-        _show.Ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(_zone.Begin());
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         _adWait.Dispose();
         _progressTween.Kill();
     }
 
-    private async Task ResolveAsync(int period)
+    private async Task ResolveAsync(EnablePeriod.Ticket period)
     {
         _config = await App.Common.ResolveAsync<CConfig>();
         _collection = await App.Common.ResolveAsync<CCollection>();
@@ -82,7 +82,7 @@ public sealed class UIGiftSkin : UIWindowX
         _data = await App.Common.ResolveAsync<CData>();
         _game = await App.Common.ResolveAsync<CGame>();
         _ui = await Modules.All.ResolveAsync<CUI>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
         nextButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
     }

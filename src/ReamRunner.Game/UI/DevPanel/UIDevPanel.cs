@@ -53,7 +53,7 @@ public sealed class UIDevPanel : UIBaseX
     private CData? _data;
     private CConfig? _config;
     private CQM? _cQM;
-    private int _showPeriod;
+    private readonly EnablePeriod _shown = new();
 
     public CUIDevPanel OwnContract => _contract ??= Contract<CUIDevPanel>.Get(GameObject);
 
@@ -72,18 +72,18 @@ public sealed class UIDevPanel : UIBaseX
         else OwnContract.Open.Execute(Unit.Default);
     }
 
-    protected override void OnShowBegin() => Run(BindButtonsAsync(++_showPeriod));
+    protected override void OnShowBegin() => Run(BindButtonsAsync(_shown.Begin()));
 
-    protected override void OnHideBegin() => _showPeriod++;
+    protected override void OnHideBegin() => _shown.End();
 
-    private async Task BindButtonsAsync(int period)
+    private async Task BindButtonsAsync(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
         var cqm = await Modules.All.ResolveAsync<CQM>();
         // Hidden, or shown again, while waiting: that later showing binds.
-        if (period != _showPeriod || IsDestroyed) return;
+        if (!period.IsCurrent || IsDestroyed) return;
         (_game, _data, _config, _cQM) = (game, data, config, cqm);
         var b = _buttonBindings;
 

@@ -1,3 +1,5 @@
+using ReamRunner.Framework;
+
 namespace ReamRunner.UI.Framework;
 
 /// <summary>
@@ -6,18 +8,18 @@ namespace ReamRunner.UI.Framework;
 /// </summary>
 public sealed class DeferredShow
 {
-    private int _period;
+    private readonly EnablePeriod _showing = new();
 
     /// <summary>The window's dependencies; replaced each time its zone loads.</summary>
     public Task Ready { get; set; } = Task.CompletedTask;
 
-    public void Request(Action show) => Run(++_period, show).Forget();
+    public void Request(Action show) => Run(_showing.Begin(), show).Forget();
 
-    public void Cancel() => _period++;
+    public void Cancel() => _showing.End();
 
-    private async Task Run(int period, Action show)
+    private async Task Run(EnablePeriod.Ticket showing, Action show)
     {
         await Ready;
-        if (period == _period) show();
+        if (showing.IsCurrent) show();
     }
 }

@@ -38,6 +38,9 @@ public sealed class UIManagerX : ManagerBase<CUI>
     private Tween? _fadeTweener;
 
     public Container WindowsContainer => Windows;
+
+    /// <summary>Whether the fade overlay is up and opaque, hiding every window beneath it.</summary>
+    public bool FadeHidesWindows => _fadeCanvasGroup is { IsActiveAndEnabled: true, alpha: >= 1f };
     public IReadOnlyList<UIBaseX> AllLoadedWindows => _allLoadedWindows;
     public UIBaseX? CurrentWindow => _currentWindow;
     public UIZoneX? CurrentZone => _currentUIZone;

@@ -16,8 +16,8 @@ public abstract class UIWindowX : UIBaseX
     internal readonly CompositeDisposable _soundButtonsDisposables = new();
     internal UIWindowPopupFx? _popupFx;
 
-    // Bumped by every bind and hide, so a bind still waiting for CSound knows it is stale.
-    private int _soundBindingPeriod;
+    // Each bind starts a period and each hide ends it, so a bind still waiting for CSound knows it is stale.
+    private readonly EnablePeriod _soundBinding = new();
 
     public IReadOnlyList<Button> Buttons => _buttons;
     public UIWindowPopupFx? PopupFx => _popupFx;
@@ -36,19 +36,19 @@ public abstract class UIWindowX : UIBaseX
 
     protected override void OnHideBegin()
     {
-        _soundBindingPeriod++;
+        _soundBinding.End();
         _soundButtonsDisposables.Clear();
     }
 
     protected async Task BindSoundButtons()
     {
-        int period = ++_soundBindingPeriod;
+        var period = _soundBinding.Begin();
         _buttons.Clear();
         _soundButtonsDisposables.Clear();
         _buttons.AddRange(GameObject.GetComponentsInChildren<Button>(includeInactive: false));
         var sound = await App.Common.ResolveAsync<CSound>();
         // Hidden, shown again or destroyed while waiting: that later bind (or none) is the one that counts.
-        if (period != _soundBindingPeriod || IsDestroyed) return;
+        if (!period.IsCurrent || IsDestroyed) return;
         _sound = sound;
         foreach (var button in _buttons)
         {

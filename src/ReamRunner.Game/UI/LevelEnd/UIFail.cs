@@ -34,7 +34,7 @@ public sealed class UIFail : UIWindowX<CUIFail>
     private readonly AdWait _adWait = new();
     private Task _ready = Task.CompletedTask;
     private IDisposable? _tryAgainTimer;
-    private int _showPeriod;
+    private readonly EnablePeriod _shown = new();
 
     protected override void OnZoneLoaded()
     {
@@ -58,21 +58,21 @@ public sealed class UIFail : UIWindowX<CUIFail>
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        ShowAsync(++_showPeriod).Forget();
+        ShowAsync(_shown.Begin()).Forget();
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
-        _showPeriod++;
+        _shown.End();
     }
 
-    private async Task ShowAsync(int period)
+    private async Task ShowAsync(EnablePeriod.Ticket period)
     {
         await _ready;
         _game = await App.Common.ResolveAsync<CGame>();
         _data = await App.Common.ResolveAsync<CData>();
-        if (period != _showPeriod) return;
+        if (!period.IsCurrent) return;
         var core = _config.Core;
 
         int reward = _game.CurrentReward.Value;
@@ -97,7 +97,7 @@ public sealed class UIFail : UIWindowX<CUIFail>
         }
 
         _sound = await App.Common.ResolveAsync<CSound>();
-        if (period != _showPeriod) return;
+        if (!period.IsCurrent) return;
         _sound!.PlaySound.Execute(SoundType.LevelFailed);
     }
 

@@ -35,7 +35,7 @@ public sealed class UIRevive : UIWindowX
     private CUIRevive? _contract;
     private readonly AdWait _adWait = new();
     private readonly DeferredShow _show = new();
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
     private int _fillRun;
     // One decision per showing: the buttons stay live while the fail screen fades in over this one.
     private bool _decided;
@@ -48,25 +48,25 @@ public sealed class UIRevive : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        _show.Ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(_zone.Begin());
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         _fillRun++;
         _adWait.Dispose();
         timerDisposables.Clear();
     }
 
-    private async Task ResolveAsync(int period)
+    private async Task ResolveAsync(EnablePeriod.Ticket period)
     {
         _config = await App.Common.ResolveAsync<CConfig>();
         _collection = await App.Common.ResolveAsync<CCollection>();
         _ads = await App.Common.ResolveAsync<CGameAds>();
         _game = await App.Common.ResolveAsync<CGame>();
         _data = await App.Common.ResolveAsync<CData>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.Decline()).AddTo(_lifetimeDisposables);
         adButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.WatchToSkip()).AddTo(_lifetimeDisposables);
     }

@@ -41,7 +41,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
     private readonly DeferredShow _show = new();
     private readonly WonLevel _wonLevel = new();
     private IDisposable? _noThanksTimer;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     // The finish-zone bonus is paid once per run: showing the screen again (a window over it
     // closed) must show the multiplied reward, not multiply it again.
@@ -54,18 +54,18 @@ public sealed class UIWin : UIWindowX<CUIWin>
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
-        _show.Ready = ResolveAsync(++_zonePeriod);
+        _show.Ready = ResolveAsync(_zone.Begin());
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         _adWait.Dispose();
         _noThanksTimer?.Dispose();
         _noThanksTimer = null;
     }
 
-    private async Task ResolveAsync(int period)
+    private async Task ResolveAsync(EnablePeriod.Ticket period)
     {
         _game = await App.Common.ResolveAsync<CGame>();
         _data = await App.Common.ResolveAsync<CData>();
@@ -73,7 +73,7 @@ public sealed class UIWin : UIWindowX<CUIWin>
         _ui = await Modules.All.ResolveAsync<CUI>();
         _ads = await App.Common.ResolveAsync<CGameAds>();
         _config = await App.Common.ResolveAsync<CConfig>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         // Every run builds a new level object (the building scene is one too), so a change marks a run whose bonus is still due.
         _game.CurrentLevel.Subscribe(this, static (_, w) => w._multiplierApplied = false).AddTo(_lifetimeDisposables);
     }

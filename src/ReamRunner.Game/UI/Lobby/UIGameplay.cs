@@ -45,7 +45,7 @@ public sealed class UIGameplay : UIWindowX
     private CGame _game = null!;
     private CData _data = null!;
     private CConfig _config = null!;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     public CUIGameplay OwnContract => _contract ??= Contract<CUIGameplay>.Get(GameObject);
 
@@ -55,21 +55,21 @@ public sealed class UIGameplay : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        Run(BindZoneAsync(++_zonePeriod));
+        Run(BindZoneAsync(_zone.Begin()));
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         base.OnZoneUnloaded();
     }
 
-    private async Task BindZoneAsync(int period)
+    private async Task BindZoneAsync(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         _game = game;
         _data = data;
         _config = config;

@@ -28,28 +28,28 @@ public sealed class UILobby : UIWindowX<CUILobby>
     private CConfig _config = null!;
     private CCollection _collection = null!;
 
-    // Bumped whenever the zone loads or unloads, so a routine still waiting binds nothing stale.
-    private int _zonePeriod;
-    private int _showPeriod;
+    // A routine still waiting when the zone unloads, or the window hides, binds nothing stale.
+    private readonly EnablePeriod _zone = new();
+    private readonly EnablePeriod _shown = new();
 
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
-        Run(BindZoneAsync(++_zonePeriod));
+        Run(BindZoneAsync(_zone.Begin()));
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         base.OnZoneUnloaded();
     }
 
-    private async Task BindZoneAsync(int period)
+    private async Task BindZoneAsync(EnablePeriod.Ticket period)
     {
         var data = await App.Common.ResolveAsync<CData>();
         var config = await App.Common.ResolveAsync<CConfig>();
         var collection = await App.Common.ResolveAsync<CCollection>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         _data = data;
         _config = config;
         _collection = collection;
@@ -82,19 +82,19 @@ public sealed class UILobby : UIWindowX<CUILobby>
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        Run(BindButtonsAsync(++_showPeriod));
+        Run(BindButtonsAsync(_shown.Begin()));
     }
 
     protected override void OnHideBegin()
     {
-        _showPeriod++;
+        _shown.End();
         base.OnHideBegin();
     }
 
-    private async Task BindButtonsAsync(int period)
+    private async Task BindButtonsAsync(EnablePeriod.Ticket period)
     {
         var game = await App.Common.ResolveAsync<CGame>();
-        if (period != _showPeriod) return;
+        if (!period.IsCurrent) return;
         _game = game;
         // On the press itself, so play starts before the finger is lifted.
         playButton?.OnPointerDownAsObservable().Subscribe(this, static (_, w) => w.Play()).AddTo(_buttonBindings);

@@ -27,26 +27,26 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
     private CVibrationsManager _vibro = null!;
     private CRateUs _rateUs = null!;
     private CData _data = null!;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
-        Run(BindZoneAsync(++_zonePeriod));
+        Run(BindZoneAsync(_zone.Begin()));
     }
 
     protected override void OnZoneUnloaded()
     {
-        _zonePeriod++;
+        _zone.End();
         base.OnZoneUnloaded();
     }
 
-    private async Task BindZoneAsync(int period)
+    private async Task BindZoneAsync(EnablePeriod.Ticket period)
     {
         var vibro = await Modules.All.ResolveAsync<CVibrationsManager>();
         var rateUs = await App.Common.ResolveAsync<CRateUs>();
         var data = await App.Common.ResolveAsync<CData>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         _vibro = vibro;
         _rateUs = rateUs;
         _data = data;
@@ -73,7 +73,7 @@ public sealed class UITopPanel : UIWindowX<CUITopPanel>
             .AddTo(_lifetimeDisposables);
 
         var ui = await Modules.All.ResolveAsync<CUI>();
-        if (period != _zonePeriod) return;
+        if (!period.IsCurrent) return;
         ui.CurrentWindow.Subscribe(this, static (window, w) => w.OnCurrentWindowChanged(window)).AddTo(_lifetimeDisposables);
         devButton?.GameObject.SetActive(false);
         BindSoundButtons().Forget();

@@ -31,7 +31,7 @@ public sealed class UpgradeButton : Component
     private CGameAds _ads = null!;
     private CGame _game = null!;
     private Action<bool>? _callback;
-    private int _initPeriod;
+    private readonly EnablePeriod _init = new();
     private IDisposable? _adWatch;
 
     public readonly CompositeDisposable lifetimeDisposable = new();
@@ -43,11 +43,11 @@ public sealed class UpgradeButton : Component
     /// </summary>
     public async Task Init(int[] prices, ReactiveProperty<int> currentLvl, Action<bool> callback)
     {
-        int period = ++_initPeriod;
+        var period = _init.Begin();
         var data = await App.Common.ResolveAsync<CData>();
         var ads = await App.Common.ResolveAsync<CGameAds>();
         var game = await App.Common.ResolveAsync<CGame>();
-        if (period != _initPeriod || !IsActiveAndEnabled) return;
+        if (!period.IsCurrent || !IsActiveAndEnabled) return;
 
         _data = data;
         _ads = ads;
@@ -140,7 +140,7 @@ public sealed class UpgradeButton : Component
 
     protected override void OnDisable()
     {
-        _initPeriod++;
+        _init.End();
         lifetimeDisposable.Clear();
     }
 }

@@ -16,20 +16,20 @@ public sealed class UIRateUs : UIWindowX<CUIRateUs>
     public string storePageUrl = "";
 
     private CUI? _ui;
-    private int _zonePeriod;
+    private readonly EnablePeriod _zone = new();
 
     protected override void OnZoneLoaded()
     {
         base.OnZoneLoaded();
-        Run(ResolveAsync(++_zonePeriod));
+        Run(ResolveAsync(_zone.Begin()));
     }
 
-    protected override void OnZoneUnloaded() => _zonePeriod++;
+    protected override void OnZoneUnloaded() => _zone.End();
 
-    private async Task ResolveAsync(int period)
+    private async Task ResolveAsync(EnablePeriod.Ticket period)
     {
         var ui = await Modules.All.ResolveAsync<CUI>();
-        if (period == _zonePeriod) _ui = ui;
+        if (period.IsCurrent) _ui = ui;
     }
 
     protected override void OnShowBegin()

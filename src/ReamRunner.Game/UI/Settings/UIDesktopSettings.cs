@@ -37,25 +37,25 @@ public sealed class UIDesktopSettings : UIWindowX<CUIDesktopSettings>
     public Text? vSyncText;
     public Button? closeButton;
 
-    private int _showPeriod;
+    private readonly EnablePeriod _shown = new();
 
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        BindAsync(++_showPeriod).Forget();
+        BindAsync(_shown.Begin()).Forget();
     }
 
     protected override void OnHideBegin()
     {
-        _showPeriod++;
+        _shown.End();
         base.OnHideBegin();
     }
 
-    private async Task BindAsync(int period)
+    private async Task BindAsync(EnablePeriod.Ticket period)
     {
         var settings = await App.Common.ResolveAsync<CDesktopSettings>();
         var data = await App.Common.ResolveAsync<CData>();
-        if (period != _showPeriod || IsDestroyed) return;
+        if (!period.IsCurrent || IsDestroyed) return;
         var d = _buttonBindings;
 
         BindVolume(music, settings.MusicVolume, data.SoundEnabled);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Time.Testing;
 using ReamRunner.Engine.Replay;
@@ -95,6 +96,8 @@ public class InputRecordingTests
     [InlineData(Header + "f 0.016 1 2 1 0 0 99999999999999999999\nend\n", "line 4: not a frame")]
     [InlineData(Header + "f 0.016 Infinity 2 1 0 0 0\nend\n", "line 4: not a frame")]
     [InlineData(Header + "f 0.016\nf 0.0", "line 6: the file ends here")]
+    [InlineData(Header + "f 0.016\nf 1e300\nend\n", "line 5: the time steps add up to more than 10 years")]
+    [InlineData(Header + "f 300000000\nf 0.016\nf 16000000\nend\n", "line 6: the time steps add up to more than 10 years")]
     public void A_malformed_recording_names_its_file_and_line(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(text), "bad.replay"));
@@ -110,6 +113,44 @@ public class InputRecordingTests
         var loaded = InputRecording.Load(new StringReader($"ream-runner-replay 1\n{header}\nend\n"));
 
         Assert.Equal((seed, width, height), (loaded.Seed, loaded.ScreenWidth, loaded.ScreenHeight));
+    }
+
+    /// <summary>A file that never ends a line, as a device such as /dev/zero reads.</summary>
+    private sealed class EndlessReader : TextReader
+    {
+        public override int Peek() => 0;
+        public override int Read() => 0;
+    }
+
+    [Fact]
+    public void A_file_without_line_ends_is_refused_at_its_first_line_instead_of_read_into_memory()
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Load(new EndlessReader(), "zero"));
+        Assert.Equal($"zero: line 1: a line longer than {InputRecording.MaxLineLength} characters", e.Message);
+
+        string longFrame = Header + "f " + new string('1', InputRecording.MaxLineLength) + "\nend\n";
+        e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(longFrame), "long"));
+        Assert.StartsWith("long: line 4: a line longer", e.Message);
+    }
+
+    [Fact]
+    public void More_frames_than_the_limit_are_refused_at_the_first_one_over()
+    {
+        string three = Header + "f 0.016\r\nf 0.016\r\nf 0.016\r\nend\r\n";
+
+        Assert.Equal(3, InputRecording.Load(new StringReader(three), maxFrames: 3).Frames.Count);
+        var e = Assert.Throws<FormatException>(() => InputRecording.Load(new StringReader(three), "many", maxFrames: 2));
+        Assert.Equal("many: line 6: more than 2 frames", e.Message);
+    }
+
+    [Theory]
+    [InlineData("f 604800\nf 0.016")] // a machine asleep for a week with the game open
+    [InlineData("f 315000000\nf 0.016")] // just under the longest session
+    public void Long_real_time_steps_load(string frames)
+    {
+        var loaded = InputRecording.Load(new StringReader($"{Header}{frames}\nend\n"));
+
+        Assert.Equal(frames.Split('\n').Sum(l => double.Parse(l[2..], CultureInfo.InvariantCulture)), loaded.Frames.Sum(f => f.Delta));
     }
 
     [Fact]

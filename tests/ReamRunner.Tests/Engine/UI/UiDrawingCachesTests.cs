@@ -49,6 +49,37 @@ public class UiDrawingCachesTests : IDisposable
         Assert.Equal(0.9f, reuse.LayoutScale);
     }
 
+    [Fact]
+    public void A_label_drawn_with_its_outline_keeps_its_layout_while_its_scale_animates()
+    {
+        var canvas = _t.Canvas();
+        var label = UIFactory.Create<Text>("label", canvas.Transform);
+        label.text = "PLAY";
+        label.rectTransform.sizeDelta = new Vector2(300f, 80f);
+        _t.AdvanceFrames(1);
+        using var fonts = new UiFonts(null, null);
+        var laid = new LaidOutText();
+        var rt = label.rectTransform;
+        // The outline's copies and the label itself each ask for the layout in the same frame.
+        void DrawFrame(long frame)
+        {
+            for (int copy = 0; copy < 3; copy++) laid.Refresh(label, rt.ScreenRect, rt.ScreenScale.Y, fonts, frame);
+        }
+
+        DrawFrame(1);
+        float atRest = laid.Reuse.LayoutScale;
+        long frame = 1;
+        foreach (float scale in (float[])[0.8f, 0.9f, 1.1f])
+        {
+            label.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            DrawFrame(++frame);
+            Assert.Equal(atRest, laid.Reuse.LayoutScale);
+        }
+        // Come to rest at the new scale, it is laid out there.
+        DrawFrame(++frame);
+        Assert.Equal(1.1f * atRest, laid.Reuse.LayoutScale, 3);
+    }
+
     public static TheoryData<string, Action<Image>, bool> CoverCases => new()
     {
         { "a solid opaque picture", _ => { }, true },

@@ -24,6 +24,15 @@ public class BuildingRoutineTests : IDisposable
         Assert.Equal(BuildingRig.PlayerScale, b.startScale);
     }
 
+    [Fact]
+    public void More_parts_stored_than_the_building_has_build_it_to_the_top_and_store_its_own_count()
+    {
+        var b = _rig.Building(parts: 6, collected: 9);
+
+        Assert.All(b.gameObjects, p => Assert.True(p.ActiveSelf));
+        Assert.Equal(6, _rig.Data.CurrentBuildingPartsCollected.Value);
+    }
+
     [Theory]
     // sheets, parts, built before -> sheets thrown, complete
     [InlineData(8, 5, 2, 3, true)]

@@ -50,6 +50,29 @@ public class FadeOverlayTests : IDisposable
         Assert.False(_f.Fade.blocksRaycasts);
     }
 
+    // The start-up probe takes the lobby as reachable only once the overlay no longer hides it.
+    [Fact]
+    public void The_fade_hides_the_windows_only_while_it_is_up_and_opaque()
+    {
+        _f.StartManager();
+        Assert.False(_f.Manager.FadeHidesWindows);
+
+        _f.UI.DoFadeOut.Execute(1f);
+        _f.T.AdvanceSeconds(0.5);
+        Assert.False(_f.Manager.FadeHidesWindows);
+        _f.T.AdvanceSeconds(0.55);
+        Assert.True(_f.Manager.FadeHidesWindows);
+
+        _f.UI.DoFadeIn.Execute(1f);
+        _f.T.AdvanceFrames(1);
+        Assert.False(_f.Manager.FadeHidesWindows);
+
+        _f.UI.DoFadeOut.Execute(0f);
+        Assert.True(_f.Manager.FadeHidesWindows);
+        _f.Fade.GameObject.SetActive(false);
+        Assert.False(_f.Manager.FadeHidesWindows);
+    }
+
     [Fact]
     public void A_fade_of_no_duration_acts_at_once_so_the_next_one_starts_from_it()
     {

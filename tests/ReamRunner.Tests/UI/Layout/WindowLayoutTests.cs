@@ -1,3 +1,4 @@
+using ReamRunner.UI.Collection;
 using ReamRunner.UI.LevelEnd;
 using ReamRunner.UI.Lobby;
 using ReamRunner.UI.Settings;
@@ -58,6 +59,29 @@ public class WindowLayoutTests : WholeGameTest
             Check(window, top, width, height, problems);
         }
         Assert.True(problems.Count == 0, $"{width}×{height} at {scale:P0}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Extremes))]
+    public void The_skins_screen_stacks_its_page_marks_hint_and_keys_apart(int width, int height, float scale)
+    {
+        var manager = Boot(width, height, scale);
+        var skins = manager.AllLoadedWindows.OfType<UICollection>().Single();
+        skins.Open();
+        _t.AdvanceSeconds(1.5);
+
+        // The marks hang under the pages, whose height the tiles give; the hint and the keys must stay clear of them.
+        (string Name, RectF Rect)[] column =
+        [
+            ("page marks", skins.paginationParent!.ScreenRect),
+            ("buy hint", ((RectTransform)skins.Transform.Find("Buy Hint")!).ScreenRect),
+            ("buy key", skins.buyButton!.rectTransform.ScreenRect),
+            ("ad key", skins.adButton!.rectTransform.ScreenRect),
+        ];
+        for (int i = 1; i < column.Length; i++)
+            Assert.True(column[i - 1].Rect.YMax <= column[i].Rect.Y,
+                $"{width}×{height} at {scale:P0}: {column[i - 1].Name} {column[i - 1].Rect} runs into {column[i].Name} {column[i].Rect}");
+        Assert.True(column[^1].Rect.YMax <= height, $"{width}×{height} at {scale:P0}: the ad key {column[^1].Rect} leaves the window");
     }
 
     [Theory]
