@@ -300,7 +300,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return false;
     }
 
-        // Just in front of the far plane: behind every mesh that is drawn at all.
+    // Just in front of the far plane: behind every mesh that is drawn at all.
     private const float SkyDepth = 1f - 1f / (1 << 20);
 
     /// <summary>
@@ -308,7 +308,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// the depth test spares every pixel they cover: on a software rasteriser a full-image
     /// gradient costs more than a millisecond, most of it under the track.
     /// </summary>
-    private static void DrawSkyBehind(RlColor top, RlColor horizon)
+    internal static void DrawSkyBehind(RlColor top, RlColor horizon)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
