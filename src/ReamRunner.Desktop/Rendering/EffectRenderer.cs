@@ -194,17 +194,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
             Rlgl.SetTexture(texture.Id);
             foreach (ref readonly var p in system.Particles)
             {
-                var center = system.WorldPosition(p);
-                system.Evaluate(p, out float size, out var c);
-                float half = size * 0.5f;
-                if (half <= 0f || !view.Frustum.Intersects(center, half)) continue;
-                float angle = p.Rotation * (MathF.PI / 180f);
-                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-                var r = (view.Right * cos + view.Up * sin) * half;
-                var u = (view.Up * cos - view.Right * sin) * half;
-                var color = Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-                Quad(center - r + u, center - r - u, center + r - u, center + r + u, color);
-                Particles++;
+                if (Particle(system, p, tint, view)) Particles++;
             }
         }
     }
@@ -258,6 +248,25 @@ internal sealed unsafe class EffectRenderer : IDisposable
     }
 
     // ---- batch helpers ------------------------------------------------------------------------
+
+    /// <summary>
+    /// One particle as a quad turned to the camera and by its own rotation, tinted by its material;
+    /// false when it has no size or is out of sight.
+    /// </summary>
+    internal static bool Particle(ParticleSystem system, in Particle p, Engine.Color tint, in CameraView view)
+    {
+        var center = system.WorldPosition(p);
+        system.Evaluate(p, out float size, out var c);
+        float half = size * 0.5f;
+        if (half <= 0f || !view.Frustum.Intersects(center, half)) return false;
+        float angle = p.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var r = (view.Right * cos + view.Up * sin) * half;
+        var u = (view.Up * cos - view.Right * sin) * half;
+        var color = Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        Quad(center - r + u, center - r - u, center + r - u, center + r + u, color);
+        return true;
+    }
 
     /// <summary>
     /// The corners of a world text's picture: its line height tall, as wide as the picture's aspect,

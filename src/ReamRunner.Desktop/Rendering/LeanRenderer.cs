@@ -18,8 +18,9 @@ namespace ReamRunner.Desktop.Rendering;
 /// in the same order, but each uniform set only when its value changes, textures bound only when
 /// they change, matrices multiplied here instead of through raylib's material path. Of ours it
 /// uses only what uploads (its own caches of the same meshes and textures, the text pictures) and
-/// the smallest drawing helpers (a quad into raylib's batch, the sky's gradient quad, a world
-/// text's corners, a copy from the window), never the renderer's own passes. A benchmark divides our frame time by this one's: 1.0 would be the
+/// the smallest drawing helpers (a quad into raylib's batch, the camera's clear and the sky's
+/// gradient, a particle's quad, a world text's corners, a copy from the window), never the
+/// renderer's own passes. A benchmark divides our frame time by this one's: 1.0 would be the
 /// same draws and nothing more.
 /// </summary>
 public sealed unsafe class LeanRenderer : IDisposable
@@ -197,32 +198,7 @@ public sealed unsafe class LeanRenderer : IDisposable
             _show = default;
         }
 
-        bool skyBehind = false;
-        switch (camera.ClearFlags)
-        {
-            case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(Opaque(env.SkyTopColor));
-                if (env.Skybox?.MainTexture is { } sky)
-                {
-                    var tex = _textures.Get(sky);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, White);
-                }
-                else if (env.SkyHorizonColor != env.SkyTopColor)
-                {
-                    if (draws) skyBehind = true;
-                    else Raylib.DrawRectangleGradientV(0, 0, width, height, Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
-                }
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(Space.ToRaylib(camera.BackgroundColor));
-                break;
-            case CameraClearFlags.Depth:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-        }
+        bool skyBehind = WorldRenderer.Clear(camera, env, _textures, width, height, gradientBehindMeshes: draws);
         if (draws)
         {
             Rlgl.DrawRenderBatchActive();
@@ -494,16 +470,7 @@ public sealed unsafe class LeanRenderer : IDisposable
             var tint = material?.Color ?? Engine.Color.White;
             foreach (ref readonly var p in system.Particles)
             {
-                var center = system.WorldPosition(p);
-                system.Evaluate(p, out float size, out var c);
-                float half = size * 0.5f;
-                if (half <= 0f || !view.Frustum.Intersects(center, half)) continue;
-                float angle = p.Rotation * (MathF.PI / 180f);
-                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-                var right = (view.Right * cos + view.Up * sin) * half;
-                var up = (view.Up * cos - view.Right * sin) * half;
-                EffectRenderer.Quad(center - right + up, center - right - up, center + right - up, center + right + up,
-                    Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)));
+                EffectRenderer.Particle(system, p, tint, view);
             }
         }
         foreach (var text in port.Texts)
