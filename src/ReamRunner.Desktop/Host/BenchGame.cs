@@ -49,10 +49,10 @@ internal sealed class BenchGame : IDisposable
         return this;
     }
 
-    /// <summary>One frame: the recorded time step in a replay, else <paramref name="seconds"/>.</summary>
+    /// <summary>One frame: the recorded time step in a replay, else (also once a replay has ended) <paramref name="seconds"/>.</summary>
     public void Frame(double seconds = FrameSeconds)
     {
-        Loop.RunFrame(_replayer?.NextDelta ?? seconds);
+        Loop.RunFrame(_replayer is { Finished: false } replayer ? replayer.NextDelta : seconds);
         Phases.AfterFrame();
     }
 

@@ -18,17 +18,55 @@ internal static class JitWarmUp
     /// <summary>Run once each on a pool thread, in the order the boot meets them; a failure is swallowed there.</summary>
     internal static readonly Action[] RunOnce = [SqliteKeyValueStore.WarmUp, LocalNotificationStore.WarmUp, GraphicsSettings.WarmUp];
 
+    private static readonly Assembly[] s_gameAssemblies = [typeof(Content.GameContent).Assembly, typeof(Framework.App).Assembly, typeof(World).Assembly];
+    private static int s_genericsStarted;
+
     public static void Start()
     {
         foreach (var warmUp in RunOnce) HeadStart.Run(warmUp);
 
-        Assembly[] assemblies = [typeof(Content.GameContent).Assembly, typeof(Framework.App).Assembly, typeof(World).Assembly];
+        var assemblies = s_gameAssemblies;
         int threads = Math.Max(1, Environment.ProcessorCount / 2);
         for (int i = 0; i < threads; i++)
         {
             int share = i;
             new Thread(() => Compile(assemblies, share, threads)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
         }
+    }
+
+    /// <summary>
+    /// Once the lobby is up: on one spare core, the generic code the game and the window's drawing
+    /// call with concrete type arguments, before play first calls it on the main thread. Not at
+    /// start-up, where it would take cores from the boot. Only the first call starts it.
+    /// </summary>
+    public static void StartGenerics()
+    {
+        if (Interlocked.Exchange(ref s_genericsStarted, 1) != 0) return;
+        new Thread(CompileGenerics) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
+    }
+
+    private static void CompileGenerics()
+    {
+        try
+        {
+            GenericWarmUp.Compile(GameMethods());
+        }
+        // Only a head start, and nothing failing on this thread may end the game.
+        catch (Exception)
+        {
+        }
+    }
+
+    /// <summary>The game's own non-generic methods and constructors, with the window's drawing code (the tools' code is left out).</summary>
+    internal static IEnumerable<MethodBase> GameMethods()
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        string[] drawing = [typeof(UI.UiRenderer).Namespace!, typeof(Rendering.WorldRenderer).Namespace!];
+        var types = s_gameAssemblies.SelectMany(TypesOf)
+            .Concat(TypesOf(typeof(JitWarmUp).Assembly).Where(t => drawing.Contains(t.Namespace)));
+        return types.Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetMethods(declared).Cast<MethodBase>().Concat(t.GetConstructors(declared)))
+            .Where(m => !m.IsAbstract && !m.ContainsGenericParameters);
     }
 
     private static void Compile(Assembly[] assemblies, int share, int shares)

@@ -30,7 +30,6 @@ internal static class RenderBenchmark
     private const int Rounds = 15;
     private const int FramesPerRound = 20;
     private const int DistributionFrames = 3000;
-    private const double SlowFrameMs = 1000.0 / 60.0;
     private const int LobbySettleFrames = 180;
     private const int LobbyIdleFrames = 600;
     private const int MidPlayFrames = 600;
@@ -70,6 +69,8 @@ internal static class RenderBenchmark
 
     private static int MeasureInWindow(TextWriter output, TextWriter stderr)
     {
+        // This process is the game's first start below, and warms its code as the game's does.
+        JitWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window, without waiting for the display.
         Raylib.SetConfigFlags(WindowView.WindowFlags & ~ConfigFlags.VSyncHint);
@@ -90,7 +91,7 @@ internal static class RenderBenchmark
                 world => { bare.Draw(world, w, h); bareUi.Draw(world); },
                 () => ours.LastFrame.DrawCalls, () => lean.LastDrawCalls, () => bare.LastDrawCalls);
 
-            FrameTimes(output, sides.Ours);
+            FrameTimes(output, world => ours.Draw(world, w, h), ui.Draw);
             LobbyIdle(output, sides.Ours);
             return Scenes(output, stderr, sides) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
         }
@@ -103,33 +104,18 @@ internal static class RenderBenchmark
     private static BenchGame Game(int levelNumber) => new(dir => RaylibPlatform.OfOpenWindow(dir), levelNumber);
 
     /// <summary>A first start played by the bot, each frame simulated and drawn at the pace the machine allows.</summary>
-    private static void FrameTimes(TextWriter output, Action<World> draw)
+    private static void FrameTimes(TextWriter output, Action<World> drawWorld, Action<World> drawUi)
     {
         using var game = Game(levelNumber: 0).WithBot();
-        var times = new List<double>(DistributionFrames);
-        double dt = BenchGame.FrameSeconds;
-        long last = Stopwatch.GetTimestamp();
-        for (int i = 0; i < DistributionFrames; i++)
+        // As the window's loop does once the lobby is up.
+        bool lobbyUp = false;
+        var samples = FrameDistribution.Measure(game, DistributionFrames, drawWorld, drawUi, g =>
         {
-            game.Frame(dt);
-            Raylib.BeginDrawing();
-            draw(game.World);
-            Raylib.EndDrawing();
-            long now = Stopwatch.GetTimestamp();
-            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-            dt = ms / 1000.0;
-            if (game.Phases.LevelsStarted > 0) times.Add(ms);
-        }
-        var c = CultureInfo.InvariantCulture;
-        times.Sort();
-        if (times.Count > 0)
-        {
-            output.WriteLine(string.Create(c, $"frame_ms_p50: {times[times.Count / 2]:F2} ms"));
-            output.WriteLine(string.Create(c, $"frame_ms_p99: {times[(int)(times.Count * 0.99)]:F2} ms"));
-            output.WriteLine(string.Create(c, $"frame_ms_max: {times[^1]:F2} ms"));
-            output.WriteLine($"frames_over_16_7ms: {times.Count(t => t > SlowFrameMs)}/{times.Count} frames");
-        }
+            if (lobbyUp || !StartupProbe.LobbyTakesPlay(g.World)) return;
+            lobbyUp = true;
+            JitWarmUp.StartGenerics();
+        });
+        FrameDistribution.Write(output, samples);
     }
 
     private static readonly (GamePhase, string)[] s_phaseNames =

@@ -11,6 +11,8 @@ namespace ReamRunner.Desktop.Host;
 internal static class WindowView
 {
     private static readonly RColor s_background = new(150, 196, 232, 255);
+    /// <summary>The JIT warm-up for play starts by this frame even when no lobby came up (an error screen).</summary>
+    private const long WarmUpLatestFrame = 600;
 
     // No multisampling: the world is drawn off screen (and supersampled where the quality asks for
     // it), and the interface's pictures and text carry their own soft edges. On software GL a
@@ -70,6 +72,7 @@ internal static class WindowView
             var reloader = options.Dev && session.Error is null ? DevContent.Attach(ContentFolders.Find()) : null;
             ReportError(session, stderr);
             var display = new DisplaySettings();
+            bool warming = false;
             while (!Raylib.WindowShouldClose() && !session.ShouldStop(options.Frames) && !DesktopHost.Interrupted && !platform.QuitRequested)
             {
                 display.Apply();
@@ -81,6 +84,12 @@ internal static class WindowView
                 {
                     StartupProbe.Report(Console.Out);
                     break;
+                }
+                // Compiling ahead for play waits for the lobby, so that it takes no core from the start.
+                if (!warming && (session.Frame >= WarmUpLatestFrame || StartupProbe.LobbyTakesPlay(session.World)))
+                {
+                    warming = true;
+                    JitWarmUp.StartGenerics();
                 }
             }
 

@@ -22,7 +22,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _evict = new();
+    // Which source vertex becomes which part vertex: kept and grown, so an upload allocates no scratch.
+    private int[] _remap = new int[1024];
     private long _frame;
 
     public int Count => _entries.Count;
@@ -41,9 +42,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (entry.Version != mesh.Version)
         {
             Unload(entry);
-            entry.Parts = Upload(mesh);
-            entry.Flat = new bool[entry.Parts.Length];
-            for (int s = 0; s < entry.Flat.Length; s++) entry.Flat[s] = IsFlat(mesh, s);
+            // A mesh changed in place keeps its arrays: only the GPU side is made again.
+            int parts = mesh.SubMeshCount;
+            if (entry.Parts.Length != parts)
+            {
+                entry.Parts = new RlMesh[parts];
+                entry.Flat = new bool[parts];
+            }
+            for (int s = 0; s < parts; s++)
+            {
+                entry.Parts[s] = UploadSubMesh(mesh, s);
+                entry.Flat[s] = IsFlat(mesh, s);
+            }
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
@@ -56,14 +66,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         _frame++;
         if (_frame % EvictAfterFrames != 0) return;
+        // Removed while walked (a dictionary allows it): a level let go, with all its meshes, needs no list.
         foreach (var (mesh, entry) in _entries)
-            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(mesh);
-        foreach (var mesh in _evict)
         {
-            Unload(_entries[mesh]);
+            if (_frame - entry.LastUsed <= EvictAfterFrames) continue;
+            Unload(entry);
             _entries.Remove(mesh);
         }
-        _evict.Clear();
     }
 
     internal static bool IsFlat(EngineMesh mesh, int subMesh)
@@ -82,14 +91,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return true;
     }
 
-    private static RlMesh[] Upload(EngineMesh mesh)
-    {
-        var parts = new RlMesh[mesh.SubMeshCount];
-        for (int s = 0; s < parts.Length; s++) parts[s] = UploadSubMesh(mesh, s);
-        return parts;
-    }
-
-    private static RlMesh UploadSubMesh(EngineMesh source, int subMesh)
+    private RlMesh UploadSubMesh(EngineMesh source, int subMesh)
     {
         var triangles = RenderPort.Triangles(source, subMesh);
         var vertices = RenderPort.Vertices(source);
@@ -98,8 +100,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (triangles.Length == 0) return default;
 
         // Each part keeps only the vertices its triangles use, so its 16-bit indices always fit.
-        var remap = new int[vertices.Length];
-        Array.Fill(remap, -1);
+        if (_remap.Length < vertices.Length) _remap = new int[Math.Max(vertices.Length, _remap.Length * 2)];
+        var remap = _remap.AsSpan(0, vertices.Length);
+        remap.Fill(-1);
         int used = 0;
         foreach (int index in triangles)
             if (remap[index] < 0) remap[index] = used++;
@@ -140,8 +143,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var part in entry.Parts)
             if (part.VertexCount > 0) Raylib.UnloadMesh(part);
-        entry.Parts = [];
-        entry.Flat = [];
+        Array.Clear(entry.Parts);
     }
 
     public void Dispose()

@@ -28,7 +28,6 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
     private byte[] _pixels = [];
     private long _frame;
 
@@ -74,29 +73,21 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public void EndFrame()
     {
         _frame++;
+        bool sweep = _frame % EvictAfterFrames == 0;
+        // Removed while walked (a dictionary allows it): a level let go, with all its pictures, needs no list.
         foreach (var (rt, entry) in _targets)
-            if (!rt.IsCreated) _evict.Add(rt);
-        if (_frame % EvictAfterFrames == 0)
         {
-            foreach (var (tex, entry) in _textures)
-                if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(tex);
-            foreach (var (rt, entry) in _targets)
-                if (_frame - entry.LastUsed > EvictAfterFrames && !_evict.Contains(rt)) _evict.Add(rt);
+            if (rt.IsCreated && !(sweep && _frame - entry.LastUsed > EvictAfterFrames)) continue;
+            Raylib.UnloadRenderTexture(entry.Target);
+            _targets.Remove(rt);
         }
-        foreach (var key in _evict)
+        if (!sweep) return;
+        foreach (var (tex, entry) in _textures)
         {
-            if (key is EngineTexture tex)
-            {
-                Raylib.UnloadTexture(_textures[tex].Texture);
-                _textures.Remove(tex);
-            }
-            else if (key is EngineRenderTexture rt)
-            {
-                Raylib.UnloadRenderTexture(_targets[rt].Target);
-                _targets.Remove(rt);
-            }
+            if (_frame - entry.LastUsed <= EvictAfterFrames) continue;
+            Raylib.UnloadTexture(entry.Texture);
+            _textures.Remove(tex);
         }
-        _evict.Clear();
     }
 
     private void Upload(EngineTexture texture, TextureEntry entry)

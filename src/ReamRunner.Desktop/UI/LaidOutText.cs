@@ -15,6 +15,11 @@ internal sealed class LaidOutText
     public byte[][] Utf8 = [];
     public LayoutReuse Reuse;
     public long LastUsed;
+    /// <summary>Laid out with the face of its own size (else with the nearest one loaded, while it settles).</summary>
+    public bool ExactFace;
+
+    /// <summary>The face the lines are drawn with.</summary>
+    public UiFont Face(UiFonts fonts, bool bold) => ExactFace ? fonts.Get(Layout.PixelSize, bold) : fonts.Nearest(Layout.PixelSize, bold);
 
     /// <summary>
     /// Lays the label out again if this frame's rectangle <paramref name="r"/> and <paramref name="scale"/>
@@ -24,10 +29,15 @@ internal sealed class LaidOutText
     public void Refresh(Text text, RectF r, float scale, UiFonts fonts, long frame)
     {
         if (frame == LastUsed) return;
+        bool fresh = LastUsed == 0;
         LastUsed = frame;
         var s = text.rectTransform.ScreenScale;
         float ownWidth = s.X != 0f ? r.Width / s.X : 0f, ownHeight = s.Y != 0f ? r.Height / s.Y : 0f;
-        if (Reuse.Keeps(text.Version, ownWidth, ownHeight, scale)) return;
+        bool kept = Reuse.Keeps(text.Version, ownWidth, ownHeight, scale);
+        // A label new on screen or whose scale is animating takes a face already loaded; its own
+        // size loads once it rests, so a pop-in loads no face at every size it passes through.
+        bool settling = fresh || Reuse.Moving;
+        if (kept && (ExactFace || settling)) return;
         Reuse.LaidOut(text.Version, ownWidth, ownHeight, scale);
 
         var request = new TextRequest(text.text, UiFonts.Quantize(text.fontSize * scale), text.bold, text.alignment,
@@ -39,7 +49,8 @@ internal sealed class LaidOutText
             Layout.Build(request, r.Width, r.Height, fonts);
             request = request with { BestFit = false, PixelSize = Layout.PixelSize };
         }
-        fonts.Get(request.PixelSize, request.Bold);
+        ExactFace = !settling || fonts.IsLoaded(request.PixelSize, request.Bold);
+        if (ExactFace) fonts.Get(request.PixelSize, request.Bold);
         Layout.Build(request, r.Width, r.Height, fonts);
 
         var lines = Layout.Lines;

@@ -20,10 +20,14 @@ internal struct LayoutReuse
     /// <summary>The scale the layout was made at.</summary>
     public float LayoutScale { get; private set; }
 
+    /// <summary>Whether the scale seen by the last <see cref="Keeps"/> had changed since the frame before.</summary>
+    public bool Moving { get; private set; }
+
     /// <summary>Whether the layout can be drawn for this frame's label; notes the scale seen either way.</summary>
     public bool Keeps(int version, float ownWidth, float ownHeight, float scale)
     {
         bool moving = scale != _lastScale;
+        Moving = moving;
         _lastScale = scale;
         if (!_valid || version != _version || !Near(ownWidth, _ownWidth) || !Near(ownHeight, _ownHeight)) return false;
         if (scale == LayoutScale) return true;

@@ -83,7 +83,7 @@ public sealed unsafe class LeanUiRenderer(UiRenderer ours)
         var rt = text.rectTransform;
         var r = rt.ScreenRect;
         float k = laid.Reuse.LayoutScale > 0f ? rt.ScreenScale.Y / laid.Reuse.LayoutScale : 1f;
-        var font = ours.Fonts.Get(laid.Layout.PixelSize, text.bold);
+        var font = laid.Face(ours.Fonts, text.bold);
         float size = laid.Layout.PixelSize * k;
         float spacing = font.Spacing(size);
         var lines = laid.Layout.Lines;

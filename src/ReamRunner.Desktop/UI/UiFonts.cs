@@ -55,6 +55,44 @@ public sealed class UiFonts : ITextMeasurer, IDisposable
         return font;
     }
 
+    /// <summary>Whether the face for <paramref name="pixelSize"/> is loaded (or there is only the built-in font).</summary>
+    public bool IsLoaded(float pixelSize, bool bold)
+    {
+        if ((bold ? BoldPath : RegularPath) is null) return true;
+        int size = Quantize(pixelSize);
+        return _loaded.ContainsKey(bold ? size : -size);
+    }
+
+    /// <summary>
+    /// The loaded face of that style nearest to <paramref name="pixelSize"/>, drawn scaled, so a
+    /// label that pops in or pulses loads no face at every size it passes. As with a layout drawn
+    /// stretched, the face is at most twice or half the size; beyond that the size asked loads.
+    /// </summary>
+    public UiFont Nearest(float pixelSize, bool bold)
+    {
+        if ((bold ? BoldPath : RegularPath) is null) return Fallback();
+        int size = Quantize(pixelSize);
+        int best = NearestLoaded(size, bold);
+        return best > 0 && best <= 2 * size && 2 * best >= size ? _loaded[bold ? best : -best] : Get(pixelSize, bold);
+    }
+
+    /// <summary>The loaded size of that style nearest to <paramref name="size"/>, or 0 when none is loaded.</summary>
+    internal int NearestLoaded(int size, bool bold)
+    {
+        int best = 0, bestGap = int.MaxValue;
+        foreach (int key in _loaded.Keys)
+        {
+            if (key > 0 != bold) continue;
+            int gap = Math.Abs(Math.Abs(key) - size);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = Math.Abs(key);
+            }
+        }
+        return best;
+    }
+
     /// <summary>
     /// Measures with the face loaded at that size when there is one, else with a reference size
     /// scaled, so trying out best-fit sizes loads no faces.

@@ -18,15 +18,13 @@ namespace ReamRunner.Desktop.UI;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    /// <summary>Caches not used for this many frames are let go.</summary>
+    /// <summary>Textures not used for this many frames are let go; so are the layouts of destroyed labels.</summary>
     private const int SweepFrames = 600;
 
     private readonly UiFonts _fonts;
     private readonly bool _ownsFonts;
     private readonly Dictionary<EngineTexture, Uploaded> _textures = new();
     private readonly Dictionary<Text, LaidOutText> _texts = new();
-    private readonly List<EngineTexture> _staleTextures = new();
-    private readonly List<Text> _staleTexts = new();
     /// <summary>Pixels go up through this in bands of rows, so a new picture of any size allocates no buffer.</summary>
     private byte[] _pixels = new byte[UploadBand.StagingPixels * 4];
     private long _frame;
@@ -177,7 +175,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var cache = Layout(text, r, rt.ScreenScale.Y);
         // A layout made at another scale (the label's scale is animating) is drawn stretched.
         float k = cache.Reuse.LayoutScale > 0f ? rt.ScreenScale.Y / cache.Reuse.LayoutScale : 1f;
-        var font = _fonts.Get(cache.Layout.PixelSize, text.bold);
+        var font = cache.Face(_fonts, text.bold);
         float size = cache.Layout.PixelSize * k;
         float spacing = font.Spacing(size);
         var lines = cache.Layout.Lines;
@@ -219,18 +217,16 @@ public sealed unsafe class UiRenderer : IDisposable
     private void Sweep()
     {
         long old = _frame - SweepFrames;
-        foreach (var (text, cache) in _texts)
-            if (text.IsDestroyed || cache.LastUsed < old) _staleTexts.Add(text);
-        foreach (var t in _staleTexts) _texts.Remove(t);
-        _staleTexts.Clear();
+        // Removed while walked (a dictionary allows it), so a world let go, with all its labels, needs no list.
+        // A live label keeps its layout: screens come back level after level.
+        foreach (var text in _texts.Keys)
+            if (text.IsDestroyed) _texts.Remove(text);
         foreach (var (tex, u) in _textures)
-            if (u.LastUsed < old) _staleTextures.Add(tex);
-        foreach (var t in _staleTextures)
         {
-            Raylib.UnloadTexture(_textures[t].Texture);
-            _textures.Remove(t);
+            if (u.LastUsed >= old) continue;
+            Raylib.UnloadTexture(u.Texture);
+            _textures.Remove(tex);
         }
-        _staleTextures.Clear();
     }
 
     private static RlColor ToRl(EngineColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));

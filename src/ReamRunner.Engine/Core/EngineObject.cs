@@ -63,4 +63,8 @@ public abstract class EngineObject
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         World.Current.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first), so a caller that keeps the list allocates nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        World.Current.FindObjectsOfType(results, includeInactive);
 }

@@ -105,6 +105,15 @@ public sealed class SceneManager
         _persistent._roots.Add(root);
     }
 
+    /// <summary>Adds the components of every root's hierarchy to <paramref name="results"/>, without copying the root lists.</summary>
+    internal void CollectInRoots<T>(List<T> results, bool includeInactive) where T : class
+    {
+        var active = ActiveScene._roots;
+        for (int i = 0; i < active.Count; i++) active[i].GetComponentsInChildren(results, includeInactive);
+        var persistent = _persistent._roots;
+        for (int i = 0; i < persistent.Count; i++) persistent[i].GetComponentsInChildren(results, includeInactive);
+    }
+
     internal IEnumerable<GameObject> AllRoots()
     {
         foreach (var r in ActiveScene._roots.ToArray()) yield return r;

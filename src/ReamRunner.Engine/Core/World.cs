@@ -405,6 +405,12 @@ public sealed partial class World : IDisposable
         return list;
     }
 
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        Scenes.CollectInRoots(results, includeInactive);
+    }
+
     public void Dispose()
     {
         Shutdown();

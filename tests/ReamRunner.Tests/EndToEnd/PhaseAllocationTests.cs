@@ -8,8 +8,8 @@ namespace ReamRunner.Tests.EndToEnd;
 /// <summary>
 /// The shipped game headless on its fullest level (15): once a phase has settled, its frames
 /// allocate nothing on the game's thread. A first run of each scenario pays for what a process
-/// does once (static lambdas, lazily made tables); the second counts. Other threads and the
-/// times are the benchmark's.
+/// does once (static lambdas, lazily made tables); the second counts. Other threads (the test
+/// host has its own) and the times are the benchmark's.
 /// </summary>
 public sealed class PhaseAllocationTests : IDisposable
 {
@@ -68,6 +68,38 @@ public sealed class PhaseAllocationTests : IDisposable
 
         Assert.True(game.Phases.LastResult, "the replayed run did not win the level");
         Assert.True(frames > 1000, $"only {frames} frames of play");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void The_end_screens_left_standing_after_the_building_allocate_nothing()
+    {
+        // The bot's run up to the building's end; the game alone plays it back, then stands on its end screens untouched.
+        var recording = new InputRecording { Seed = BenchGame.Seed, ScreenWidth = 540, ScreenHeight = 960 };
+        using (var bot = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, record: recording).WithBot())
+            for (int i = 0; i < 12000 && bot.Phases.Current is not GamePhase.AfterBuilding; i++) bot.Frame();
+
+        (long Bytes, long Frames) EndScreens()
+        {
+            using var game = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, replay: recording);
+            while (!game.ReplayFinished) game.Frame();
+            Assert.Equal(GamePhase.AfterBuilding, game.Phases.Current);
+            long bytes = 0, frames = 0;
+            using var hold = NoCollection.Hold();
+            for (int i = 0; i < 300; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                if (game.Phases is not { Current: GamePhase.AfterBuilding, FramesInPhase: > PhaseStats.SettleFrames }) continue;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+            return (bytes, frames);
+        }
+
+        EndScreens();
+        var (bytes, frames) = EndScreens();
+        Assert.True(frames > 200, $"only {frames} frames on the end screens");
         Assert.Equal(0, bytes);
     }
 

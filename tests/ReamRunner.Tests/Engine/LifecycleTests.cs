@@ -20,6 +20,28 @@ public class LifecycleTests : IDisposable
         protected internal override void OnDestroy() => s_log.Add(Tag + ":destroy");
     }
 
+    [Theory]
+    [InlineData(false, new[] { "scene", "kept" })]
+    [InlineData(true, new[] { "scene", "hidden", "kept" })]
+    public void Finding_objects_into_a_kept_list_finds_what_the_new_list_does_in_both_scenes(bool includeInactive, string[] expected)
+    {
+        new GameObject("scene").AddComponent<Probe>(p => p.Tag = "scene");
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Probe>(p => p.Tag = "hidden");
+        hidden.SetActive(false);
+        var kept = new GameObject("kept");
+        kept.AddComponent<Probe>(p => p.Tag = "kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var results = new List<Probe> { new GameObject("stale").AddComponent<Probe>() };
+        EngineObject.Destroy(results[0].GameObject);
+        _t.AdvanceFrames(1);
+
+        EngineObject.FindObjectsOfType(results, includeInactive);
+
+        Assert.Equal(expected, results.Select(p => p.Tag));
+        Assert.Equal(EngineObject.FindObjectsOfType<Probe>(includeInactive), results);
+    }
+
     [Fact]
     public void Callbacks_run_in_order_and_destroy_waits_for_the_end_of_the_frame()
     {

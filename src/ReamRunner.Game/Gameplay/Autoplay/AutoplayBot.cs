@@ -32,6 +32,10 @@ public sealed class AutoplayBot : Component, IInputSource
 
     private readonly TrackPerception _track = new();
     private readonly List<Button> _buttons = new(64);
+    // Screens stand for seconds while the bot looks for a button every few frames: what the words of each say is kept.
+    private readonly List<Text> _labels = new(8);
+    private readonly Dictionary<Button, (int Version, int Score)> _scores = new(64);
+    private readonly List<Button> _stale = new();
     private readonly CompositeDisposable _windowSubscriptions = new();
 
     private IInputSource? _inner;
@@ -258,8 +262,9 @@ public sealed class AutoplayBot : Component, IInputSource
     /// <summary>The best-scored button that a press at its centre would reach.</summary>
     private Button? FindButton()
     {
-        _buttons.Clear();
-        _buttons.AddRange(FindObjectsOfType<Button>());
+        FindObjectsOfType(_buttons);
+        // Buttons of levels left behind are forgotten once they outnumber the live ones.
+        if (_scores.Count > 2 * _buttons.Count + 64) ForgetDestroyedButtons();
         var events = GameObject.World.UiEvents;
         Button? best = null;
         int bestScore = 0;
@@ -269,7 +274,7 @@ public sealed class AutoplayBot : Component, IInputSource
             var center = rect.ScreenRect.Center;
             if (center.X < 0 || center.Y < 0 || center.X > Screen.Width || center.Y > Screen.Height) continue;
             if (!Reaches(events.Raycast(center), button.GameObject)) continue;
-            int score = Marker(button) ?? ButtonScore(Words(button));
+            int score = Marker(button) ?? Score(button);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -281,6 +286,27 @@ public sealed class AutoplayBot : Component, IInputSource
 
     private static int? Marker(Button button) =>
         button.GetComponent<AutoplayTarget>() is { IsActiveAndEnabled: true } marker ? AutoplayTarget.BaseScore + marker.priority : null;
+
+    /// <summary>A button's score, worked out again only when its name's labels have changed since.</summary>
+    private int Score(Button button)
+    {
+        _labels.Clear();
+        button.GetComponentsInChildren(_labels);
+        int version = _labels.Count;
+        foreach (var label in _labels) version = version * 31 + label.Version;
+        if (_scores.TryGetValue(button, out var known) && known.Version == version) return known.Score;
+        int score = ButtonScore(Words(button));
+        _scores[button] = (version, score);
+        return score;
+    }
+
+    private void ForgetDestroyedButtons()
+    {
+        _stale.Clear();
+        foreach (var button in _scores.Keys)
+            if (button.IsDestroyed) _stale.Add(button);
+        foreach (var button in _stale) _scores.Remove(button);
+    }
 
     private static string Words(Button button)
     {

@@ -86,6 +86,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     {
         FileStream? file = null;
         var buffer = new ArrayBufferWriter<byte>(4096);
+        var formatter = new LineFormatter();
         try
         {
             while (true)
@@ -103,7 +104,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     {
                         file ??= Open(_path);
                         buffer.Clear();
-                        foreach (var e in _writing) Format(e, buffer);
+                        foreach (var e in _writing) formatter.Format(e, buffer);
                         file.Write(buffer.WrittenSpan);
                         file.Flush();
                     }
@@ -144,31 +145,57 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         else Debug.LogError(message);
     }
 
-    internal static void Format(in AnalyticsRecord e, IBufferWriter<byte> output)
+    /// <summary>One event as one line, with a formatter of its own (tests and tools; the writer keeps one).</summary>
+    internal static void Format(in AnalyticsRecord e, IBufferWriter<byte> output) => new LineFormatter().Format(e, output);
+
+    /// <summary>
+    /// Formats events as JSON lines with one JSON writer kept from event to event and the time
+    /// written through a stack buffer: after its first event, formatting allocates nothing.
+    /// </summary>
+    internal sealed class LineFormatter
     {
-        using (var json = new Utf8JsonWriter(output))
+        private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+        private static readonly JsonEncodedText TimeKey = JsonEncodedText.Encode("time");
+        private static readonly JsonEncodedText SourceKey = JsonEncodedText.Encode("source");
+        private static readonly JsonEncodedText NameKey = JsonEncodedText.Encode("name");
+        private static readonly JsonEncodedText ParamsKey = JsonEncodedText.Encode("params");
+
+        private Utf8JsonWriter? _json;
+
+        public void Format(in AnalyticsRecord e, IBufferWriter<byte> output)
         {
+            var json = _json ??= new Utf8JsonWriter(output);
+            json.Reset(output);
             json.WriteStartObject();
-            json.WriteString("time", e.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            json.WriteString("source", e.Source);
-            json.WriteString("name", e.Name);
-            json.WriteStartObject("params");
+            Span<byte> time = stackalloc byte[32];
+            if (e.Time.UtcDateTime.TryFormat(time, out int written, TimeFormat, CultureInfo.InvariantCulture))
+                json.WriteString(TimeKey, time[..written]);
+            else
+                json.WriteString(TimeKey, e.Time.UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            json.WriteString(SourceKey, e.Source);
+            json.WriteString(NameKey, e.Name);
+            json.WriteStartObject(ParamsKey);
             if (e.TryGetNumber(out string numberKey, out int number)) json.WriteNumber(numberKey, number);
-            foreach (var (key, value) in e.ListedParameters)
+            // By index: a foreach over the interface would allocate its enumerator.
+            var parameters = e.ListedParameters;
+            for (int i = 0; i < parameters.Count; i++)
             {
+                var (key, value) = parameters[i];
                 switch (value)
                 {
-                    case int i: json.WriteNumber(key, i); break;
+                    case int n: json.WriteNumber(key, n); break;
                     case long l: json.WriteNumber(key, l); break;
                     case float f when float.IsFinite(f): json.WriteNumber(key, f); break;
                     case double d when double.IsFinite(d): json.WriteNumber(key, d); break;
                     case bool b: json.WriteBoolean(key, b); break;
+                    case string text: json.WriteString(key, text); break;
                     default: json.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
                 }
             }
             json.WriteEndObject();
             json.WriteEndObject();
+            json.Flush();
+            output.Write(NewLine);
         }
-        output.Write(NewLine);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
@@ -19,8 +18,6 @@ namespace ReamRunner.UI.Building;
 /// </summary>
 public sealed class UIBuilding : UIWindowX
 {
-    public const string ProgressFormat = "{0}%";
-
     /// <summary>The gift-skin decision waits this long after the chest starts to open.</summary>
     public const float ChestOpenDelay = 1f;
 
@@ -99,12 +96,7 @@ public sealed class UIBuilding : UIWindowX
     }
 
     // Every landing sheet moves the percentage: its texts are made once, not at each step.
-    private static readonly string?[] s_percentTexts = new string?[101];
-
-    private static string PercentText(int percent) =>
-        percent is >= 0 and <= 100
-            ? s_percentTexts[percent] ??= string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent)
-            : string.Format(CultureInfo.InvariantCulture, ProgressFormat, percent);
+    private static string PercentText(int percent) => NumberText.Percent(percent);
 
     // The hint comes back whenever the finger is lifted while the building still takes sheets.
     private void ShowHoldHint(bool pressed) =>

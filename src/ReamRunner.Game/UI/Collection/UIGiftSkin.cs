@@ -1,4 +1,3 @@
-using System.Globalization;
 using ReamRunner.Engine.Tweening;
 using ReamRunner.Engine.UI;
 using ReamRunner.Framework;
@@ -20,7 +19,6 @@ namespace ReamRunner.UI.Collection;
 /// </summary>
 public sealed class UIGiftSkin : UIWindowX
 {
-    public const string PercentSuffix = "%";
     public const float ProgressSeconds = 1f;
     public const int FullProgress = 100;
 
@@ -173,7 +171,7 @@ public sealed class UIGiftSkin : UIWindowX
     private void ShowProgress(float value)
     {
         if (progressBarFilling is not null) progressBarFilling.fillAmount = value / FullProgress;
-        if (progressBarLabel is not null) progressBarLabel.text = ((int)value).ToString(CultureInfo.InvariantCulture) + PercentSuffix;
+        if (progressBarLabel is not null) progressBarLabel.text = NumberText.Percent((int)value);
     }
 
     private void WatchForGift(CollectionItem gift)

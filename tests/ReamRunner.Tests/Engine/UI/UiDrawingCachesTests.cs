@@ -10,31 +10,32 @@ public class UiDrawingCachesTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    // A label laid out at scale 1, 100 x 40 of its own units, text version 1; then frames of (version, own width, scale).
-    public static TheoryData<string, (int Version, float Width, float Scale)[], bool[]> ReuseCases => new()
+    // A label laid out at scale 1, 100 x 40 of its own units, text version 1; then frames of (version, own width,
+    // scale), whether each frame keeps the layout, and whether each saw the scale moving (a new face waits for rest).
+    public static TheoryData<string, (int Version, float Width, float Scale)[], bool[], bool[]> ReuseCases => new()
     {
-        { "nothing changes", [(1, 100f, 1f), (1, 100f, 1f)], [true, true] },
-        { "a pop-up's scale animates", [(1, 100f, 0.8f), (1, 100f, 0.9f), (1, 100f, 1f)], [true, true, true] },
-        { "the scale comes to rest elsewhere", [(1, 100f, 0.9f), (1, 100f, 0.9f)], [true, false] },
-        { "the text changes", [(2, 100f, 1f)], [false] },
-        { "the own size changes", [(1, 120f, 1f)], [false] },
-        { "float noise in the own size", [(1, 100.00001f, 1f)], [true] },
-        { "stretched beyond twice", [(1, 100f, 1.5f), (1, 100f, 2.5f)], [true, false] },
-        { "shrunk below half", [(1, 100f, 0.4f)], [false] },
+        { "nothing changes", [(1, 100f, 1f), (1, 100f, 1f)], [true, true], [false, false] },
+        { "a pop-up's scale animates", [(1, 100f, 0.8f), (1, 100f, 0.9f), (1, 100f, 1f)], [true, true, true], [true, true, true] },
+        { "the scale comes to rest elsewhere", [(1, 100f, 0.9f), (1, 100f, 0.9f)], [true, false], [true, false] },
+        { "the text changes", [(2, 100f, 1f)], [false], [false] },
+        { "the own size changes", [(1, 120f, 1f)], [false], [false] },
+        { "float noise in the own size", [(1, 100.00001f, 1f)], [true], [false] },
+        { "stretched beyond twice", [(1, 100f, 1.5f), (1, 100f, 2.5f)], [true, false], [true, true] },
+        { "shrunk below half", [(1, 100f, 0.4f)], [false], [true] },
     };
 
     [Theory]
     [MemberData(nameof(ReuseCases))]
-    public void A_layout_is_kept_while_only_its_scale_animates(string _, (int Version, float Width, float Scale)[] frames, bool[] kept)
+    public void A_layout_is_kept_while_only_its_scale_animates(string _, (int Version, float Width, float Scale)[] frames, bool[] kept, bool[] moving)
     {
         var reuse = new LayoutReuse();
         Assert.False(reuse.Keeps(1, 100f, 40f, 1f));
         reuse.LaidOut(1, 100f, 40f, 1f);
 
-        var seen = new List<bool>();
-        foreach (var f in frames) seen.Add(reuse.Keeps(f.Version, f.Width, 40f, f.Scale));
+        var seen = new List<(bool Kept, bool Moving)>();
+        foreach (var f in frames) seen.Add((reuse.Keeps(f.Version, f.Width, 40f, f.Scale), reuse.Moving));
 
-        Assert.Equal(kept, seen);
+        Assert.Equal(kept.Zip(moving), seen);
     }
 
     [Fact]

@@ -59,6 +59,28 @@ public class AutoplayBotTests
     }
 
     [Fact]
+    public void Looking_over_a_standing_screen_again_allocates_nothing_and_a_caption_that_changes_is_read_again()
+    {
+        using var s = new SteeringRig();
+        new GameObject("Autoplay").AddComponent<AutoplayBot>();
+        var canvas = s.T.Canvas(sortingOrder: 10);
+        var clicks = new List<string>();
+        var offer = AddButton(canvas, "Offer", new Vector2(540, 800), clicks, caption: "×3");
+        AddButton(canvas, "Skins", new Vector2(540, 1400), clicks, caption: "SKINS");
+        s.T.AdvanceSeconds(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.T.AdvanceSeconds(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(clicks);
+        Assert.Equal(0, allocated);
+
+        offer.GetComponentInChildren<Text>()!.text = "Continue";
+        s.T.AdvanceSeconds(1);
+        Assert.Equal(["Offer"], clicks.Distinct());
+    }
+
+    [Fact]
     public void A_marked_button_wins_over_names()
     {
         using var s = new SteeringRig();

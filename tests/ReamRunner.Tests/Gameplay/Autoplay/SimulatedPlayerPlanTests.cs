@@ -16,6 +16,10 @@ public sealed class SimulatedPlayerPlanTests : IDisposable
     private readonly PlayerRig _rig = new();
     private readonly TrackPerception _track = new();
 
+    // The track's props take their materials from the track's textures; without this the tests
+    // passed only after another test had loaded the content.
+    public SimulatedPlayerPlanTests() => TrackTextures.Register();
+
     public void Dispose() => _rig.Dispose();
 
     private static PlayerModel Model(float reaction = 0f, float lookAhead = 2f, float aim = 0f, float chase = 0f) =>

@@ -53,6 +53,41 @@ public class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void The_writer_formats_events_into_its_kept_buffer_without_allocating_after_the_first()
+    {
+        var time = new DateTimeOffset(2024, 6, 11, 12, 30, 0, 250, TimeSpan.Zero);
+        KeyValuePair<string, object>[] listed = [new("skin", "paper_red"), new("ratio", 0.5f), new("broken", float.NaN), new("on", true), new("coins", 120L)];
+        AnalyticsRecord[] records =
+        [
+            new(EventAnalytics.Source, "LEVEL_START", time, "level", 15),
+            new(EventAnalytics.Source, "AD_X3", time, AnalyticsEvent.NoParameters),
+            new(EventAnalytics.Source, "ODD", time.AddMilliseconds(1), listed),
+            new(ProgressionAnalytics.Source, "complete", time, [new KeyValuePair<string, object>("progression", "level 14")]),
+        ];
+        var formatter = new JsonLinesAnalyticsSink.LineFormatter();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+
+        long Pass()
+        {
+            buffer.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var r in records) formatter.Format(r, buffer);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Pass();
+        Assert.Equal(0, Pass());
+        Assert.Equal(
+        [
+            """{"time":"2024-06-11T12:30:00.250Z","source":"events","name":"LEVEL_START","params":{"level":15}}""",
+            """{"time":"2024-06-11T12:30:00.250Z","source":"events","name":"AD_X3","params":{}}""",
+            """{"time":"2024-06-11T12:30:00.251Z","source":"events","name":"ODD","params":{"skin":"paper_red","ratio":0.5,"broken":"NaN","on":true,"coins":120}}""",
+            """{"time":"2024-06-11T12:30:00.250Z","source":"progression","name":"complete","params":{"progression":"level 14"}}""",
+            "",
+        ], System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan).Split('\n'));
+    }
+
+    [Fact]
     public void A_new_session_appends_after_the_last_one_and_disposal_writes_what_was_queued()
     {
         var first = new JsonLinesAnalyticsSink(LogFile);

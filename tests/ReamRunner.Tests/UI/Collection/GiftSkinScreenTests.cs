@@ -71,6 +71,24 @@ public class GiftSkinScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_bar_counting_up_its_percentage_allocates_nothing_frame_by_frame()
+    {
+        Start(progress: 10);
+        _s.Core.giftSkinStep = 80;
+        TryToOpen();
+        // The showing's own start: the window opens, its tween and timers are made.
+        _s.T.AdvanceFrames(2);
+        string first = Gift.progressBarLabel!.text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _s.T.AdvanceSeconds(UIGiftSkin.ProgressSeconds * 0.8);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(first, Gift.progressBarLabel.text);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_complete_building_offers_a_gift_without_progress_and_moves_on_to_the_next_building()
     {
         Start(progress: 30, parts: 5);

@@ -23,6 +23,8 @@ public sealed class LocalAdService : IAdMediationSdk
     private readonly Dictionary<string, string> _metaData = new(StringComparer.Ordinal);
     private readonly List<Action> _outbox = new();
     private readonly SendOrPostCallback _flush;
+    // A load completes in play (it starts with the level): its report is made once, not per load.
+    private readonly Action _raiseInterstitialReady, _raiseBannerLoaded, _raiseRewardedAvailable;
     private Slot _interstitial, _rewarded;
     private bool _bannerLoading, _bannerLoaded;
     private AdSize _bannerSize;
@@ -34,6 +36,9 @@ public sealed class LocalAdService : IAdMediationSdk
         _settings = settings ?? new LocalAdSettings();
         _fill = new Random(_settings.seed);
         _flush = _ => Flush();
+        _raiseInterstitialReady = () => InterstitialAdReady?.Invoke();
+        _raiseBannerLoaded = () => BannerAdLoaded?.Invoke();
+        _raiseRewardedAvailable = () => RewardedVideoAvailabilityChanged?.Invoke(true);
     }
 
     public event Action? InterstitialAdReady;
@@ -117,7 +122,7 @@ public sealed class LocalAdService : IAdMediationSdk
                 return;
             }
             _interstitial = Slot.Ready;
-            Raise(() => InterstitialAdReady?.Invoke());
+            Raise(_raiseInterstitialReady);
         });
     }
 
@@ -180,7 +185,7 @@ public sealed class LocalAdService : IAdMediationSdk
             }
             _bannerLoaded = true;
             LocalAdBanner.Current?.Layout(_bannerSize, _bannerPosition);
-            Raise(() => BannerAdLoaded?.Invoke());
+            Raise(_raiseBannerLoaded);
         });
     }
 
@@ -248,7 +253,7 @@ public sealed class LocalAdService : IAdMediationSdk
                 return;
             }
             _rewarded = Slot.Ready;
-            Raise(() => RewardedVideoAvailabilityChanged?.Invoke(true));
+            Raise(_raiseRewardedAvailable);
         });
     }
 
