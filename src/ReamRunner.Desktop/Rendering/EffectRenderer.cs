@@ -194,17 +194,7 @@ internal sealed unsafe class EffectRenderer : IDisposable
             Rlgl.SetTexture(texture.Id);
             foreach (ref readonly var p in system.Particles)
             {
-                var center = system.WorldPosition(p);
-                system.Evaluate(p, out float size, out var c);
-                float half = size * 0.5f;
-                if (half <= 0f || !view.Frustum.Intersects(center, half)) continue;
-                float angle = p.Rotation * (MathF.PI / 180f);
-                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-                var r = (view.Right * cos + view.Up * sin) * half;
-                var u = (view.Up * cos - view.Right * sin) * half;
-                var color = Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-                Quad(center - r + u, center - r - u, center + r - u, center + r + u, color);
-                Particles++;
+                if (Particle(system, p, tint, view)) Particles++;
             }
         }
     }
@@ -219,28 +209,8 @@ internal sealed unsafe class EffectRenderer : IDisposable
             if (text.Text.Length == 0 || !view.SeesLayer(text.GameObject.Layer)) continue;
             var image = ImageOf(text);
             if (image.Texture.Id == 0 || image.Texture.Height == 0) continue;
-            float h = text.LineHeight * 0.5f;
-            float w = h * image.Texture.Width / image.Texture.Height;
-            var t = text.Transform;
-            Vector3 tl, bl, br, tr;
-            if (text.FaceCamera)
-            {
-                var scale = t.LossyScale;
-                var center = t.Position;
-                var r = view.Right * (w * scale.X);
-                var u = view.Up * (h * scale.Y);
-                tl = center - r + u; bl = center - r - u; br = center + r - u; tr = center + r + u;
-            }
-            else
-            {
-                var m = t.LocalToWorldMatrix;
-                tl = Vector3.Transform(new Vector3(-w, h, 0f), m);
-                bl = Vector3.Transform(new Vector3(-w, -h, 0f), m);
-                br = Vector3.Transform(new Vector3(w, -h, 0f), m);
-                tr = Vector3.Transform(new Vector3(w, h, 0f), m);
-            }
-            var mid = (tl + br) * 0.5f;
-            if (!view.Frustum.Intersects(mid, Vector3.Distance(tl, br) * 0.5f)) continue;
+            TextCorners(text, image.Texture, view, out var tl, out var bl, out var br, out var tr);
+            if (!view.Frustum.Intersects((tl + br) * 0.5f, Vector3.Distance(tl, br) * 0.5f)) continue;
             Rlgl.SetTexture(image.Texture.Id);
             Quad(tl, bl, br, tr, Space.ToRaylib(text.Color));
             Texts++;
@@ -278,6 +248,53 @@ internal sealed unsafe class EffectRenderer : IDisposable
     }
 
     // ---- batch helpers ------------------------------------------------------------------------
+
+    /// <summary>
+    /// One particle as a quad turned to the camera and by its own rotation, tinted by its material;
+    /// false when it has no size or is out of sight.
+    /// </summary>
+    internal static bool Particle(ParticleSystem system, in Particle p, Engine.Color tint, in CameraView view)
+    {
+        var center = system.WorldPosition(p);
+        system.Evaluate(p, out float size, out var c);
+        float half = size * 0.5f;
+        if (half <= 0f || !view.Frustum.Intersects(center, half)) return false;
+        float angle = p.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var r = (view.Right * cos + view.Up * sin) * half;
+        var u = (view.Up * cos - view.Right * sin) * half;
+        var color = Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        Quad(center - r + u, center - r - u, center + r - u, center + r + u, color);
+        return true;
+    }
+
+    /// <summary>
+    /// The corners of a world text's picture: its line height tall, as wide as the picture's aspect,
+    /// turned to the camera or laid in the text's own plane.
+    /// </summary>
+    internal static void TextCorners(TextMesh text, RlTexture picture, in CameraView view,
+        out Vector3 tl, out Vector3 bl, out Vector3 br, out Vector3 tr)
+    {
+        float h = text.LineHeight * 0.5f;
+        float w = h * picture.Width / picture.Height;
+        var t = text.Transform;
+        if (text.FaceCamera)
+        {
+            var scale = t.LossyScale;
+            var center = t.Position;
+            var r = view.Right * (w * scale.X);
+            var u = view.Up * (h * scale.Y);
+            tl = center - r + u; bl = center - r - u; br = center + r - u; tr = center + r + u;
+        }
+        else
+        {
+            var m = t.LocalToWorldMatrix;
+            tl = Vector3.Transform(new Vector3(-w, h, 0f), m);
+            bl = Vector3.Transform(new Vector3(-w, -h, 0f), m);
+            br = Vector3.Transform(new Vector3(w, -h, 0f), m);
+            tr = Vector3.Transform(new Vector3(w, h, 0f), m);
+        }
+    }
 
     internal static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, RlColor color)
     {

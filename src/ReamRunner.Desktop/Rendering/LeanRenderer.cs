@@ -18,13 +18,13 @@ namespace ReamRunner.Desktop.Rendering;
 /// in the same order, but each uniform set only when its value changes, textures bound only when
 /// they change, matrices multiplied here instead of through raylib's material path. Of ours it
 /// uses only what uploads (its own caches of the same meshes and textures, the text pictures) and
-/// the smallest drawing helpers (a quad into raylib's batch, a copy from the window), never the
+/// the smallest drawing helpers (a quad into raylib's batch, the camera's clear and the sky's
+/// gradient, a particle's quad, a world text's corners, a copy from the window), never the
 /// renderer's own passes. A benchmark divides our frame time by this one's: 1.0 would be the
 /// same draws and nothing more.
 /// </summary>
 public sealed unsafe class LeanRenderer : IDisposable
 {
-    private const float SkyDepth = 1f - 1f / (1 << 20);
     private const float DepthRange = 120f;
     private static readonly RlColor White = new(255, 255, 255, 255);
     private static readonly RlColor Black = new(0, 0, 0, 255);
@@ -198,32 +198,7 @@ public sealed unsafe class LeanRenderer : IDisposable
             _show = default;
         }
 
-        bool skyBehind = false;
-        switch (camera.ClearFlags)
-        {
-            case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(Opaque(env.SkyTopColor));
-                if (env.Skybox?.MainTexture is { } sky)
-                {
-                    var tex = _textures.Get(sky);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, White);
-                }
-                else if (env.SkyHorizonColor != env.SkyTopColor)
-                {
-                    if (draws) skyBehind = true;
-                    else Raylib.DrawRectangleGradientV(0, 0, width, height, Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
-                }
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(Space.ToRaylib(camera.BackgroundColor));
-                break;
-            case CameraClearFlags.Depth:
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-        }
+        bool skyBehind = WorldRenderer.Clear(camera, env, _textures, width, height, gradientBehindMeshes: draws);
         if (draws)
         {
             Rlgl.DrawRenderBatchActive();
@@ -261,7 +236,7 @@ public sealed unsafe class LeanRenderer : IDisposable
                 _transparentKeys[transparent++] = -view.Frustum.DepthOf(center);
             }
             EndMeshes();
-            if (skyBehind) SkyBehind(Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
+            if (skyBehind) WorldRenderer.DrawSkyBehind(Opaque(env.SkyTopColor), Opaque(env.SkyHorizonColor));
             if (transparent > 0)
             {
                 Array.Sort(_transparentKeys, _transparent, 0, transparent);
@@ -464,29 +439,6 @@ public sealed unsafe class LeanRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private static void SkyBehind(RlColor top, RlColor horizon)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
-        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
-        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
-        Rlgl.Vertex3f(1f, -1f, SkyDepth);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(1f, 1f, SkyDepth);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
-    }
-
     // ---- trails, particles, world text --------------------------------------------------------------
 
     private void Effects(World world, in CameraView view)
@@ -518,16 +470,7 @@ public sealed unsafe class LeanRenderer : IDisposable
             var tint = material?.Color ?? Engine.Color.White;
             foreach (ref readonly var p in system.Particles)
             {
-                var center = system.WorldPosition(p);
-                system.Evaluate(p, out float size, out var c);
-                float half = size * 0.5f;
-                if (half <= 0f || !view.Frustum.Intersects(center, half)) continue;
-                float angle = p.Rotation * (MathF.PI / 180f);
-                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-                var right = (view.Right * cos + view.Up * sin) * half;
-                var up = (view.Up * cos - view.Right * sin) * half;
-                EffectRenderer.Quad(center - right + up, center - right - up, center + right - up, center + right + up,
-                    Space.ToRaylib(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)));
+                EffectRenderer.Particle(system, p, tint, view);
             }
         }
         foreach (var text in port.Texts)
@@ -535,26 +478,7 @@ public sealed unsafe class LeanRenderer : IDisposable
             if (text.Text.Length == 0 || !view.SeesLayer(text.GameObject.Layer)) continue;
             var texture = TextTexture(text);
             if (texture.Id == 0 || texture.Height == 0) continue;
-            float h = text.LineHeight * 0.5f;
-            float w = h * texture.Width / texture.Height;
-            var t = text.Transform;
-            Vector3 tl, bl, br, tr;
-            if (text.FaceCamera)
-            {
-                var scale = t.LossyScale;
-                var center = t.Position;
-                var right = view.Right * (w * scale.X);
-                var up = view.Up * (h * scale.Y);
-                tl = center - right + up; bl = center - right - up; br = center + right - up; tr = center + right + up;
-            }
-            else
-            {
-                var m = t.LocalToWorldMatrix;
-                tl = Vector3.Transform(new Vector3(-w, h, 0f), m);
-                bl = Vector3.Transform(new Vector3(-w, -h, 0f), m);
-                br = Vector3.Transform(new Vector3(w, -h, 0f), m);
-                tr = Vector3.Transform(new Vector3(w, h, 0f), m);
-            }
+            EffectRenderer.TextCorners(text, texture, view, out var tl, out var bl, out var br, out var tr);
             if (!view.Frustum.Intersects((tl + br) * 0.5f, Vector3.Distance(tl, br) * 0.5f)) continue;
             Rlgl.SetTexture(texture.Id);
             EffectRenderer.Quad(tl, bl, br, tr, Space.ToRaylib(text.Color));

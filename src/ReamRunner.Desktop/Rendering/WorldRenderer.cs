@@ -127,7 +127,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         _frame.BindForCamera(target, inWindow, camera.ClearFlags);
-        bool skyBehind = Clear(camera, rw.Environment, width, height, gradientBehindMeshes: draws);
+        bool skyBehind = Clear(camera, rw.Environment, _textures, width, height, gradientBehindMeshes: draws);
         if (draws)
         {
             SetCameraMatrices(camera, view, aspect);
@@ -270,7 +270,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <returns>Whether the sky's gradient is still to be drawn, behind the opaque meshes.</returns>
-    private bool Clear(EngineCamera camera, RenderEnvironment env, int width, int height, bool gradientBehindMeshes)
+    internal static bool Clear(EngineCamera camera, RenderEnvironment env, GpuTextureCache textures, int width, int height, bool gradientBehindMeshes)
     {
         switch (camera.ClearFlags)
         {
@@ -278,7 +278,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Raylib.ClearBackground(Opaque(env.SkyTopColor));
                 if (env.Skybox?.MainTexture is { } skyTexture)
                 {
-                    var tex = _textures.Get(skyTexture);
+                    var tex = textures.Get(skyTexture);
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
                 }
                 else if (env.SkyHorizonColor != env.SkyTopColor)
@@ -300,7 +300,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return false;
     }
 
-        // Just in front of the far plane: behind every mesh that is drawn at all.
+    // Just in front of the far plane: behind every mesh that is drawn at all.
     private const float SkyDepth = 1f - 1f / (1 << 20);
 
     /// <summary>
@@ -308,7 +308,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// the depth test spares every pixel they cover: on a software rasteriser a full-image
     /// gradient costs more than a millisecond, most of it under the track.
     /// </summary>
-    private static void DrawSkyBehind(RlColor top, RlColor horizon)
+    internal static void DrawSkyBehind(RlColor top, RlColor horizon)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();

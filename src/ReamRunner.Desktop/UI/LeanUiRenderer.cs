@@ -74,19 +74,8 @@ public sealed unsafe class LeanUiRenderer(UiRenderer ours)
         if (r.Width <= 0f || r.Height <= 0f) return;
         r = r with { X = r.X + offset.X, Y = r.Y + offset.Y };
         var sprite = image.sprite;
-        var src = sprite?.Rect ?? default;
         Raylib_cs.Texture2D? tex = sprite is null ? null : ours.TextureOf(sprite.Texture);
-        if (image.IsRadialFill)
-        {
-            UiFan.DrawRadial(image, r, tex, src, color);
-            return;
-        }
-        var f = image.GetFillFraction();
-        if (f.Width <= 0f || f.Height <= 0f) return;
-        var dest = new Rectangle(r.X + f.X * r.Width, r.Y + f.Y * r.Height, f.Width * r.Width, f.Height * r.Height);
-        if (tex is { } t)
-            Raylib.DrawTexturePro(t, new Rectangle(src.X + f.X * src.Width, src.Y + f.Y * src.Height, f.Width * src.Width, f.Height * src.Height), dest, Vector2.Zero, 0f, color);
-        else Raylib.DrawRectangleRec(dest, color);
+        UiRenderer.DrawFilled(image, r, tex, sprite?.Rect ?? default, color);
     }
 
     private void Label(Text text, LaidOutText laid, RlColor color, Vector2 offset)

@@ -93,8 +93,15 @@ public sealed unsafe class UiRenderer : IDisposable
         r = r with { X = r.X + offset.X, Y = r.Y + offset.Y };
         var sprite = image.sprite;
         RlTexture? tex = sprite is null ? null : Upload(sprite.Texture);
-        var src = sprite?.Rect ?? default;
+        DrawFilled(image, r, tex, sprite?.Rect ?? default, color);
+    }
 
+    /// <summary>
+    /// An image's filled part in <paramref name="r"/>: a radial fan, or the fill fraction's share of
+    /// the rectangle and of the sprite's source, or a plain rectangle without a texture.
+    /// </summary>
+    internal static void DrawFilled(Image image, RectF r, RlTexture? tex, RectF src, RlColor color)
+    {
         if (image.IsRadialFill)
         {
             UiFan.DrawRadial(image, r, tex, src, color);
