@@ -318,6 +318,28 @@ public class MDataTests : IDisposable
         Assert.Equal(played, Members[key](_scene.Data));
     }
 
+    // What the log says was found: a float 0 or the text "0" must not read like the whole number 0.
+    public static TheoryData<string, object, string> FoundValues => new()
+    {
+        { Keys.SoundEnabled, 0f, "(a float, 0) is not a whole number" },
+        { Keys.Money, "0", "(text \"0\") is not a whole number" },
+        { Keys.CurrentLevelNumber, 4.5f, "(a float, 4.5) is not a whole number" },
+        { Keys.Money, -1, "(a whole number, -1) is outside 0 to " },
+        { Keys.CurrentTimeDamage, 1, "(a whole number, 1) is not a float" },
+        { Keys.CurrentTimeDamage, "", "(text \"\") is not a float" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FoundValues))]
+    public void The_log_names_the_type_of_a_rejected_value(string key, object stored, string said)
+    {
+        Store(key, stored);
+
+        var s = Start();
+
+        Assert.Contains($"Stored \"{key}\" {said}", Assert.Single(s.Log).Text);
+    }
+
     // The ends of each range are values a long game can reach, not damage.
     public static TheoryData<string, object> SoundExtremes => new()
     {
