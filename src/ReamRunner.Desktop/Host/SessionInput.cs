@@ -90,7 +90,7 @@ internal sealed class SessionInput
             if (Directory.Exists(replayPath))
                 throw new IOException($"Ream Runner cannot read the recording {replayPath}: it is a folder, not a recording file");
             InputRecording recording;
-            using (var reader = new StreamReader(replayPath)) recording = InputRecording.Load(reader, Path.GetFileName(replayPath));
+            using (var reader = OpenReplay(replayPath)) recording = InputRecording.Load(reader, Path.GetFileName(replayPath));
             GameRandom.Seed(recording.Seed);
             // The replayer is both the input and the clock of the session.
             var replayer = new InputReplayer(recording);
@@ -106,6 +106,23 @@ internal sealed class SessionInput
         var header = new InputRecording { Seed = seed, ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight, GraphicsDevice = platform.GraphicsDeviceName };
         var file = OpenRecording(options.RecordFile);
         return new SessionInput(seed, (new InputRecordingWriter(file, header), file), null, null);
+    }
+
+    /// <summary>The system's "Could not find file" names neither the game nor what the file was for.</summary>
+    private static StreamReader OpenReplay(string path)
+    {
+        try
+        {
+            return new StreamReader(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new IOException($"Ream Runner cannot read the recording {path}: there is no such file", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Ream Runner cannot read the recording {path}: {e.Message}", e);
+        }
     }
 
     /// <summary>The file is made at the start, so a place it cannot be written is said before the session is played, not after.</summary>

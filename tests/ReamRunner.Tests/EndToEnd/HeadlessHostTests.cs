@@ -126,6 +126,20 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains(printed, Log);
     }
 
+    [Theory]
+    [InlineData("missing.rec")]
+    [InlineData("no-such-folder/missing.rec")]
+    public void A_replay_of_a_missing_file_says_so_and_exits_1(string name)
+    {
+        Directory.CreateDirectory(_dataDir);
+        string missing = Path.Combine(_dataDir, name);
+
+        int code = DesktopHost.Run(Headless(frames: 10) with { ReplayFile = missing }, null, _stderr);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"Ream Runner cannot read the recording {missing}: there is no such file", _stderr.ToString().Trim());
+    }
+
     [Fact]
     public void A_replay_given_a_folder_says_it_is_a_folder_and_exits_1()
     {
