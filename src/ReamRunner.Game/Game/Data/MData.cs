@@ -99,6 +99,7 @@ public sealed class MData : ManagerBase<CData>
         {
             // Skins added by an update start locked.
             while (items.Count < skinCount) items.Add(new SkinItemData());
+            if (items.Count > skinCount) DropUnknownSkins(items, skinCount);
             return items;
         }
 
@@ -106,6 +107,19 @@ public sealed class MData : ManagerBase<CData>
         StoredProgress.Reject(Keys.SkinItemsData, "is not a skin list", 0, "the default skin list");
         PlayerPrefs.DeleteKey(Keys.SkinItemsData);
         return SkinItemsJson.Default(skinCount);
+    }
+
+    /// <summary>
+    /// Entries past the game's last skin name no skin; left in, a damaged save of a million of them is
+    /// rewritten whole on every unlock. The original is kept aside, and the trimmed list is stored so
+    /// the next start finds a sound one and keeps nothing aside again.
+    /// </summary>
+    private static void DropUnknownSkins(List<SkinItemData> items, int skinCount)
+    {
+        StoredProgress.Reject(Keys.SkinItemsData, $"has {items.Count} entries for the game's {skinCount} skins", 0,
+            $"its first {skinCount}");
+        items.RemoveRange(skinCount, items.Count - skinCount);
+        PlayerPrefs.SetString(Keys.SkinItemsData, SkinItemsJson.Write(items));
     }
 
     private async Task BindSavingAsync()

@@ -215,7 +215,6 @@ public class MDataTests : IDisposable
     [InlineData(" [ { \"IsUnlocked\" : true , \"Extra\" : 1 } ,\n {\"IsUnlocked\":true} ] ", "TTFFFFF")]
     [InlineData("[{\"IsUnlocked\":true},{\"IsUnlocked\":true}]", "TTFFFFF")]
     [InlineData("[]", "FFFFFFF")]
-    [InlineData("[{\"IsUnlocked\":true},{\"IsUnlocked\":false},{\"IsUnlocked\":false},{\"IsUnlocked\":false},{\"IsUnlocked\":false},{\"IsUnlocked\":false},{\"IsUnlocked\":false},{\"IsUnlocked\":true}]", "TFFFFFFT")]
     public void Stored_skin_lists_are_read_and_a_short_one_is_extended_with_locked_skins(string stored, string expected)
     {
         _store.SetString(Keys.SkinItemsData, stored);
@@ -231,6 +230,51 @@ public class MDataTests : IDisposable
         var written = expected.ToCharArray();
         written[5] = 'T';
         Assert.Equal(ProgressScene.SkinJson(written.Select(c => c == 'T').ToArray()), _store.GetString(Keys.SkinItemsData));
+    }
+
+    // The game has seven skins; what is stored, and the owned skins that must survive the trim.
+    public static TheoryData<bool[]> OverlongSkinLists => new()
+    {
+        Flags(8, 0, 7),
+        Flags(1_000_000, 0, 3, 6, 7, 999_999),
+    };
+
+    private static bool[] Flags(int count, params int[] unlocked)
+    {
+        var flags = new bool[count];
+        foreach (int i in unlocked) flags[i] = true;
+        return flags;
+    }
+
+    [Theory]
+    [MemberData(nameof(OverlongSkinLists))]
+    public void Entries_past_the_last_skin_are_dropped_once_and_every_owned_skin_is_kept(bool[] stored)
+    {
+        string original = ProgressScene.SkinJson(stored);
+        _store.SetString(Keys.SkinItemsData, original);
+        var owned = stored.Take(7).ToArray();
+
+        var s = Start();
+
+        Assert.Equal(owned, s.Data.SkinItemsData.Value.Select(i => i.IsUnlocked));
+        Assert.Equal(owned, s.AllItems.Select(i => i.IsUnlocked));
+        Assert.Equal(original, _store.GetString(Keys.CorruptSkinItemsData));
+        Assert.Equal(ProgressScene.SkinJson(owned), _store.GetString(Keys.SkinItemsData));
+        var error = Assert.Single(s.Log);
+        Assert.Equal(LogType.Error, error.Type);
+        Assert.Contains($"{stored.Length} entries for the game's 7 skins", error.Text);
+        Assert.Contains(Keys.CorruptSkinItemsData, error.Text);
+
+        // An unlock writes the game's seven skins, and the next start keeps nothing aside again.
+        s.Skins.OnItemUnlocked.Execute(s.AllItems[1]);
+        owned[1] = true;
+        Assert.Equal(ProgressScene.SkinJson(owned), _store.GetString(Keys.SkinItemsData));
+        _store.Writes.Clear();
+        Start();
+        Assert.Empty(_scene!.Log);
+        Assert.Equal(owned, _scene.Data.SkinItemsData.Value.Select(i => i.IsUnlocked));
+        Assert.DoesNotContain(_store.Writes, w => w.Key is Keys.CorruptSkinItemsData or Keys.SkinItemsData);
+        Assert.Equal(original, _store.GetString(Keys.CorruptSkinItemsData));
     }
 
     private static readonly Dictionary<string, Func<CData, object>> Members = new()
