@@ -103,6 +103,7 @@ public static class Application
     public static string PersistentDataPath => World.Current.Platform.PersistentDataPath;
     public static bool IsHeadless => World.Current.Platform.IsHeadless;
     public static bool IsFocused { get; internal set; } = true;
+    public static bool IsQuitting => World.Current.IsQuitting;
 
     public static void OpenURL(string url) => World.Current.Platform.OpenUrl(url);
 

@@ -88,6 +88,9 @@ public sealed partial class World : IDisposable
     public bool QuitRequested { get; internal set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Set once quitting begins: the quit listeners run and the scenes are torn down.</summary>
+    public bool IsQuitting { get; private set; }
+
     internal bool Constructing => _constructionDepth > 0;
 
     // ---- construction ------------------------------------------------------------------------
@@ -373,6 +376,7 @@ public sealed partial class World : IDisposable
     /// <summary>Quit: tells the listeners, destroys the scenes and saves the store.</summary>
     public void Shutdown()
     {
+        IsQuitting = true;
         foreach (var c in _applicationListeners.ToArray())
             if (c.Awoken && !c.IsDestroyed) Safe(c.OnApplicationQuit);
         Scenes.DestroyAll();

@@ -84,7 +84,16 @@ public sealed class MGame : ManagerBase<CGame>
             _data.Money.Add(_contract.CurrentReward.Value);
             _contract.CurrentReward.Value = 0;
         }
+        // A won level settled on quit has its reward paid; a level built now would only be torn
+        // down, its track's infos asking the registry that already closed. The windows still move
+        // as they would, so the screen under the settling one does not settle the level again.
+        if (!Application.IsQuitting) BuildLevel();
 
+        if (showLobyUI) UIManagerX.Windows.Resolve<CUILobby>()?.Open.Execute(Unit.Default);
+    }
+
+    private void BuildLevel()
+    {
         int number = _data.CurrentLevelNumber.Value;
         int index = LevelRules.LevelIndex(number, Core.levels.Count, Core.cyclingLevel);
         _contract.BonusLevel.Value = LevelRules.IsBonusLevel(number, Core.bonusLevelFrequency);
@@ -94,8 +103,6 @@ public sealed class MGame : ManagerBase<CGame>
         var level = Core.levels[index].Instantiate<Level>(Transform);
         _contract.CurrentLevel.Value = level;
         _contract.Player.Value = Required(Core.playerPrefab, nameof(CoreConfig.playerPrefab)).Instantiate<Player>(level.Transform);
-
-        if (showLobyUI) UIManagerX.Windows.Resolve<CUILobby>()?.Open.Execute(Unit.Default);
     }
 
     public void StartGameplay()

@@ -17,11 +17,13 @@ public sealed class SessionAnalytics : Component
     private int _level;
     private int _earned;
     private int _spent;
+    private bool _quitting;
 
     protected override void OnEnable() => Run(StartUpAsync(_enabled.Begin()));
 
     protected override void OnDisable()
     {
+        if (_quitting) ReportSessionEnd();
         _enabled.End();
         _lifetimeDisposables.Clear();
     }
@@ -64,8 +66,13 @@ public sealed class SessionAnalytics : Component
         _spent = 0;
     }
 
-    protected override void OnApplicationQuit()
+    // Other quit handlers may still settle a won level (its reward, the next level) after this one
+    // is told; the scenes are torn down only once every handler has run, so the last words wait for that.
+    protected override void OnApplicationQuit() => _quitting = true;
+
+    private void ReportSessionEnd()
     {
+        _quitting = false;
         if (_data is not null) ReportMoney();
         DevToDevHelper.Track.SessionEnd(Time.RealtimeSinceStartup);
     }

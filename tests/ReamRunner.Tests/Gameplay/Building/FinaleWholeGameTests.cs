@@ -1,6 +1,7 @@
 using ReamRunner.Content.Buildings;
 using ReamRunner.Engine.Pooling;
 using ReamRunner.Gameplay.Building;
+using ReamRunner.Services.Analytics;
 using ReamRunner.UI.Building;
 using ReamRunner.UI.Collection;
 
@@ -117,8 +118,10 @@ public sealed class FinaleWholeGameTests : WholeGameTest
         _t.NoteUnrecorded("the run's coins and finish zone are set by the test");
         (_game.CurrentReward.Value, _game.CurrentMultiplier.Value) = (30, 1.5f);
 
+        using var log = new LogCapture();
         if (pause) _t.World.SetPaused(true);
         else _t.World.Shutdown();
+        Assert.DoesNotContain(log.Texts, text => text.Contains("already destroyed"));
 
         Assert.Equal(money + 45, _t.World.Store.GetInt(MData.Keys.Money));
         Assert.Equal(1, _t.World.Store.GetInt(MData.Keys.CurrentLevelNumber));
@@ -126,6 +129,39 @@ public sealed class FinaleWholeGameTests : WholeGameTest
         Assert.Equal(0, _t.World.Store.GetInt(MData.Keys.CurrentBuildingPartsCollected));
         if (pause) Assert.IsType<UIGiftSkin>(_ui.CurrentWindow.Value);
     }, pause ? "Pausing_on_the_gift_skin" : "Quitting_on_the_gift_skin");
+
+    // The settling of the won level on quit pays its reward and builds the next level while the game
+    // tears down: the level's money still goes out once, before the session's end, and nothing in
+    // the teardown asks the already-closed registries for anything.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_in_the_building_scene_reports_the_levels_money_once_before_the_session_end_and_logs_no_late_singleton(bool sheetsInFlight) => _t.RunOrKeepReplay(this, () =>
+    {
+        WinWith(sheets: 8, builtBefore: 60);
+        _t.NoteUnrecorded("the run's coins are set by the test");
+        _data.Money.Value += 12;
+        _game.CurrentReward.Value = 30;
+        if (sheetsInFlight)
+        {
+            _t.PressAt(Thumb.X, Thumb.Y);
+            _t.AdvanceSeconds(0.5);
+        }
+        int moneyBefore = _data.Money.Value;
+        var events = new InMemoryAnalyticsSink();
+        EventAnalytics.Initialize(events);
+        using var log = new LogCapture();
+
+        _t.World.Shutdown();
+
+        var names = events.Events.Select(e => e.Name).ToList();
+        var money = Assert.Single(events.Events, e => e.Name == DevToDevHelper.ReportEventNames.MONEY);
+        Assert.Equal(DevToDevHelper.ReportEventNames.SESSION_END, names[^1]);
+        Assert.Equal(1, (int)money["level"]!);
+        Assert.Equal(moneyBefore + 30, (int)money["balance"]!);
+        Assert.Equal(_t.World.Store.GetInt(MData.Keys.Money), (int)money["balance"]!);
+        Assert.DoesNotContain(log.Texts, text => text.Contains("already destroyed"));
+    }, sheetsInFlight ? "Quitting_with_sheets_in_flight" : "Quitting_in_the_building_scene");
 
     private void BurnTheCompletedCottageAndOpenItsChest()
     {
