@@ -31,7 +31,7 @@ public static class StoredProgress
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (!TryGetInt(key, out int value))
-            return Reject(key, "is not a whole number", absent, absentText, owner);
+            return Reject(key, WrongType(key, "a whole number"), absent, absentText, owner);
         if (value >= min && value <= max) return value;
         int replacement = rule == OutOfRange.Clamp ? Math.Clamp(value, min, max) : absent;
         return Reject(key, $"is outside {Text(min)} to {Text(max)}", replacement, replacement == absent ? absentText : null, owner);
@@ -41,7 +41,7 @@ public static class StoredProgress
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (!TryGetFloat(key, out float value))
-            return Reject(key, "is not a float", absent, owner: owner);
+            return Reject(key, WrongType(key, "a float"), absent, owner: owner);
         if (!float.IsFinite(value))
             return Reject(key, "is not finite", absent, owner: owner);
         if (value >= min && value <= max) return value;
@@ -53,31 +53,34 @@ public static class StoredProgress
     {
         if (!PlayerPrefs.HasKey(key)) return absent;
         if (TryGetInt(key, out int value)) return value != 0;
-        return Reject(key, "is not a whole number", absent, owner: owner);
+        return Reject(key, WrongType(key, "a whole number"), absent, owner: owner);
     }
 
     /// <summary>The stored value as text whatever its type, for the log and the ".corrupt" copy.</summary>
-    public static string RawText(string key) => Found(key).Raw;
+    public static string RawText(string key)
+    {
+        if (TryGetInt(key, out int i)) return Text(i);
+        if (TryGetFloat(key, out float f)) return Text(f);
+        return PlayerPrefs.GetString(key);
+    }
 
     /// <summary>
-    /// The stored value as text and as the log shows it, with its type: a float 0 or the text "0"
-    /// shown bare as (0) would read like a whole number.
+    /// Why a value of another type is refused, saying what was found: a float 0 or the text "0"
+    /// logged as (0) alone would read like a whole number.
     /// </summary>
-    private static (string Raw, string Shown) Found(string key)
+    private static string WrongType(string key, string wanted)
     {
-        if (TryGetInt(key, out int i)) return (Text(i), "a whole number, " + Text(i));
-        if (TryGetFloat(key, out float f)) return (Text(f), "a float, " + Text(f));
-        string text = PlayerPrefs.GetString(key);
-        return (text, $"text \"{Shorten(text)}\"");
+        string found = TryGetInt(key, out _) ? "a whole number" : TryGetFloat(key, out _) ? "a float" : "text";
+        return $"is {found}, not {wanted}";
     }
 
     /// <summary>Keeps the stored value under "&lt;key&gt;.corrupt" and says so; returns the replacement.</summary>
     public static T Reject<T>(string key, string why, T replacement, string? replacementText = null, string owner = ProgressOwner)
     {
-        var (raw, shown) = Found(key);
+        string raw = RawText(key);
         string corruptKey = key + CorruptSuffix;
         PlayerPrefs.SetString(corruptKey, raw);
-        Debug.LogError($"[{owner}] Stored \"{key}\" ({shown}) {why}; it is kept under \"{corruptKey}\" and " +
+        Debug.LogError($"[{owner}] Stored \"{key}\" ({Shorten(raw)}) {why}; it is kept under \"{corruptKey}\" and " +
                        $"{replacementText ?? Text(replacement)} is used.");
         return replacement;
     }

@@ -365,12 +365,12 @@ public class MDataTests : IDisposable
     // What the log says was found: a float 0 or the text "0" must not read like the whole number 0.
     public static TheoryData<string, object, string> FoundValues => new()
     {
-        { Keys.SoundEnabled, 0f, "(a float, 0) is not a whole number" },
-        { Keys.Money, "0", "(text \"0\") is not a whole number" },
-        { Keys.CurrentLevelNumber, 4.5f, "(a float, 4.5) is not a whole number" },
-        { Keys.Money, -1, "(a whole number, -1) is outside 0 to " },
-        { Keys.CurrentTimeDamage, 1, "(a whole number, 1) is not a float" },
-        { Keys.CurrentTimeDamage, "", "(text \"\") is not a float" },
+        { Keys.SoundEnabled, 0f, "(0) is a float, not a whole number" },
+        { Keys.Money, "0", "(0) is text, not a whole number" },
+        { Keys.CurrentLevelNumber, 4.5f, "(4.5) is a float, not a whole number" },
+        { Keys.Money, -1, "(-1) is outside 0 to " },
+        { Keys.CurrentTimeDamage, 1, "(1) is a whole number, not a float" },
+        { Keys.CurrentTimeDamage, "", "() is text, not a float" },
     };
 
     [Theory]
