@@ -30,27 +30,34 @@ internal sealed class FrameImage : IDisposable
     private RenderTexture2D _inWindow;
 
     public RenderTexture2D Target => _image;
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    public int Width => _image.Texture.Width;
+    public int Height => _image.Texture.Height;
 
     /// <summary>Whether a camera drew straight into the window this frame.</summary>
     public bool DrewInWindow { get; private set; }
 
+    /// <summary>The image's size for a window at a pixel scale, within the texture limit.</summary>
+    public static (int Width, int Height) TargetSize(int screenWidth, int screenHeight, float scale)
+    {
+        scale = MathF.Min(scale, MathF.Min(MaxTargetSide / (float)screenWidth, MaxTargetSide / (float)screenHeight));
+        return (Math.Max(1, (int)MathF.Round(screenWidth * scale)), Math.Max(1, (int)MathF.Round(screenHeight * scale)));
+    }
+
+    /// <summary>Makes <paramref name="image"/> a filtered, clamped target of the size given, unless it is one.</summary>
+    public static void Resize(ref RenderTexture2D image, int width, int height)
+    {
+        if (image.Id != 0 && image.Texture.Width == width && image.Texture.Height == height) return;
+        if (image.Id != 0) Raylib.UnloadRenderTexture(image);
+        image = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(image.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(image.Texture, TextureWrap.Clamp);
+    }
+
     /// <summary>Sizes the image for the window and the quality's pixel scale; forgets the last frame's contents.</summary>
     public void BeginFrame(int screenWidth, int screenHeight, float scale)
     {
-        scale = MathF.Min(scale, MathF.Min(MaxTargetSide / (float)screenWidth, MaxTargetSide / (float)screenHeight));
-        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale));
-        int h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
-        if (w != Width || h != Height || _image.Id == 0)
-        {
-            if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
-            _image = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_image.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_image.Texture, TextureWrap.Clamp);
-            Width = w;
-            Height = h;
-        }
+        var (w, h) = TargetSize(screenWidth, screenHeight, scale);
+        Resize(ref _image, w, h);
         _state = State.Undefined;
         _forwardedTarget = 0;
         DrewInWindow = false;

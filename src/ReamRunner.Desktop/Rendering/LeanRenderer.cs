@@ -25,7 +25,6 @@ namespace ReamRunner.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LeanRenderer : IDisposable
 {
-    private const float DepthRange = 120f;
     private static readonly RlColor White = new(255, 255, 255, 255);
     private static readonly RlColor Black = new(0, 0, 0, 255);
 
@@ -80,12 +79,8 @@ public sealed unsafe class LeanRenderer : IDisposable
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
 
-    // The shadow map: a depth texture on its own framebuffer.
-    private uint _shadowFbo, _shadowDepth;
-    private int _shadowSide;
-    private Matrix4x4 _lightView, _lightProjection, _lightViewProjection;
-    private Vector3 _lightCenter, _lightRight, _lightUp, _lightForward;
-    private float _lightHalf;
+    // The shadow map's depth target and the sun's box: resources and a little maths once a frame.
+    private readonly ShadowMap _shadow = new();
 
     // The off-screen image, and what the window is to show at the end of the frame.
     private RenderTexture2D _image;
@@ -175,7 +170,7 @@ public sealed unsafe class LeanRenderer : IDisposable
         var view = new CameraView(camera, aspect);
         var sun = rw.Sun;
         bool shadows = draws && quality.Shadows && quality.ShadowResolution > 0 && sun is { Shadows: true, Intensity: > 0f };
-        if (shadows) ShadowPass(rw, view, sun!.Direction, MathF.Min(quality.ShadowDistance, camera.ViewDistance), Math.Clamp(quality.ShadowResolution, 256, 4096));
+        if (shadows) ShadowPass(rw, view, sun!.Direction, MathF.Min(quality.ShadowDistance, camera.ViewDistance), ShadowMap.Side(quality.ShadowResolution));
 
         // The target: the window itself, a camera's texture, or the image with what it is to draw over.
         if (target.Id == _show.Id && target.Id != _image.Id) ShowInImage();
@@ -290,11 +285,11 @@ public sealed unsafe class LeanRenderer : IDisposable
             SetFloat(p.ShadowOn, shadowOn);
             SetFloat(p.ShadowStrength, strength);
             SetFloat(p.ShadowTexel, texel);
-            if (p.LightVP >= 0) Rlgl.SetUniformMatrix(p.LightVP, shadows ? _lightViewProjection : Matrix4x4.Identity);
+            if (p.LightVP >= 0) Rlgl.SetUniformMatrix(p.LightVP, shadows ? _shadow.ViewProjection : Matrix4x4.Identity);
         }
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadows ? _shadowDepth : _textures.White.Id);
+        Rlgl.EnableTexture(shadows ? _shadow.DepthTexture.Id : _textures.White.Id);
         Rlgl.ActiveTextureSlot(0);
         _boundTexture = 0;
         _current = null;
@@ -381,44 +376,18 @@ public sealed unsafe class LeanRenderer : IDisposable
 
     private void ShadowPass(RenderWorld rw, in CameraView view, Vector3 lightDirection, float distance, int side)
     {
-        if (side != _shadowSide || _shadowFbo == 0)
-        {
-            ReleaseShadow();
-            _shadowSide = side;
-            _shadowFbo = Rlgl.LoadFramebuffer();
-            Rlgl.EnableFramebuffer(_shadowFbo);
-            _shadowDepth = Rlgl.LoadTextureDepth(side, side, false);
-            Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.DisableFramebuffer();
-        }
-        // The sun's box around the near part of the view, snapped to whole texels.
-        _lightForward = Vector3.Normalize(lightDirection);
-        var reference = MathF.Abs(_lightForward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        _lightRight = Vector3.Normalize(Vector3.Cross(reference, _lightForward));
-        _lightUp = Vector3.Cross(_lightForward, _lightRight);
-        _lightHalf = distance * 0.5f;
-        var focus = view.Position + view.Forward * _lightHalf;
-        float texelSize = 2f * _lightHalf / side;
-        _lightCenter = _lightRight * (MathF.Round(Vector3.Dot(focus, _lightRight) / texelSize) * texelSize)
-            + _lightUp * (MathF.Round(Vector3.Dot(focus, _lightUp) / texelSize) * texelSize)
-            + _lightForward * Vector3.Dot(focus, _lightForward);
-        _lightView = Raymath.MatrixLookAt(Space.ToRaylib(_lightCenter - _lightForward * (DepthRange * 0.5f)), Space.ToRaylib(_lightCenter), Space.ToRaylib(_lightUp));
-        _lightProjection = Raymath.MatrixOrtho(-_lightHalf, _lightHalf, -_lightHalf, _lightHalf, 0.1, DepthRange);
-        _lightViewProjection = Raymath.MatrixMultiply(_lightView, _lightProjection);
-
-        Raylib.BeginTextureMode(new RenderTexture2D { Id = _shadowFbo, Texture = new RlTexture { Id = _shadowDepth, Width = side, Height = side, Mipmaps = 1 } });
+        _shadow.EnsureResolution(side);
+        _shadow.Fit(view.Position, view.Forward, lightDirection, distance);
+        Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(_depth.Shader.Id);
-        var viewProjection = _lightProjection * _lightView;
         foreach (var r in rw.Port.MeshRenderers)
         {
             var mesh = r.Mesh;
             if (mesh is null || !r.CastShadows || !view.SeesLayer(r.GameObject.Layer)) continue;
             r.GetWorldBounds(out var center, out float radius);
-            var d = center - _lightCenter;
-            if (MathF.Abs(Vector3.Dot(d, _lightRight)) > _lightHalf + radius || MathF.Abs(Vector3.Dot(d, _lightUp)) > _lightHalf + radius
-                || MathF.Abs(Vector3.Dot(d, _lightForward)) > DepthRange * 0.5f + radius) continue;
+            if (!_shadow.Contains(center, radius)) continue;
             var parts = _meshes.Get(mesh);
             bool set = false;
             for (int s = 0; s < parts.Length; s++)
@@ -427,7 +396,7 @@ public sealed unsafe class LeanRenderer : IDisposable
                 if (parts[s].VertexCount == 0 || material is { IsTransparent: true } || material?.GetFloat(EngineMaterial.DissolveAmountProperty) > 0f) continue;
                 if (!set)
                 {
-                    Rlgl.SetUniformMatrix(_depth.Mvp, viewProjection * Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
+                    Rlgl.SetUniformMatrix(_depth.Mvp, _shadow.ViewProjection * Space.ModelMatrix(r.Transform.LocalToWorldMatrix));
                     set = true;
                 }
                 DrawPart(parts[s]);
@@ -571,15 +540,8 @@ public sealed unsafe class LeanRenderer : IDisposable
 
     private void BeginImage(int screenWidth, int screenHeight, float scale)
     {
-        scale = MathF.Min(scale, MathF.Min(4096f / screenWidth, 4096f / screenHeight));
-        int w = Math.Max(1, (int)MathF.Round(screenWidth * scale)), h = Math.Max(1, (int)MathF.Round(screenHeight * scale));
-        if (_image.Id == 0 || _image.Texture.Width != w || _image.Texture.Height != h)
-        {
-            if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
-            _image = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_image.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_image.Texture, TextureWrap.Clamp);
-        }
+        var (w, h) = FrameImage.TargetSize(screenWidth, screenHeight, scale);
+        FrameImage.Resize(ref _image, w, h);
         _imageDrawn = false;
         _show = default;
     }
@@ -676,13 +638,6 @@ public sealed unsafe class LeanRenderer : IDisposable
 
     private static RlColor Opaque(Engine.Color c) => Space.ToRaylib(c with { A = 1f });
 
-    private void ReleaseShadow()
-    {
-        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
-        _shadowFbo = _shadowDepth = 0;
-        _shadowSide = 0;
-    }
-
     public void Dispose()
     {
         foreach (var p in _meshPrograms) Raylib.UnloadShader(p.Shader);
@@ -690,7 +645,7 @@ public sealed unsafe class LeanRenderer : IDisposable
         Raylib.UnloadShader(_effect);
         foreach (var e in _texts.Values) Raylib.UnloadTexture(e.Texture);
         Raylib.UnloadTexture(_softDot);
-        ReleaseShadow();
+        _shadow.Dispose();
         if (_image.Id != 0) Raylib.UnloadRenderTexture(_image);
         _meshes.Dispose();
         _textures.Dispose();

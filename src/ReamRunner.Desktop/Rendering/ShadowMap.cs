@@ -11,6 +11,7 @@ namespace ReamRunner.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     private const float DepthRange = 120f;
+    private const int MinSide = 256, MaxSide = 4096;
 
     private uint _fbo;
     private uint _depthTexture;
@@ -23,6 +24,9 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 View, Projection, ViewProjection;
     public Vector3 Center, Right, Up, Forward;
     public float HalfSize;
+
+    /// <summary>The texture's side for a quality's shadow resolution, within what a depth texture may be.</summary>
+    public static int Side(int qualityResolution) => Math.Clamp(qualityResolution, MinSide, MaxSide);
 
     public void EnsureResolution(int resolution)
     {

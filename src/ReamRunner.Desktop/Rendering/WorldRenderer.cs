@@ -21,7 +21,6 @@ namespace ReamRunner.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    private const int MaxShadowSide = 4096;
 
     /// <summary>Pixel size of the font to give for world text: large enough for sharp multipliers up close.</summary>
     public const int TextFontSize = 96;
@@ -419,7 +418,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void RenderShadowMap(RenderWorld rw, in CameraView view, Vector3 lightDirection, float distance)
     {
-        _shadow.EnsureResolution(QualityResolution(rw));
+        _shadow.EnsureResolution(ShadowMap.Side(rw.Quality.Current.ShadowResolution));
         _shadow.Fit(view.Position, view.Forward, lightDirection, distance);
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
@@ -452,8 +451,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }
-
-    private static int QualityResolution(RenderWorld rw) => Math.Clamp(rw.Quality.Current.ShadowResolution, 256, MaxShadowSide);
 
     // ---- copies -------------------------------------------------------------------------------------
 
