@@ -176,6 +176,9 @@ public sealed record CommandLine
             || result.PlaytestWorkers is not null || result.PlaytestDifficulty;
         if (playtestOptions && !result.Playtest)
             throw new CommandLineException("--levels, --runs, --profiles, --workers and --difficulty go with --playtest");
+        // The game itself always plays the content beside the executable; a folder it would ignore is refused.
+        if (result.ContentDir is not null && !result.Playtest && !result.PlaytestWorker)
+            throw new CommandLineException("--content-dir goes with --playtest");
         if ((result.PlaytestAttempts is not null || result.PlaytestTimeDamage is not null) && !result.PlaytestDifficulty)
             throw new CommandLineException("--attempts and --time-damage go with --playtest --difficulty");
         return result;

@@ -89,6 +89,7 @@ public sealed class CommandLineTests
     [InlineData("comes after the last frame", "--frames", "50", "--screenshot", "a.png@51")]
     [InlineData("go with --playtest", "--runs", "5")]
     [InlineData("go with --playtest", "--headless", "--levels", "1-3")]
+    [InlineData("--content-dir goes with --playtest", "--headless", "--content-dir", "content")]
     [InlineData("go with --playtest --difficulty", "--playtest", "--attempts", "4")]
     [InlineData("--levels expects", "--playtest", "--levels", "0-3")]
     [InlineData("--levels expects", "--playtest", "--levels", "5-2")]
