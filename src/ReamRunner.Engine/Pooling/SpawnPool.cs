@@ -16,6 +16,13 @@ public sealed class SpawnPool : Component
 
     public string PoolName { get; set; } = "";
 
+    /// <summary>
+    /// Instances come back as they were built: the pool records each new instance's tree
+    /// (<see cref="BuiltState"/>) and puts it back before the instance is activated again.
+    /// For templates that play changes into their own objects, such as track tiles.
+    /// </summary>
+    public bool RestoresInstances { get; set; }
+
     /// <summary>The parent of idle instances and of instances spawned without a parent.</summary>
     public Transform Group => Transform;
 
@@ -90,6 +97,7 @@ public sealed class SpawnPool : Component
             t.Rotation = rotation;
             member.Spawned = true;
             member.Generation++;
+            member.Built?.Restore();
             t.GameObject.SetActive(true);
             return t;
         }
@@ -110,6 +118,18 @@ public sealed class SpawnPool : Component
         _prefabs.TryGetValue(prefabName, out var prefab)
             ? Spawn(prefab, position, rotation, parent)
             : throw new KeyNotFoundException($"The pool '{PoolName}' has no template named '{prefabName}'.");
+
+    /// <summary>
+    /// True when <paramref name="go"/> is, or lies inside, an instance of a pool that
+    /// <see cref="RestoresInstances"/>: hiding it is enough, the pool shows it again when the
+    /// instance is next spawned.
+    /// </summary>
+    public static bool IsInRestoredInstance(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<PooledObject>() is { Built: not null, IsDestroyed: false }) return true;
+        return false;
+    }
 
     public bool IsSpawned(Transform? instance) =>
         instance is not null && _instances.TryGetValue(instance, out var m) && m.Spawned && !m.IsDestroyed;
@@ -163,6 +183,7 @@ public sealed class SpawnPool : Component
     private PooledObject Track(GameObject go, Prefab prefab)
     {
         var member = go.AddComponent<PooledObject>(m => { m.Pool = this; m.Prefab = prefab; });
+        if (RestoresInstances) member.Built = BuiltState.Capture(go);
         _instances[go.Transform] = member;
         return member;
     }
@@ -181,6 +202,7 @@ internal sealed class PooledObject : Component
     internal Prefab Prefab = null!;
     internal bool Spawned;
     internal int Generation;
+    internal BuiltState? Built;
 
     protected internal override void OnDestroy() => Pool.Forget(this);
 }

@@ -80,7 +80,7 @@ public sealed class MGame : ManagerBase<CGame>
     {
         if (_contract.CurrentLevel.Value is { } old)
         {
-            Destroy(old.GameObject);
+            DestroyLevel(old);
             _data.Money.Add(_contract.CurrentReward.Value);
             _contract.CurrentReward.Value = 0;
         }
@@ -163,7 +163,7 @@ public sealed class MGame : ManagerBase<CGame>
     /// <summary>The winner rolls into the building scene; the reward stays in <c>CurrentReward</c> until the next load.</summary>
     public void StartBuilding()
     {
-        if (_contract.CurrentLevel.Value is { } old) Destroy(old.GameObject);
+        if (_contract.CurrentLevel.Value is { } old) DestroyLevel(old);
         var buildingLevel = Required(Core.buildingLevel, nameof(CoreConfig.buildingLevel)).Instantiate<Level>(Transform);
         _contract.CurrentLevel.Value = buildingLevel;
 
@@ -235,6 +235,13 @@ public sealed class MGame : ManagerBase<CGame>
     private void UpdatePlayerSpeedSettings()
     {
         if (_qualityManager is { } quality) Core.CurrQuality = quality.Quality;
+    }
+
+    // The track goes back to its pool; the rest of the level (its player, the building) goes with it.
+    private static void DestroyLevel(Level level)
+    {
+        level.ReleaseTrack();
+        Destroy(level.GameObject);
     }
 
     private static void SetSystems(bool on) => App.Systems?.SetActive(on);
