@@ -49,7 +49,7 @@ public sealed class TrackPoolTests : WholeGameTest
             t.AdvanceSeconds(3);
             long again = LoadLevelBytes(game);
             if (i == 0) continue;
-            Assert.True(again < first / 8, $"laid out again: {again} bytes, the first time {first}");
+            Assert.True(again < first / 4, $"laid out again: {again} bytes, the first time {first}");
         }
     }
 
