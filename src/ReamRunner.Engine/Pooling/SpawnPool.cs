@@ -13,6 +13,7 @@ public sealed class SpawnPool : Component
     private readonly Dictionary<Prefab, Stack<PooledObject>> _idle = new();
     private readonly Dictionary<string, Prefab> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<Transform, PooledObject> _instances = new();
+    private readonly List<Transform> _woken = new();
 
     public string PoolName { get; set; } = "";
 
@@ -74,9 +75,12 @@ public sealed class SpawnPool : Component
     /// </summary>
     public void Prewarm(Prefab prefab, int count, Transform? parent = null)
     {
-        var woken = new Transform[count];
-        for (int i = 0; i < count; i++) woken[i] = Spawn(prefab, parent);
+        // Kept between calls: a scene that prewarms at every visit makes no list each time.
+        var woken = _woken;
+        woken.Clear();
+        for (int i = 0; i < count; i++) woken.Add(Spawn(prefab, parent));
         for (int i = count - 1; i >= 0; i--) Despawn(woken[i]);
+        woken.Clear();
     }
 
     public Transform Spawn(Prefab prefab, Transform? parent = null) => Spawn(prefab, Vector3.Zero, Quaternion.Identity, parent);
