@@ -99,24 +99,41 @@ public partial class PaperBuilding : Component
         StartBuilding();
     }
 
-    private async Task EnableAsync()
+    private Task EnableAsync()
     {
         int run = ++_run;
         IsBurning = IsBuilding = false;
         _pool = PoolManager.Pools[poolName];
-        // Present contracts are taken as they are: a building enabled at every visit makes no waits for them.
-        _data = App.Common.Resolve<CData>() ?? await App.Common.ResolveAsync<CData>();
-        _game = App.Common.Resolve<CGame>() ?? await App.Common.ResolveAsync<CGame>();
-        _input = Modules.All.Resolve<CInput>() ?? await Modules.All.ResolveAsync<CInput>();
-        _vibra = Modules.All.Resolve<CVibrationsManager>() ?? await Modules.All.ResolveAsync<CVibrationsManager>();
+        // Present contracts are taken as they are: a building enabled at every visit makes no
+        // waits for them, and no state for a routine that would not wait.
+        _data = App.Common.Resolve<CData>();
+        _game = App.Common.Resolve<CGame>();
+        _input = Modules.All.Resolve<CInput>();
+        _vibra = Modules.All.Resolve<CVibrationsManager>();
+        if (_data is null || _game is null || _input is null || _vibra is null) return ResolveThenEnable(run);
+        Enable(run);
+        return Task.CompletedTask;
+    }
+
+    private async Task ResolveThenEnable(int run)
+    {
+        _data ??= await App.Common.ResolveAsync<CData>();
+        _game ??= await App.Common.ResolveAsync<CGame>();
+        _input ??= await Modules.All.ResolveAsync<CInput>();
+        _vibra ??= await Modules.All.ResolveAsync<CVibrationsManager>();
+        Enable(run);
+    }
+
+    private void Enable(int run)
+    {
         if (run != _run || IsDestroyed) return;
 
-        if (_game.Player.Value is { } player)
+        if (_game!.Player.Value is { } player)
         {
             startPos = player.Transform.Position;
             startScale = player.Transform.LocalScale;
         }
-        int stored = _data.CurrentBuildingPartsCollected.Value;
+        int stored = _data!.CurrentBuildingPartsCollected.Value;
         _partsCollected = _partsActivated = Math.Clamp(stored, 0, PartsCount);
         // More parts than this building has is a damaged save (the store knows no building's size):
         // it is built to the top, and the screens and the save say so too, not "126%".
