@@ -52,7 +52,7 @@ public sealed class SpawnPool : Component
     public void AddPrefab(Prefab prefab, int preload = 0)
     {
         ArgumentNullException.ThrowIfNull(prefab);
-        _prefabs[prefab.Name] = prefab;
+        Know(prefab);
         var idle = IdleOf(prefab);
         for (int i = 0; i < preload; i++)
         {
@@ -90,7 +90,7 @@ public sealed class SpawnPool : Component
     {
         ArgumentNullException.ThrowIfNull(prefab);
         if (IsDestroyed) throw new InvalidOperationException($"The pool '{PoolName}' was destroyed.");
-        _prefabs.TryAdd(prefab.Name, prefab);
+        Know(prefab);
         var idle = IdleOf(prefab);
         while (idle.TryPop(out var member))
         {
@@ -154,6 +154,12 @@ public sealed class SpawnPool : Component
             return;
         }
         member.Spawned = false;
+        if (_prefabs.GetValueOrDefault(member.Prefab.Name) != member.Prefab)
+        {
+            // Its template was replaced meanwhile: nothing will ask for this one again.
+            EngineObject.Destroy(instance.GameObject);
+            return;
+        }
         instance.GameObject.SetActive(false);
         instance.SetParent(Group, worldPositionStays: false);
         IdleOf(member.Prefab).Push(member);
@@ -182,7 +188,21 @@ public sealed class SpawnPool : Component
         foreach (var t in spawned) Despawn(t);
     }
 
-    internal void Forget(PooledObject member) => _instances.Remove(member.Transform);
+    // A template registered again under its name (the level files reloaded) retires the one it
+    // replaces: its idle instances go now, those still out when they come back.
+    private void Know(Prefab prefab)
+    {
+        if (_prefabs.TryGetValue(prefab.Name, out var known))
+        {
+            if (known == prefab) return;
+            if (_idle.Remove(known, out var stale))
+                foreach (var member in stale)
+                    if (!member.IsDestroyed) EngineObject.Destroy(member.GameObject);
+        }
+        _prefabs[prefab.Name] = prefab;
+    }
+
+        internal void Forget(PooledObject member) => _instances.Remove(member.Transform);
 
     private PooledObject Track(GameObject go, Prefab prefab)
     {

@@ -259,4 +259,29 @@ public class SpawnPoolTests : IDisposable
         Assert.True(mover.ActiveSelf);
         Assert.True(sheet.ActiveSelf);
     }
+
+    [Fact]
+    public void A_template_registered_again_under_its_name_retires_the_instances_of_the_one_it_replaces()
+    {
+        var pool = PoolManager.Pools.Create("Track");
+        var old = TileTemplate();
+        var idle = pool.Spawn(old);
+        var stillOut = pool.Spawn(old);
+        pool.Despawn(idle);
+
+        // The level files reloaded: a new template of the same name.
+        var reloaded = TileTemplate();
+        var fresh = pool.Spawn(reloaded);
+        _t.AdvanceFrames(1);
+        Assert.NotSame(idle, fresh);
+        Assert.True(idle.IsDestroyed);
+
+        pool.Despawn(stillOut);
+        _t.AdvanceFrames(1);
+        Assert.True(stillOut.IsDestroyed);
+        pool.Despawn(fresh);
+        Assert.Same(fresh, pool.Spawn(reloaded));
+        Assert.Same(reloaded, pool.Prefabs["Tile"]);
+        Assert.Empty(_errors);
+    }
 }
