@@ -82,6 +82,8 @@ internal static class LobbyWindow
         float width = GroupSize * ToggleSize + (GroupSize - 1) * ToggleGap;
         var row = Box(parent, "Level Group", TopCentre, TopCentre, new Vector2(0f, TopPanelWindow.MenuTop + 20f), new Vector2(width, ActiveRingSize));
         Panel(row, "Track", Centre, Centre, Vector2.Zero, new Vector2(width - ToggleSize, 14f), Color.White.WithAlpha(0.8f), 7f);
+        // Centred at the default scale, where this is exactly its place; a narrower canvas moves it right of the open menu.
+        row.GameObject.AddComponent<ClearOfLeftColumn>(c => c.left = TopPanelWindow.Margin + TopPanelWindow.MenuWidth + ToggleGap);
 
         var toggles = new LevelsProgressToggle[GroupSize];
         for (int i = 0; i < GroupSize; i++)

@@ -85,6 +85,27 @@ public class WindowLayoutTests : WholeGameTest
     }
 
     [Theory]
+    [MemberData(nameof(Extremes))]
+    public void The_open_settings_menu_leaves_the_lobby_s_level_row_and_name_in_view(int width, int height, float scale)
+    {
+        var manager = Boot(width, height, scale);
+        var top = manager.AllLoadedWindows.OfType<UITopPanel>().Single();
+        var lobby = manager.AllLoadedWindows.OfType<UILobby>().Single();
+        lobby.Open();
+        _t.AdvanceSeconds(1.5);
+        top.settingsMenu!.SetActive(true);
+        _t.AdvanceFrames(1);
+
+        var menu = ((RectTransform)top.settingsMenu.Transform).ScreenRect;
+        var covered = new List<string>();
+        var row = lobby.levelProgressToggles.Select(t => (t.GameObject.Name, ((RectTransform)t.Transform).ScreenRect));
+        foreach (var (name, r) in row.Append(("Name", ((RectTransform)lobby.Transform.Find("Name")!).ScreenRect)))
+            if (menu.X < r.XMax && r.X < menu.XMax && menu.Y < r.YMax && r.Y < menu.YMax)
+                covered.Add($"{name} {r}");
+        Assert.True(covered.Count == 0, $"{width}×{height} at {scale:P0}: the menu {menu} covers " + string.Join(", ", covered));
+    }
+
+    [Theory]
     [InlineData(480, 640)]
     [InlineData(3840, 2160)]
     public void The_settings_menu_opens_above_whichever_window_opened_last(int width, int height)
