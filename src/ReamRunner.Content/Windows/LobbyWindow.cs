@@ -27,6 +27,10 @@ internal static class LobbyWindow
     private const float ToggleSize = 104f;
     private const float ToggleGap = 30f;
     private const float ActiveRingSize = 130f;
+    // Ten digits' pills: the widest five that still pass right of the open menu on the narrowest canvas (the largest interface scale).
+    private static readonly Vector2 PillSize = new(136f, ToggleSize);
+    // No less than the highlight's margin, so the current pill's ring never reaches its neighbour.
+    private const float PillGap = 13f;
     private const float SkinsSize = 170f;
     private static readonly Vector2 NameSize = new(560f, 110f);
     private const float NameGap = 28f;
@@ -81,11 +85,12 @@ internal static class LobbyWindow
     {
         float width = GroupSize * ToggleSize + (GroupSize - 1) * ToggleGap;
         var row = Box(parent, "Level Group", TopCentre, TopCentre, new Vector2(0f, TopPanelWindow.MenuTop + 20f), new Vector2(width, ActiveRingSize));
-        Panel(row, "Track", Centre, Centre, Vector2.Zero, new Vector2(width - ToggleSize, 14f), Color.White.WithAlpha(0.8f), 7f);
+        var track = Panel(row, "Track", Centre, Centre, Vector2.Zero, new Vector2(width - ToggleSize, 14f), Color.White.WithAlpha(0.8f), 7f);
         // Centred at the default scale, where this is exactly its place; a narrower canvas moves it right of the open menu.
         row.GameObject.AddComponent<ClearOfLeftColumn>(c => c.left = TopPanelWindow.Margin + TopPanelWindow.MenuWidth + ToggleGap);
 
         var toggles = new LevelsProgressToggle[GroupSize];
+        var slots = new LevelGroupWidth.Slot[GroupSize];
         for (int i = 0; i < GroupSize; i++)
         {
             bool bonus = i == GroupSize - 1;
@@ -116,7 +121,27 @@ internal static class LobbyWindow
                 p.toggle = toggle;
                 p.activeView = active.GameObject;
             });
+            slots[i] = new LevelGroupWidth.Slot { slot = slot, face = face, done = done, active = active, numberBox = number };
         }
+
+        float ringMargin = (ActiveRingSize - ToggleSize) * 0.5f;
+        row.GameObject.AddComponent<LevelGroupWidth>(g =>
+        {
+            g.toggles = toggles;
+            g.slots = slots;
+            g.track = track.rectTransform;
+            g.discSize = new Vector2(ToggleSize);
+            g.pillSize = PillSize;
+            g.ringMargin = ringMargin;
+            g.discGap = ToggleGap;
+            g.pillGap = PillGap;
+            g.numberInset = ToggleSize * 0.2f;
+            g.disc = LobbyArt.Circle;
+            g.ring = LobbyArt.Ring;
+            g.pill = LobbyArt.Panel(PillSize, PillSize.Y * 0.5f);
+            // Drawn behind the face, whose pill covers all but the highlight's margin.
+            g.pillRing = LobbyArt.Panel(PillSize + new Vector2(2f * ringMargin), PillSize.Y * 0.5f + ringMargin);
+        });
         return toggles;
     }
 

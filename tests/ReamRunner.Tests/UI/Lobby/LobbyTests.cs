@@ -1,6 +1,7 @@
 using ReamRunner.Tests.Game.Flow;
 using ReamRunner.Desktop.UI;
 using ReamRunner.UI.Lobby;
+using ReamRunner.UI.Settings;
 
 namespace ReamRunner.Tests.UI.Lobby;
 
@@ -63,6 +64,14 @@ public class LobbyTests : IDisposable
 
     private static void AssertOnOneLine(Text label, float room)
     {
+        var layout = LaidOut(label);
+        var line = Assert.Single(layout.Lines);
+        Assert.Equal(label.text.Length, line.Length);
+        Assert.True(line.Width <= room, $"{label.text} is {line.Width} wide in a room of {room}");
+    }
+
+    private static TextLayout LaidOut(Text label)
+    {
         var rect = label.rectTransform.ScreenRect;
         float scale = label.rectTransform.ScreenScale.X;
         var request = new TextRequest(label.text, label.fontSize * scale, label.bold, label.alignment,
@@ -70,10 +79,60 @@ public class LobbyTests : IDisposable
             label.resizeTextForBestFit, label.resizeTextMinSize * scale, label.resizeTextMaxSize * scale, label.lineSpacing);
         var layout = new TextLayout();
         layout.Build(request, rect.Width, rect.Height, new WideDigits());
+        return layout;
+    }
 
-        var line = Assert.Single(layout.Lines);
-        Assert.Equal(label.text.Length, line.Length);
-        Assert.True(line.Width <= room, $"{label.text} is {line.Width} wide in a room of {room}");
+    // In canvas units (the reference is 1080 wide), after whole-pixel rounding: ten digits in a disc had shrunk below 12.
+    private const float LegibleLevelFontSize = 14f;
+
+    // By the stored level number: the group of 1, of 99, of 1000, of 123456789, of int.MaxValue, and the largest stored.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(98)]
+    [InlineData(999)]
+    [InlineData(123456788)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void Every_level_number_of_the_group_fits_its_disc_legibly_and_the_discs_stay_apart_and_clear_of_the_menu(int levelNumber)
+    {
+        StartAt(levelNumber);
+        _f.TopPanel.settingsMenu!.SetActive(true);
+        var problems = new List<string>();
+        try
+        {
+            foreach (var (w, h) in new[] { (540, 960), (1920, 1080), (640, 480), (2560, 1080) })
+                foreach (float scale in new[] { DesktopSettings.MinInterfaceScale, DesktopSettings.MaxInterfaceScale })
+                {
+                    CanvasScaler.UserScale = scale;
+                    _f.T.SetScreen(w, h);
+                    _f.T.AdvanceFrames(2);
+                    string at = $"{w}×{h} at {scale:P0}";
+                    var menu = ((RectTransform)_f.TopPanel.settingsMenu.Transform).ScreenRect;
+                    RectF? previous = null;
+                    foreach (var toggle in _f.Lobby.levelProgressToggles)
+                    {
+                        var label = toggle.lvlNum!;
+                        var face = ((RectTransform)toggle.Transform.Find("Face")!).ScreenRect;
+                        var slot = ((RectTransform)toggle.Transform).ScreenRect;
+                        var layout = LaidOut(label);
+                        float units = layout.PixelSize / label.rectTransform.ScreenScale.X;
+                        if (layout.Lines.Count != 1 || layout.Lines[0].Length != label.text.Length || layout.Lines[0].Width > face.Width)
+                            problems.Add($"{at}: {label.text} is not on one line within its face {face}");
+                        if (units < LegibleLevelFontSize)
+                            problems.Add($"{at}: {label.text} is drawn at {units:0.#} units");
+                        if (previous is { } p && p.XMax > face.X)
+                            problems.Add($"{at}: {label.text}'s face {face} runs into the one before {p}");
+                        if (slot.X < menu.XMax || slot.XMax > w)
+                            problems.Add($"{at}: {label.text}'s slot {slot} is under the menu {menu} or off the window");
+                        previous = face;
+                    }
+                }
+        }
+        finally
+        {
+            CanvasScaler.UserScale = 1f;
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
