@@ -27,8 +27,10 @@ internal static class LobbyWindow
     private const float ToggleSize = 104f;
     private const float ToggleGap = 30f;
     private const float ActiveRingSize = 130f;
-    // Ten digits' pills: the widest five that still pass right of the open menu on the narrowest canvas (the largest interface scale).
-    private static readonly Vector2 PillSize = new(136f, ToggleSize);
+    // Long numbers' pills: the narrowest still pass right of the open menu on the narrowest canvas
+    // (the largest interface scale); none is wider than its digits at the disc's full size need.
+    private const float MinPillWidth = 136f;
+    private const int NumberSize = 54;
     // No less than the highlight's margin, so the current pill's ring never reaches its neighbour.
     private const float PillGap = 13f;
     private const float SkinsSize = 170f;
@@ -86,8 +88,6 @@ internal static class LobbyWindow
         float width = GroupSize * ToggleSize + (GroupSize - 1) * ToggleGap;
         var row = Box(parent, "Level Group", TopCentre, TopCentre, new Vector2(0f, TopPanelWindow.MenuTop + 20f), new Vector2(width, ActiveRingSize));
         var track = Panel(row, "Track", Centre, Centre, Vector2.Zero, new Vector2(width - ToggleSize, 14f), Color.White.WithAlpha(0.8f), 7f);
-        // Centred at the default scale, where this is exactly its place; a narrower canvas moves it right of the open menu.
-        row.GameObject.AddComponent<ClearOfLeftColumn>(c => c.left = TopPanelWindow.Margin + TopPanelWindow.MenuWidth + ToggleGap);
 
         var toggles = new LevelsProgressToggle[GroupSize];
         var slots = new LevelGroupWidth.Slot[GroupSize];
@@ -113,7 +113,7 @@ internal static class LobbyWindow
                 tg.disabledColor = Color.White;
             });
             var number = Box(slot, "Number Box", Centre, Centre, Vector2.Zero, new Vector2(ToggleSize * 0.8f));
-            var label = ScreenWidgets.Figure(number, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, UiStyle.Ink);
+            var label = ScreenWidgets.Figure(number, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), NumberSize, UiStyle.Ink);
 
             toggles[i] = slot.GameObject.AddComponent<LevelsProgressToggle>(p =>
             {
@@ -125,23 +125,31 @@ internal static class LobbyWindow
         }
 
         float ringMargin = (ActiveRingSize - ToggleSize) * 0.5f;
+        float leftClear = TopPanelWindow.Margin + TopPanelWindow.MenuWidth + ToggleGap;
         row.GameObject.AddComponent<LevelGroupWidth>(g =>
         {
             g.toggles = toggles;
             g.slots = slots;
             g.track = track.rectTransform;
             g.discSize = new Vector2(ToggleSize);
-            g.pillSize = PillSize;
+            g.minPillWidth = MinPillWidth;
+            // A bold digit is about six tenths of its size wide.
+            g.digitWidth = NumberSize * 0.62f;
+            g.leftClear = leftClear;
+            // The highlight overhangs the row's right end; it too keeps off the window's edge.
+            g.rightClear = TopPanelWindow.Margin + ringMargin;
             g.ringMargin = ringMargin;
             g.discGap = ToggleGap;
             g.pillGap = PillGap;
             g.numberInset = ToggleSize * 0.2f;
             g.disc = LobbyArt.Circle;
             g.ring = LobbyArt.Ring;
-            g.pill = LobbyArt.Panel(PillSize, PillSize.Y * 0.5f);
-            // Drawn behind the face, whose pill covers all but the highlight's margin.
-            g.pillRing = LobbyArt.Panel(PillSize + new Vector2(2f * ringMargin), PillSize.Y * 0.5f + ringMargin);
+            // The highlight is a pill too, drawn behind the face, which covers all but its margin.
+            g.pillArt = static size => LobbyArt.Panel(size, size.Y * 0.5f);
         });
+        // After the pills' width: centred at the default scale, where this is exactly its place; a
+        // narrower canvas moves it right of the open menu.
+        row.GameObject.AddComponent<ClearOfLeftColumn>(c => c.left = leftClear);
         return toggles;
     }
 

@@ -109,6 +109,7 @@ public class LobbyTests : IDisposable
                     string at = $"{w}×{h} at {scale:P0}";
                     var menu = ((RectTransform)_f.TopPanel.settingsMenu.Transform).ScreenRect;
                     RectF? previous = null;
+                    bool shortGroup = _f.Lobby.levelProgressToggles.All(t => t.lvlNum!.text.Length <= 3);
                     foreach (var toggle in _f.Lobby.levelProgressToggles)
                     {
                         var label = toggle.lvlNum!;
@@ -124,9 +125,21 @@ public class LobbyTests : IDisposable
                             problems.Add($"{at}: {label.text}'s face {face} runs into the one before {p}");
                         if (slot.X < menu.XMax || slot.XMax > w)
                             problems.Add($"{at}: {label.text}'s slot {slot} is under the menu {menu} or off the window");
+                        // A group of short numbers keeps the round discs.
+                        if (shortGroup && MathF.Abs(face.Width - face.Height) > 0.01f)
+                            problems.Add($"{at}: {label.text}'s face {face} is not a disc");
                         previous = face;
                     }
                 }
+
+            // A save put right again shows discs again.
+            _f.Data.CurrentLevelNumber.Value = 0;
+            _f.T.AdvanceFrames(2);
+            foreach (var toggle in _f.Lobby.levelProgressToggles)
+            {
+                var face = ((RectTransform)toggle.Transform.Find("Face")!).ScreenRect;
+                if (MathF.Abs(face.Width - face.Height) > 0.01f) problems.Add($"back at level 1: {toggle.lvlNum!.text}'s face {face} is not a disc");
+            }
         }
         finally
         {
