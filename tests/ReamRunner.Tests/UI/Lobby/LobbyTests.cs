@@ -82,6 +82,24 @@ public class LobbyTests : IDisposable
         return layout;
     }
 
+    // At the default scale the row keeps its place: centred, its discs round, whatever the window's shape.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 480)]
+    [InlineData(2560, 1080)]
+    public void At_the_default_scale_the_level_row_stays_centred_with_round_discs(int width, int height)
+    {
+        _f.T.SetScreen(width, height);
+        _f.T.AdvanceFrames(2);
+
+        var toggles = _f.Lobby.levelProgressToggles;
+        var first = ((RectTransform)toggles[0].Transform.Find("Face")!).ScreenRect;
+        var last = ((RectTransform)toggles[^1].Transform.Find("Face")!).ScreenRect;
+        Assert.Equal(width * 0.5f, (first.X + last.XMax) * 0.5f, 1);
+        Assert.Equal(first.Width, first.Height, 2);
+    }
+
     // In canvas units (the reference is 1080 wide), after whole-pixel rounding: ten digits in a disc had shrunk below 12.
     private const float LegibleLevelFontSize = 14f;
 
