@@ -47,8 +47,18 @@ public sealed class UIGiftSkin : UIWindowX
     private readonly AdWait _adWait = new();
     private readonly DeferredShow _show = new();
     private readonly WonLevel _wonLevel = new();
-    private Tween? _progressTween;
     private readonly EnablePeriod _zone = new();
+
+    // Made once and replayed, so a showing after the first allocates nothing.
+    private readonly List<CollectionItem> _locked = new();
+    private Action? _showAction;
+    private Tweener? _progressTween;
+    private float _shownProgress;
+    private Func<float>? _readShownProgress;
+    private Action<float>? _writeShownProgress;
+    private OneShotTimer? _noThanksTimer;
+    // An offer is on screen: the advertisement button takes it.
+    private bool _offering;
 
     public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
 
@@ -70,6 +80,8 @@ public sealed class UIGiftSkin : UIWindowX
         _zone.End();
         _adWait.Dispose();
         _progressTween.Kill();
+        _noThanksTimer?.Dispose();
+        _offering = false;
     }
 
     private async Task ResolveAsync(EnablePeriod.Ticket period)
@@ -83,6 +95,11 @@ public sealed class UIGiftSkin : UIWindowX
         if (!period.IsCurrent) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
         nextButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
+        if (adButton is not null)
+        {
+            _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_lifetimeDisposables);
+            adButton.OnClickAsObservable().Subscribe(this, static (_, w) => w.TakeOffer()).AddTo(_lifetimeDisposables);
+        }
     }
 
     private async Task TryToOpenWhenReady()
@@ -93,7 +110,7 @@ public sealed class UIGiftSkin : UIWindowX
 
     private void TryToOpen()
     {
-        if (_collection.GetLockedItems().Count > 0)
+        if (_collection.HasLockedItems())
         {
             Open();
             return;
@@ -107,13 +124,15 @@ public sealed class UIGiftSkin : UIWindowX
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        _show.Request(Show);
+        _show.Request(_showAction ??= Show);
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
         _show.Cancel();
+        _offering = false;
+        _noThanksTimer?.Dispose();
     }
 
     private void Show()
@@ -124,7 +143,8 @@ public sealed class UIGiftSkin : UIWindowX
         if (!buildingFinished) AdvanceProgress(core.giftSkinStep);
         noButton?.GameObject.SetActive(false);
 
-        var locked = _collection.GetLockedItems();
+        var locked = _locked;
+        _collection.GetLockedItems(locked);
         Gift = null;
         if ((_data.GiftSkinProgress.Value >= FullProgress || buildingFinished) && locked.Count > 0)
         {
@@ -133,16 +153,10 @@ public sealed class UIGiftSkin : UIWindowX
             if (giftSkinPreview is not null) giftSkinPreview.sprite = gift.Preview;
             if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Gift, _data.CurrentLevelNumber.Value);
             giftBox?.SetActive(false);
-            if (adButton is not null)
-            {
-                adButton.GameObject.SetActive(true);
-                _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_buttonBindings);
-                adButton.OnClickAsObservable().Subscribe(this, (_, w) => w.WatchForGift(gift)).AddTo(_buttonBindings);
-            }
+            adButton?.GameObject.SetActive(true);
+            _offering = true;
             if (noButton is not null)
-                Observable.Timer(TimeSpan.FromSeconds(core.noThanksDelay))
-                    .Subscribe(noButton, static (_, b) => b.GameObject.SetActive(true))
-                    .AddTo(_buttonBindings);
+                (_noThanksTimer ??= new OneShotTimer(() => noButton?.GameObject.SetActive(true))).Start(TimeSpan.FromSeconds(core.noThanksDelay));
             // The offer is used up by being shown, taken or not.
             if (buildingFinished) ChangeBuilding();
             else _data.GiftSkinProgress.Value = 0;
@@ -151,6 +165,7 @@ public sealed class UIGiftSkin : UIWindowX
         {
             giftBox?.SetActive(true);
             adButton?.GameObject.SetActive(false);
+            _offering = false;
         }
         progressHint?.SetActive(Gift is null);
         offerLine?.SetActive(Gift is not null);
@@ -158,12 +173,19 @@ public sealed class UIGiftSkin : UIWindowX
 
     private void AdvanceProgress(int step)
     {
-        float from = _data.GiftSkinProgress.Value;
+        _shownProgress = _data.GiftSkinProgress.Value;
         _data.GiftSkinProgress.Add(step);
-        float shown = from;
-        ShowProgress(shown);
+        ShowProgress(_shownProgress);
         _progressTween.Kill();
-        _progressTween = DOTween.To(() => shown, v => { shown = v; ShowProgress(v); }, _data.GiftSkinProgress.Value, ProgressSeconds)
+        float end = _data.GiftSkinProgress.Value;
+        if (_progressTween.TryReplay(end)) return;
+        _readShownProgress ??= () => _shownProgress;
+        _writeShownProgress ??= v =>
+        {
+            _shownProgress = v;
+            ShowProgress(v);
+        };
+        _progressTween = DOTween.To(_readShownProgress, _writeShownProgress, end, ProgressSeconds)
             .SetEase(Ease.Linear)
             .SetTarget(this);
     }
@@ -172,6 +194,11 @@ public sealed class UIGiftSkin : UIWindowX
     {
         if (progressBarFilling is not null) progressBarFilling.fillAmount = value / FullProgress;
         if (progressBarLabel is not null) progressBarLabel.text = NumberText.Percent((int)value);
+    }
+
+    private void TakeOffer()
+    {
+        if (_offering && Gift is { } gift) WatchForGift(gift);
     }
 
     private void WatchForGift(CollectionItem gift)
