@@ -49,7 +49,7 @@ public sealed class UIGiftSkin : UIWindowX
     private readonly WonLevel _wonLevel = new();
     private readonly EnablePeriod _zone = new();
 
-    // Made once and replayed, so a showing after the first allocates nothing.
+    // Made when the window is, in the lobby, and replayed: a showing allocates nothing.
     private readonly List<CollectionItem> _locked = new();
     private Action? _showAction;
     private Tweener? _progressTween;
@@ -72,6 +72,7 @@ public sealed class UIGiftSkin : UIWindowX
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
         c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
+        _showAction ??= Show;
         _show.Ready = ResolveAsync(_zone.Begin());
     }
 
@@ -99,6 +100,14 @@ public sealed class UIGiftSkin : UIWindowX
         {
             _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_lifetimeDisposables);
             adButton.OnClickAsObservable().Subscribe(this, static (_, w) => w.TakeOffer()).AddTo(_lifetimeDisposables);
+        }
+        // The list at its longest (skins only get unlocked), the timer and a stopped bar tween.
+        _collection.GetLockedItems(_locked);
+        _noThanksTimer ??= new OneShotTimer(() => noButton?.GameObject.SetActive(true));
+        if (_progressTween is null)
+        {
+            _progressTween = NewProgressTween(0f);
+            _progressTween.Kill();
         }
     }
 
@@ -155,8 +164,7 @@ public sealed class UIGiftSkin : UIWindowX
             giftBox?.SetActive(false);
             adButton?.GameObject.SetActive(true);
             _offering = true;
-            if (noButton is not null)
-                (_noThanksTimer ??= new OneShotTimer(() => noButton?.GameObject.SetActive(true))).Start(TimeSpan.FromSeconds(core.noThanksDelay));
+            if (noButton is not null) _noThanksTimer?.Start(TimeSpan.FromSeconds(core.noThanksDelay));
             // The offer is used up by being shown, taken or not.
             if (buildingFinished) ChangeBuilding();
             else _data.GiftSkinProgress.Value = 0;
@@ -178,14 +186,18 @@ public sealed class UIGiftSkin : UIWindowX
         ShowProgress(_shownProgress);
         _progressTween.Kill();
         float end = _data.GiftSkinProgress.Value;
-        if (_progressTween.TryReplay(end)) return;
+        if (!_progressTween.TryReplay(end)) _progressTween = NewProgressTween(end);
+    }
+
+    private Tweener NewProgressTween(float end)
+    {
         _readShownProgress ??= () => _shownProgress;
         _writeShownProgress ??= v =>
         {
             _shownProgress = v;
             ShowProgress(v);
         };
-        _progressTween = DOTween.To(_readShownProgress, _writeShownProgress, end, ProgressSeconds)
+        return DOTween.To(_readShownProgress, _writeShownProgress, end, ProgressSeconds)
             .SetEase(Ease.Linear)
             .SetTarget(this);
     }

@@ -17,8 +17,14 @@ public sealed class UIWindowPopupFx : Component
     public event Action? EffectEnded;
 
     private float _time;
-    // Each element's pop, made at its first showing and played again at the next ones.
+    // Each element's pop, made when the window is made and played at every showing.
     private readonly Dictionary<Transform, Pop> _pops = new();
+
+    protected override void Start()
+    {
+        foreach (var element in elements)
+            if (element is not null) PopOf(element);
+    }
 
     public void StartFx()
     {
@@ -28,8 +34,7 @@ public sealed class UIWindowPopupFx : Component
         foreach (var element in elements)
         {
             if (element is null || !element.GameObject.ActiveInHierarchy) continue;
-            if (!_pops.TryGetValue(element, out var pop)) _pops.Add(element, pop = new Pop(this, element));
-            pop.Play(_time);
+            PopOf(element).Play(_time);
             _time += delayBetweenElements;
         }
     }
@@ -41,6 +46,12 @@ public sealed class UIWindowPopupFx : Component
     }
 
     private void RaiseEffectEnded() => EffectEnded?.Invoke();
+
+    private Pop PopOf(Transform element)
+    {
+        if (!_pops.TryGetValue(element, out var pop)) _pops.Add(element, pop = new Pop(this, element));
+        return pop;
+    }
 
     private sealed class Pop
     {
@@ -55,6 +66,9 @@ public sealed class UIWindowPopupFx : Component
             _owner = owner;
             _element = element;
             _settled = Settled;
+            // Made stopped, to be replayed: the first showing then makes nothing either.
+            _tween = NewTween(element.LocalScale, 0f);
+            _tween.Kill();
         }
 
         public void Play(float duration)
@@ -63,8 +77,10 @@ public sealed class UIWindowPopupFx : Component
             _element.LocalScale = _finalScale * _owner.startScale;
             // The length depends on how many elements before this one are active now.
             if (_tween.TryReplay(_finalScale, duration)) return;
-            _tween = _element.DOScale(_finalScale, duration).SetEase(Ease.OutBack).OnComplete(_settled);
+            _tween = NewTween(_finalScale, duration);
         }
+
+        private Tweener NewTween(Vector3 scale, float duration) => _element.DOScale(scale, duration).SetEase(Ease.OutBack).OnComplete(_settled);
 
         private void Settled()
         {

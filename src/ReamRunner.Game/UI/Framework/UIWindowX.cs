@@ -81,7 +81,7 @@ public abstract class UIWindowX : UIBaseX
         get
         {
             int live = 0;
-            foreach (var binding in _soundButtons.Values) if (binding.Sound is not null) live++;
+            foreach (var pair in _soundButtons) if (pair.Value.Sound is not null) live++;
             return live;
         }
     }
@@ -99,11 +99,14 @@ public abstract class UIWindowX : UIBaseX
                 .Subscribe(binding, static (_, b) => b.Sound?.PlaySound.Execute(SoundType.ButtonClick))
                 .AddTo(_soundButtonsDisposables);
         }
+        // Room for every button, so listing the active ones at a showing never grows the list.
+        _buttons.EnsureCapacity(_everyButton.Count);
     }
 
     private void MuteSoundButtons()
     {
-        foreach (var binding in _soundButtons.Values) binding.Sound = null;
+        // The pairs, not Values: the value collection is an object made on first use.
+        foreach (var pair in _soundButtons) pair.Value.Sound = null;
     }
 
     /// <summary>A button's click sound: it plays while the window shows with the button active.</summary>

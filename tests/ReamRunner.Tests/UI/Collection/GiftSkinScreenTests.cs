@@ -103,6 +103,7 @@ public class GiftSkinScreenTests : IDisposable
         long first = OpenFromTheWinScreenAndLeave(step >= 100);
         long again = OpenFromTheWinScreenAndLeave(step >= 100);
 
+        // The first pays for what this process and this world do once (the fixture's first click and sound).
         Assert.True(again == 0, $"the second opening allocated {again} bytes (the first {first})");
     }
 
