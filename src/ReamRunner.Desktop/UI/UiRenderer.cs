@@ -255,7 +255,8 @@ public sealed unsafe class UiRenderer : IDisposable
         long old = _frame - SweepFrames;
         // Removed while walked (a dictionary allows it), so a world let go, with all its labels, needs no list.
         // A live label keeps its layout: screens come back level after level.
-        foreach (var text in _texts.Keys)
+        // The pairs, not Keys: the key collection is an object made on first use.
+        foreach (var (text, _) in _texts)
             if (text.IsDestroyed) _texts.Remove(text);
         foreach (var (tex, u) in _textures)
         {

@@ -113,6 +113,20 @@ public class UiDrawingCachesTests : IDisposable
         Assert.True(ui.HasLayout(later));
     }
 
+    [Fact]
+    public void Frames_through_the_renderers_sweeps_allocate_nothing()
+    {
+        using var ui = new UiRenderer(new UiFonts(null, null), ownsFonts: true);
+        _t.AdvanceFrames(1);
+        ui.Draw(_t.World);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Past two sweeps, each every 600 frames.
+        for (int i = 0; i < 1300; i++) ui.Draw(_t.World);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string, Action<Image>, bool> CoverCases => new()
     {
         { "a solid opaque picture", _ => { }, true },
