@@ -30,7 +30,17 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    /// <summary>Deactivation asked for with <see cref="HideAtEndOfFrame"/> and not yet done.</summary>
+    public bool IsHidePending { get; internal set; }
+
+    /// <summary>
+    /// Deactivates the object at the end of the frame, where destroyed objects go: until then it
+    /// stays as it is, as an object waiting to be destroyed does, so the frame plays out the same
+    /// whether a thing is destroyed or only hidden for use again.
+    /// </summary>
+    public void HideAtEndOfFrame() => World.HideAtEndOfFrame(this);
+
+        public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool value)
     {

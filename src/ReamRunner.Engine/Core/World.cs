@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable
     private List<Component> _startQueue = new(64);
     private List<Component> _startRunning = new(64);
     private readonly List<EngineObject> _destroyQueue = new(64);
+    private readonly List<GameObject> _hideQueue = new(64);
     private readonly List<(EngineObject Obj, float At)> _delayedDestroys = new();
     private readonly List<Component> _pendingConstruction = new(256);
     private int _constructionDepth;
@@ -270,7 +271,14 @@ public sealed partial class World : IDisposable
         _destroyQueue.Add(obj);
     }
 
-    internal void DestroyNow(EngineObject obj)
+    internal void HideAtEndOfFrame(GameObject go)
+    {
+        if (go.IsHidePending || go.IsDestroyed) return;
+        go.IsHidePending = true;
+        _hideQueue.Add(go);
+    }
+
+        internal void DestroyNow(EngineObject obj)
     {
         if (obj.IsDestroyed) return;
         if (obj is GameObject go) DestroyObject(go);
@@ -346,6 +354,14 @@ public sealed partial class World : IDisposable
                 Destroy(obj, 0f);
             }
         }
+        for (int i = 0; i < _hideQueue.Count; i++)
+        {
+            var go = _hideQueue[i];
+            if (!go.IsHidePending) continue; // shown again meanwhile
+            go.IsHidePending = false;
+            if (!go.IsDestroyed) go.SetActive(false);
+        }
+        _hideQueue.Clear();
         // Destroy callbacks may destroy more; those go in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();

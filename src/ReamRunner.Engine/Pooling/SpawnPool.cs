@@ -13,8 +13,16 @@ public sealed class SpawnPool : Component
     private readonly Dictionary<Prefab, Stack<PooledObject>> _idle = new();
     private readonly Dictionary<string, Prefab> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<Transform, PooledObject> _instances = new();
+    private readonly List<Transform> _woken = new();
 
     public string PoolName { get; set; } = "";
+
+    /// <summary>
+    /// Instances come back as they were built: the pool records each new instance's tree
+    /// (<see cref="BuiltState"/>) and puts it back before the instance is activated again.
+    /// For templates that play changes into their own objects, such as track tiles.
+    /// </summary>
+    public bool RestoresInstances { get; set; }
 
     /// <summary>The parent of idle instances and of instances spawned without a parent.</summary>
     public Transform Group => Transform;
@@ -44,7 +52,7 @@ public sealed class SpawnPool : Component
     public void AddPrefab(Prefab prefab, int preload = 0)
     {
         ArgumentNullException.ThrowIfNull(prefab);
-        _prefabs[prefab.Name] = prefab;
+        Know(prefab);
         var idle = IdleOf(prefab);
         for (int i = 0; i < preload; i++)
         {
@@ -67,9 +75,12 @@ public sealed class SpawnPool : Component
     /// </summary>
     public void Prewarm(Prefab prefab, int count, Transform? parent = null)
     {
-        var woken = new Transform[count];
-        for (int i = 0; i < count; i++) woken[i] = Spawn(prefab, parent);
+        // Kept between calls: a scene that prewarms at every visit makes no list each time.
+        var woken = _woken;
+        woken.Clear();
+        for (int i = 0; i < count; i++) woken.Add(Spawn(prefab, parent));
         for (int i = count - 1; i >= 0; i--) Despawn(woken[i]);
+        woken.Clear();
     }
 
     public Transform Spawn(Prefab prefab, Transform? parent = null) => Spawn(prefab, Vector3.Zero, Quaternion.Identity, parent);
@@ -79,7 +90,7 @@ public sealed class SpawnPool : Component
     {
         ArgumentNullException.ThrowIfNull(prefab);
         if (IsDestroyed) throw new InvalidOperationException($"The pool '{PoolName}' was destroyed.");
-        _prefabs.TryAdd(prefab.Name, prefab);
+        Know(prefab);
         var idle = IdleOf(prefab);
         while (idle.TryPop(out var member))
         {
@@ -90,6 +101,7 @@ public sealed class SpawnPool : Component
             t.Rotation = rotation;
             member.Spawned = true;
             member.Generation++;
+            member.Built?.Restore();
             t.GameObject.SetActive(true);
             return t;
         }
@@ -111,6 +123,18 @@ public sealed class SpawnPool : Component
             ? Spawn(prefab, position, rotation, parent)
             : throw new KeyNotFoundException($"The pool '{PoolName}' has no template named '{prefabName}'.");
 
+    /// <summary>
+    /// True when <paramref name="go"/> is, or lies inside, an instance of a pool that
+    /// <see cref="RestoresInstances"/>: hiding it is enough, the pool shows it again when the
+    /// instance is next spawned.
+    /// </summary>
+    public static bool IsInRestoredInstance(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<PooledObject>() is { Built: not null, IsDestroyed: false }) return true;
+        return false;
+    }
+
     public bool IsSpawned(Transform? instance) =>
         instance is not null && _instances.TryGetValue(instance, out var m) && m.Spawned && !m.IsDestroyed;
 
@@ -130,6 +154,12 @@ public sealed class SpawnPool : Component
             return;
         }
         member.Spawned = false;
+        if (_prefabs.GetValueOrDefault(member.Prefab.Name) != member.Prefab)
+        {
+            // Its template was replaced meanwhile: nothing will ask for this one again.
+            EngineObject.Destroy(instance.GameObject);
+            return;
+        }
         instance.GameObject.SetActive(false);
         instance.SetParent(Group, worldPositionStays: false);
         IdleOf(member.Prefab).Push(member);
@@ -158,11 +188,26 @@ public sealed class SpawnPool : Component
         foreach (var t in spawned) Despawn(t);
     }
 
-    internal void Forget(PooledObject member) => _instances.Remove(member.Transform);
+    // A template registered again under its name (the level files reloaded) retires the one it
+    // replaces: its idle instances go now, those still out when they come back.
+    private void Know(Prefab prefab)
+    {
+        if (_prefabs.TryGetValue(prefab.Name, out var known))
+        {
+            if (known == prefab) return;
+            if (_idle.Remove(known, out var stale))
+                foreach (var member in stale)
+                    if (!member.IsDestroyed) EngineObject.Destroy(member.GameObject);
+        }
+        _prefabs[prefab.Name] = prefab;
+    }
+
+        internal void Forget(PooledObject member) => _instances.Remove(member.Transform);
 
     private PooledObject Track(GameObject go, Prefab prefab)
     {
         var member = go.AddComponent<PooledObject>(m => { m.Pool = this; m.Prefab = prefab; });
+        if (RestoresInstances) member.Built = BuiltState.Capture(go);
         _instances[go.Transform] = member;
         return member;
     }
@@ -181,6 +226,7 @@ internal sealed class PooledObject : Component
     internal Prefab Prefab = null!;
     internal bool Spawned;
     internal int Generation;
+    internal BuiltState? Built;
 
     protected internal override void OnDestroy() => Pool.Forget(this);
 }

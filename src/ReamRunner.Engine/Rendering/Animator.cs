@@ -82,6 +82,14 @@ public sealed class Animator : Component
         Sample();
     }
 
+    // As an editor's animator does by default: switched off, it forgets the state it was in, so an
+    // object taken back from a pool starts with no animation playing.
+    protected internal override void OnDisable()
+    {
+        _current = null;
+        _time = 0f;
+    }
+
     private void Sample()
     {
         var state = _current!;

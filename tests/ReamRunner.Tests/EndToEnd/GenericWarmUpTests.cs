@@ -83,8 +83,9 @@ public sealed partial class GenericWarmUpTests : IDisposable
                 won = game.Phases.LastResult;
                 level = game.World.Store.GetInt(MData.Keys.CurrentLevelNumber);
                 money = game.World.Store.GetInt(MData.Keys.Money);
-                ReamRunner.Services.Analytics.AnalyticsLog.Flush();
             }
+            // The session's last events are written as the world goes, by the writer's thread.
+            ReamRunner.Services.Analytics.AnalyticsLog.Flush();
             try
             {
                 // Each event without its wall-clock stamp: what was logged, not when.

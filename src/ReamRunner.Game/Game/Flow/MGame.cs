@@ -1,4 +1,5 @@
 using System.Globalization;
+using ReamRunner.Engine.Pooling;
 using ReamRunner.Engine.Tweening;
 using ReamRunner.Framework;
 using ReamRunner.Game.Collection;
@@ -29,6 +30,8 @@ public sealed class MGame : ManagerBase<CGame>
     public const float PlayerEntranceZ = -5f;
     public const float PlayerEntranceSeconds = 2f;
     public const float PlayerEntranceRollDegrees = 2f;
+    /// <summary>The pool that keeps each building from one of its scenes to the next.</summary>
+    public const string BuildingsPoolName = "Buildings";
 
     private CConfig _config = null!;
     private CData _data = null!;
@@ -36,6 +39,9 @@ public sealed class MGame : ManagerBase<CGame>
     private CUI _ui = null!;
     private CQM _cQM = null!;
     private IQualityManager? _qualityManager;
+    private Tweener? _entrance;
+    private Transform? _entering;
+    private PaperBuilding? _enteringBuilding;
 
     private CoreConfig Core => _config.Core;
 
@@ -78,9 +84,10 @@ public sealed class MGame : ManagerBase<CGame>
     /// <summary>Replaces the level (paying the run's reward into the money) and builds its player.</summary>
     public void LoadLevel(bool showLobyUI)
     {
+        ParkBuilding();
         if (_contract.CurrentLevel.Value is { } old)
         {
-            Destroy(old.GameObject);
+            DestroyLevel(old);
             _data.Money.Add(_contract.CurrentReward.Value);
             _contract.CurrentReward.Value = 0;
         }
@@ -163,7 +170,7 @@ public sealed class MGame : ManagerBase<CGame>
     /// <summary>The winner rolls into the building scene; the reward stays in <c>CurrentReward</c> until the next load.</summary>
     public void StartBuilding()
     {
-        if (_contract.CurrentLevel.Value is { } old) Destroy(old.GameObject);
+        if (_contract.CurrentLevel.Value is { } old) DestroyLevel(old);
         var buildingLevel = Required(Core.buildingLevel, nameof(CoreConfig.buildingLevel)).Instantiate<Level>(Transform);
         _contract.CurrentLevel.Value = buildingLevel;
 
@@ -174,7 +181,8 @@ public sealed class MGame : ManagerBase<CGame>
 
         _contract.StartBuilding.Execute(Unit.Default);
 
-        var buildingObject = Instantiate(Core.buildingPrefabs[_data.CurrentBuildingId.Value], BuildingPosition, Quaternion.Identity, buildingLevel.Transform);
+        // Built on its first scene, kept between scenes (see ParkBuilding).
+        var buildingObject = Buildings.Spawn(Core.buildingPrefabs[_data.CurrentBuildingId.Value], BuildingPosition, Quaternion.Identity, buildingLevel.Transform);
         var building = buildingObject.GetComponent<PaperBuilding>();
         _contract.Building.Value = building;
 
@@ -184,9 +192,51 @@ public sealed class MGame : ManagerBase<CGame>
 
         UIManagerX.Windows.Resolve<CUIBuilding>()?.Open.Execute(Unit.Default);
 
-        root.DOLocalMove(rest, PlayerEntranceSeconds)
-            .OnUpdate(() => root.Rotate(new Vector3(PlayerEntranceRollDegrees, 0f, 0f)))
-            .OnComplete(() => building?.StartBuilding());
+        // One tween rolls every player in: its callbacks read the roll of this scene.
+        (_entering, _enteringBuilding) = (root, building);
+        _entrance.Kill();
+        if (_entrance is null || !_entrance.SetTarget(root).TryReplay(rest))
+            _entrance = DOTween.To(EnteringPosition, SetEnteringPosition, rest, PlayerEntranceSeconds).SetTarget(root).OnUpdate(RollIn).OnComplete(Arrived);
+    }
+
+    private Vector3 EnteringPosition() => _entering?.LocalPosition ?? Vector3.Zero;
+
+    private void SetEnteringPosition(Vector3 position)
+    {
+        if (_entering is not null) _entering.LocalPosition = position;
+    }
+
+    private void RollIn() => _entering?.Rotate(new Vector3(PlayerEntranceRollDegrees, 0f, 0f));
+
+    private void Arrived()
+    {
+        var building = _enteringBuilding;
+        ForgetEntrance();
+        building?.StartBuilding();
+    }
+
+    // The roll holds nothing of a scene once it is over.
+    private void ForgetEntrance()
+    {
+        _entrance.Kill();
+        _entrance?.SetTarget(null);
+        (_entering, _enteringBuilding) = (null, null);
+    }
+
+    private static SpawnPool Buildings => PoolManager.Pools[BuildingsPoolName];
+
+    /// <summary>
+    /// Takes the building out of the building level before the level goes, deactivated in its pool,
+    /// so the next scene with it builds nothing; it comes back as a new one would. A game that quits
+    /// lets it go with the level.
+    /// </summary>
+    private void ParkBuilding()
+    {
+        ForgetEntrance();
+        if (Application.IsQuitting || _contract.Building.Value is not { IsDestroyed: false } building) return;
+        if (!PoolManager.Pools.TryGetValue(BuildingsPoolName, out var pool) || !pool.IsSpawned(building.Transform)) return;
+        building.Park();
+        pool.Despawn(building.Transform);
     }
 
     public void FinishBuilding(bool result)
@@ -235,6 +285,13 @@ public sealed class MGame : ManagerBase<CGame>
     private void UpdatePlayerSpeedSettings()
     {
         if (_qualityManager is { } quality) Core.CurrQuality = quality.Quality;
+    }
+
+    // The track goes back to its pool; the rest of the level (its player, the building) goes with it.
+    private static void DestroyLevel(Level level)
+    {
+        level.ReleaseTrack();
+        Destroy(level.GameObject);
     }
 
     private static void SetSystems(bool on) => App.Systems?.SetActive(on);

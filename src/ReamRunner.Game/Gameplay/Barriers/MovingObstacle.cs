@@ -29,9 +29,15 @@ public class MovingObstacle : Component
 
     private Action? _onArrived;
     private Tweener? _move;
+    private bool _atPos1Built;
+    private bool _started;
+    private bool _restarted;
+
+    protected override void Awake() => _atPos1Built = atPos1;
 
     protected override void Start()
     {
+        _started = true;
         lastStateChangeTime = Time.GameTime;
         // The mover's one tween is made with the level and stopped at once: the first move in play only plays it again.
         if (movingGO is not null)
@@ -42,8 +48,23 @@ public class MovingObstacle : Component
         }
     }
 
+    // Kept with its tile for a later level: it stops where it is, its tile puts it back at its start,
+    // and its waits count again from that level's first frame, as a fresh one's do from its start.
+    protected override void OnDisable()
+    {
+        _move?.Kill();
+        movingNow = false;
+        atPos1 = _atPos1Built;
+        _restarted = _started;
+    }
+
     protected override void Update()
     {
+        if (_restarted)
+        {
+            _restarted = false;
+            lastStateChangeTime = Time.GameTime;
+        }
         if (!moving || movingNow) return;
         float now = Time.GameTime;
         Transform? target = null;

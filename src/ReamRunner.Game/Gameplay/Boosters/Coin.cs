@@ -8,7 +8,9 @@ namespace ReamRunner.Gameplay.Boosters;
 
 /// <summary>
 /// A coin on the track: spins once gameplay has started, goes away once it is behind the main
-/// camera, and leaves an effect wherever and however it goes.
+/// camera, and leaves an effect wherever and however it goes — taken, passed, or gone with its
+/// level, whether destroyed or hidden on a tile kept for the next level (where it waits for that
+/// level's start of play to spin again).
 /// </summary>
 public class Coin : Component
 {
@@ -24,6 +26,7 @@ public class Coin : Component
 
     private SpawnPool? _pool;
     private Camera? _camera;
+    private bool _spinning;
 
     protected override void Awake() => Run(Initialise());
 
@@ -33,13 +36,15 @@ public class Coin : Component
         _camera = Camera.Main;
         var game = await App.Common.ResolveAsync<CGame>();
         if (!IsAlive) return;
-        game.StartGameplay.Take(1)
-            .Subscribe(this, static (_, coin) =>
-            {
-                coin.WarmBursts();
-                Observable.EveryUpdate().Subscribe(coin, static (_, c) => c.Tick()).AddTo(coin.lifetimeDisposables);
-            })
-            .AddTo(lifetimeDisposables);
+        // For the coin's whole life: a coin kept for a later level starts spinning with that level's play.
+        game.StartGameplay.Subscribe(this, static (_, coin) => coin.OnGameplayStarted()).AddTo(lifetimeDisposables);
+    }
+
+    private void OnGameplayStarted()
+    {
+        if (_spinning || !IsActiveAndEnabled) return;
+        _spinning = true;
+        WarmBursts();
     }
 
     // Coins in a row and a magnet's pull end several bursts close together, and the coins left behind end theirs as
@@ -57,17 +62,21 @@ public class Coin : Component
         if (!pool.Prefabs.ContainsKey(burst.Name)) pool.Prewarm(burst, BurstWarmCount);
     }
 
-    private void Tick()
+    protected override void Update()
     {
+        if (!_spinning) return;
         Transform.Rotate(new Vector3(0f, Time.DeltaTime * RotateSpeed, 0f));
         _camera ??= Camera.Main;
-        if (_camera is not null && Transform.Position.Z < _camera.Transform.Position.Z) Destroy(GameObject);
+        if (_camera is not null && Transform.Position.Z < _camera.Transform.Position.Z) TrackItems.Take(GameObject);
     }
 
-    protected override void OnDestroy()
+    // Every way a coin goes passes here: taken or passed (hidden or destroyed), or with its level.
+    protected override void OnDisable()
     {
-        lifetimeDisposables.Clear();
+        _spinning = false;
         if (_pool is { IsDestroyed: false } pool && coinfFX is not null)
             pool.Spawn(coinfFX, Transform.Position, Quaternion.Identity);
     }
+
+    protected override void OnDestroy() => lifetimeDisposables.Clear();
 }

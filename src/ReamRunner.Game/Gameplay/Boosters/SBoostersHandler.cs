@@ -76,7 +76,7 @@ public class SBoostersHandler : BaseSystem
     {
         var player = _player!;
         var at = booster.Transform.Position;
-        Destroy(booster.GameObject);
+        TrackItems.Take(booster.GameObject);
         player.magnetBooster.Value = true;
         // Each magnet keeps its own timer: the earliest to fire switches the magnet off.
         MagnetTimer().Start(TimeSpan.FromSeconds(_config!.Core.magnetBoosterDuration));
@@ -171,6 +171,7 @@ public class SBoostersHandler : BaseSystem
         private readonly Func<Vector3> _get;
         private readonly Action<Vector3> _set;
         private Transform? _coin;
+        private EngineObject? _level;
         private Tweener? _tween;
 
         public Pull(SBoostersHandler owner)
@@ -178,8 +179,15 @@ public class SBoostersHandler : BaseSystem
             _owner = owner;
             _landed = Land;
             _get = () => _coin!.Position;
-            _set = v => _coin!.Position = v;
+            _set = v =>
+            {
+                if (StillThere) _coin!.Position = v;
+            };
         }
+
+        // The coin's tile goes back to the track pool with its level and may lie in the next one by
+        // the time a pull begun before a restart ends: that coin is not this pull's.
+        private bool StillThere => TrackItems.IsOnTrack(_coin!.GameObject) && _owner._game?.CurrentLevel.Value == _level;
 
         /// <summary>Makes the tween now and stops it at once, so the first pull in play makes nothing.</summary>
         public void Warm() => (_tween = DOTween.To(_get, _set, Vector3.Zero, PullSeconds).OnComplete(_landed)).Kill();
@@ -189,16 +197,16 @@ public class SBoostersHandler : BaseSystem
             if (_tween is null) _tween = DOTween.To(_get, _set, to, PullSeconds).OnComplete(_landed);
             else if (!_tween.TryReplay(to)) return false; // still flying
             _coin = coin;
+            _level = _owner._game?.CurrentLevel.Value;
             _tween.SetTarget(coin);
             return true;
         }
 
         private void Land()
         {
-            var go = _coin!.GameObject;
             // Collected on the way in this very frame: the player has paid for it already.
-            if (!go.IsAlive) return;
-            Destroy(go);
+            if (!StillThere) return;
+            TrackItems.Take(_coin!.GameObject);
             _owner._data!.Money.Add(1);
             _owner._game!.CurrentReward.Add(1);
         }

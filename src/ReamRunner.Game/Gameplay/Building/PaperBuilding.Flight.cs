@@ -57,6 +57,18 @@ public partial class PaperBuilding
             return true;
         }
 
+        /// <summary>Stops a flight in the air: the object neither lands nor counts, and goes back where it came from.</summary>
+        public void Ground()
+        {
+            if (!_flying) return;
+            _flying = false;
+            _onFinish = null;
+            _tween.Kill();
+            _tween.SetTarget(null);
+            _owner.PutAway(_obj);
+            _obj = null!;
+        }
+
         private void Move(float u)
         {
             int segment = Math.Min((int)u, _count - 1);

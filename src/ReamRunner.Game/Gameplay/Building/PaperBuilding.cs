@@ -53,7 +53,12 @@ public partial class PaperBuilding : Component
     private int _partsActivated;
     private Task _enabling = Task.CompletedTask;
     private Tweener? _shrink;
+    private Transform? _shrinking;
     private readonly List<Flight> _flights = new();
+    private BuildRoutine? _routine;
+    // The parts' authored slots, taken before their first burning, for standing again as built.
+    private readonly List<Material?[]> _ownMaterials = new();
+    private bool _burnMatSpent;
 
     // Bumped by every enabling: a routine from an earlier run stops at its next wait.
     private int _run;
@@ -94,23 +99,41 @@ public partial class PaperBuilding : Component
         StartBuilding();
     }
 
-    private async Task EnableAsync()
+    private Task EnableAsync()
     {
         int run = ++_run;
         IsBurning = IsBuilding = false;
         _pool = PoolManager.Pools[poolName];
-        _data = await App.Common.ResolveAsync<CData>();
-        _game = await App.Common.ResolveAsync<CGame>();
-        _input = await Modules.All.ResolveAsync<CInput>();
-        _vibra = await Modules.All.ResolveAsync<CVibrationsManager>();
+        // Present contracts are taken as they are: a building enabled at every visit makes no
+        // waits for them, and no state for a routine that would not wait.
+        _data = App.Common.Resolve<CData>();
+        _game = App.Common.Resolve<CGame>();
+        _input = Modules.All.Resolve<CInput>();
+        _vibra = Modules.All.Resolve<CVibrationsManager>();
+        if (_data is null || _game is null || _input is null || _vibra is null) return ResolveThenEnable(run);
+        Enable(run);
+        return Task.CompletedTask;
+    }
+
+    private async Task ResolveThenEnable(int run)
+    {
+        _data ??= await App.Common.ResolveAsync<CData>();
+        _game ??= await App.Common.ResolveAsync<CGame>();
+        _input ??= await Modules.All.ResolveAsync<CInput>();
+        _vibra ??= await Modules.All.ResolveAsync<CVibrationsManager>();
+        Enable(run);
+    }
+
+    private void Enable(int run)
+    {
         if (run != _run || IsDestroyed) return;
 
-        if (_game.Player.Value is { } player)
+        if (_game!.Player.Value is { } player)
         {
             startPos = player.Transform.Position;
             startScale = player.Transform.LocalScale;
         }
-        int stored = _data.CurrentBuildingPartsCollected.Value;
+        int stored = _data!.CurrentBuildingPartsCollected.Value;
         _partsCollected = _partsActivated = Math.Clamp(stored, 0, PartsCount);
         // More parts than this building has is a damaged save (the store knows no building's size):
         // it is built to the top, and the screens and the save say so too, not "126%".
@@ -151,7 +174,12 @@ public partial class PaperBuilding : Component
     // A fresh copy of the burn material; parts of an earlier burning go back up and take it.
     private void ResetParts()
     {
-        bm = burnMat?.Clone();
+        // A copy no part has worn yet is as fresh as a new one.
+        if (bm is null || _burnMatSpent)
+        {
+            bm = burnMat?.Clone();
+            _burnMatSpent = false;
+        }
         bool burnedBefore = origYPoses.Count == PartsCount && PartsCount > 0;
         for (int i = 0; i < PartsCount; i++)
         {
@@ -181,48 +209,37 @@ public partial class PaperBuilding : Component
         IsBuilding = true;
         PrepareFlights();
         if (!test) UIManagerX.Windows.Resolve<CUIBuilding>()?.ShowHoldToBuild.Execute(true);
-        BuildAsync(_run).Forget();
+        // One routine serves visit after visit; one still waiting on an earlier run ends on its own.
+        if (_routine is not { Idle: true }) _routine = new BuildRoutine(this);
+        _routine.Start(_run);
     }
 
-    private async Task BuildAsync(int run)
+    /// <summary>
+    /// Ends the visit before the building is kept for a later one: its routines stop, sheets in the
+    /// air go back to the pool without counting, match, fire and chest go, and a burned building
+    /// stands again as built, with its own materials, as a new one would.
+    /// </summary>
+    public void Park()
     {
-        await _enabling;
-        if (run != _run) return;
-        int partsLeft = test ? PartsCount : _data!.LevelPaperCollected.Value;
-        while (partsLeft > 0 && _partsCollected < PartsCount)
+        ++_run;
+        IsBurning = IsBuilding = false;
+        foreach (var flight in _flights) flight.Ground();
+        _shrink.Kill();
+        _shrink?.SetTarget(null);
+        _shrinking = null;
+        ClearEffects();
+        if (origYPoses.Count == PartsCount && PartsCount > 0)
         {
-            if (!test && !_input!.IsPressed.Value)
+            for (int i = 0; i < PartsCount; i++)
             {
-                await Await.NextFrame();
-                if (Stale(run)) return;
-                continue;
+                var part = gameObjects[i];
+                var p = part.Transform.Position;
+                part.Transform.Position = new Vector3(p.X, origYPoses[i], p.Z);
+                if (i < _ownMaterials.Count && RendererOf(part) is { } renderer) renderer.SharedMaterials = _ownMaterials[i];
             }
-            ThrowPaper(startPos + new Vector3(0f, test ? 0f : PlayerLocalScale.Y, 0f));
-            partsLeft--;
-            await Await.Seconds(paperThrowPeriod, DestroyToken);
-            if (Stale(run)) return;
         }
-
-        IsBuilding = false;
-        await Await.Seconds(paperFlyTime, DestroyToken);
-        if (Stale(run)) return;
-
-        bool complete = _partsCollected >= PartsCount;
-        if (!test) _game!.FinishBuilding.Execute(complete);
-        if (!complete) return;
-
-        if (test)
-        {
-            SpawnMatch(startPos, null);
-            await Await.Seconds(TestMatchDelay, DestroyToken);
-            if (Stale(run)) return;
-            LaunchMatch();
-            return;
-        }
-        var parent = PlayerParent;
-        SpawnMatch(Transform.Position, parent);
-        match!.MoveToSpawnPos();
-        startPos = match.Transform.Position;
+        origYPoses.Clear();
+        randomFallSpeed.Clear();
     }
 
     private bool Stale(int run) => run != _run || IsDestroyed;
@@ -320,7 +337,17 @@ public partial class PaperBuilding : Component
         var s = t.LocalScale;
         if (s.Y <= float.Epsilon) return;
         var target = new Vector3(startScale.X, MathF.Max(s.Y - startScale.Y / n, 0f), MathF.Max(s.Z - startScale.Z / n, 0f));
-        if (_shrink?.Target != t || !_shrink.TryReplay(target)) _shrink = t.DOScale(target, paperThrowPeriod);
+        // One tween for every step of every visit: it scales whichever player is rolling.
+        _shrinking = t;
+        if (_shrink is not null && _shrink.SetTarget(t).TryReplay(target)) return;
+        _shrink = DOTween.To(ShrinkingScale, SetShrinkingScale, target, paperThrowPeriod).SetTarget(t);
+    }
+
+    private Vector3 ShrinkingScale() => _shrinking?.LocalScale ?? Vector3.Zero;
+
+    private void SetShrinkingScale(Vector3 scale)
+    {
+        if (_shrinking is not null) _shrinking.LocalScale = scale;
     }
 
     private void FlyAlongArc(Transform obj, Vector3 from, Vector3 to, float time, bool activate, Action? onFinish)
@@ -343,6 +370,12 @@ public partial class PaperBuilding : Component
     {
         if (activate) ActivateNextPart();
         onFinish?.Invoke();
+        PutAway(obj);
+    }
+
+    // A sheet goes back to the pool; the match is not the pool's.
+    private void PutAway(Transform obj)
+    {
         if (obj.IsDestroyed) return;
         if (_pool is not null && _pool.IsSpawned(obj))
         {
@@ -380,8 +413,11 @@ public partial class PaperBuilding : Component
 
         origYPoses.Clear();
         randomFallSpeed.Clear();
+        bool firstBurning = _ownMaterials.Count == 0;
+        _burnMatSpent = true;
         foreach (var part in gameObjects)
         {
+            if (firstBurning) _ownMaterials.Add(RendererOf(part)?.SharedMaterials ?? []);
             GiveBurnMaterial(part);
             origYPoses.Add(part.Transform.Position.Y);
             randomFallSpeed.Add(GameRandom.Cosmetic.Range(MinFallSpeed, MaxFallSpeed));
@@ -399,11 +435,13 @@ public partial class PaperBuilding : Component
     // Parts are authored with two material slots; both burn.
     private void GiveBurnMaterial(GameObject part)
     {
-        if (bm is null || part.GetComponentInChildren<MeshRenderer>(includeInactive: true) is not { } renderer) return;
+        if (bm is null || RendererOf(part) is not { } renderer) return;
         var slots = renderer.SharedMaterials;
         for (int i = 0; i < Math.Min(2, slots.Length); i++) slots[i] = bm;
         renderer.SharedMaterials = slots;
     }
+
+    private static MeshRenderer? RendererOf(GameObject part) => part.GetComponentInChildren<MeshRenderer>(includeInactive: true);
 
     private async Task BurnAsync(int run)
     {

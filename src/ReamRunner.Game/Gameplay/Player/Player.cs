@@ -271,18 +271,18 @@ public class Player : Component
         }
         else if (go.Layer == PaperLayer)
         {
-            if (!go.IsAlive) return;
+            if (!TrackItems.IsOnTrack(go)) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
-            Destroy(go);
+            TrackItems.Take(go);
             currentScale += Core.paperAdd;
             _data.LevelPaperCollected.Add(1);
             QueuePaperEffect();
         }
         else if (go.Layer == CoinsLayer)
         {
-            if (!go.IsAlive) return;
+            if (!TrackItems.IsOnTrack(go)) return;
             VibrationHelper.PlayVibra(VibraTake, _vibra);
-            Destroy(go);
+            TrackItems.Take(go);
             _data.Money.Add(1);
             _game.CurrentReward.Add(1);
         }

@@ -1,3 +1,4 @@
+using ReamRunner.Engine.Pooling;
 using ReamRunner.Framework;
 using ReamRunner.Game.Config;
 using ReamRunner.Game.Flow;
@@ -7,11 +8,16 @@ namespace ReamRunner.Gameplay.Track;
 /// <summary>
 /// The level object: when enabled it lays out its track along local z — the start tile, a row of
 /// middle tiles (chosen by weight following <see cref="generator"/>, or in order for a preset
-/// level) and the finish tile, each with one random decoration.
+/// level) and the finish tile, each with one random decoration. Tiles and decorations come from
+/// the track pool and go back to it with <see cref="ReleaseTrack"/>: a level lives half a minute,
+/// and building its track afresh each time made the collector promote a level to die a generation up.
 /// </summary>
 public class Level : Component
 {
     public const string TilesObjectName = "Tiles";
+
+    /// <summary>The pool that keeps tiles and decorations between levels, restored as built when taken again.</summary>
+    public const string TrackPoolName = "Track";
 
     /// <summary>Where the start tile begins: the player starts a little way into it.</summary>
     public const float FirstSpawnPos = -10f;
@@ -39,6 +45,11 @@ public class Level : Component
 
     /// <summary>The spawned tiles in track order.</summary>
     public LinkedList<Tile> tiles = new();
+
+    private SpawnPool? _pool;
+
+    // Tiles and their decorations as taken from the pool, each decoration after its tile.
+    private readonly List<Transform> _taken = new();
 
     protected override void OnEnable()
     {
@@ -83,7 +94,8 @@ public class Level : Component
     {
         if (newTile is null || tilesParent is null) return;
 
-        var instance = newTile.Prefab.Instantiate(tilesParent);
+        var pool = _pool ??= TrackPool();
+        var instance = Place(pool.Spawn(newTile.Prefab, tilesParent)).GameObject;
         var tile = instance.GetComponent<Tile>();
         if (tile is null)
         {
@@ -92,12 +104,46 @@ public class Level : Component
             return;
         }
         tiles.AddLast(tile);
+        _taken.Add(instance.Transform);
         instance.Transform.LocalPosition = new Vector3(0f, 0f, currentSpawnPos + tile.Length * 0.5f);
 
         var decorations = _config?.Core.environmentPrefabs;
-        if (decorations is { Count: > 0 }) decorations.RandomElement().Instantiate(instance.Transform);
+        if (decorations is { Count: > 0 }) _taken.Add(Place(pool.Spawn(decorations.RandomElement(), instance.Transform)));
 
         currentSpawnPos += tile.Length;
+    }
+
+    /// <summary>
+    /// Hands the tiles and decorations back to the track pool before the level is destroyed; the
+    /// next level takes them as they were built. A level destroyed without it takes its track along.
+    /// </summary>
+    public void ReleaseTrack()
+    {
+        if (_pool is { IsDestroyed: false } pool)
+        {
+            // Decorations first: each goes back on its own, not inside its tile.
+            for (int i = _taken.Count - 1; i >= 0; i--)
+                if (pool.IsSpawned(_taken[i])) pool.Despawn(_taken[i]);
+        }
+        _taken.Clear();
+        tiles.Clear();
+    }
+
+    private static SpawnPool TrackPool()
+    {
+        var pools = PoolManager.Pools;
+        if (pools.TryGetValue(TrackPoolName, out var pool)) return pool;
+        pool = pools.Create(TrackPoolName);
+        pool.RestoresInstances = true;
+        return pool;
+    }
+
+    // A pool places what it spawns in the world; a template's placement is local to its parent.
+    private static Transform Place(Transform spawned)
+    {
+        spawned.LocalPosition = Vector3.Zero;
+        spawned.LocalRotation = Quaternion.Identity;
+        return spawned;
     }
 
     private static TileTemplate? ChooseWeighted(TileTemplate?[] pool) =>

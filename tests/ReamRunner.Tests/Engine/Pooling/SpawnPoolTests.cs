@@ -1,3 +1,4 @@
+using ReamRunner.Engine.Physics;
 using ReamRunner.Engine.Pooling;
 
 namespace ReamRunner.Tests.Engine.Pooling;
@@ -166,6 +167,121 @@ public class SpawnPoolTests : IDisposable
         Assert.Equal(3, _log.Count(l => l == "awake"));
         Assert.Equal(3, holder.ChildCount);
         Assert.Equal(3, spawned.Distinct().Count());
+        Assert.Empty(_errors);
+    }
+
+    // A tile: a floor, a sheet that is taken, a mover that slides, a pad whose box is switched off.
+    private static Prefab TileTemplate() => new("Tile", parent =>
+    {
+        var tile = new GameObject("Tile", parent);
+        new GameObject("Sheet", tile.Transform).Transform.LocalPosition = new Vector3(1, 0, 2);
+        var mover = new GameObject("Mover", tile.Transform);
+        new GameObject("Block", mover.Transform).Transform.LocalScale = new Vector3(2);
+        var gold = new GameObject("Gold", tile.Transform);
+        gold.SetActive(false);
+        new GameObject("Pad", tile.Transform).AddComponent<BoxCollider>();
+        return tile;
+    });
+
+    [Fact]
+    public void A_restoring_pool_gives_back_an_instance_as_it_was_built_whatever_was_done_to_it()
+    {
+        var pool = PoolManager.Pools.Create("Track");
+        pool.RestoresInstances = true;
+        var template = TileTemplate();
+        var level = new GameObject("Level").Transform;
+        var tile = pool.Spawn(template, level);
+        string built = Describe(tile);
+
+        tile.Find("Sheet")!.GameObject.SetActive(false);
+        tile.Find("Mover")!.LocalPosition = new Vector3(3, 0, 0);
+        tile.Find("Mover/Block")!.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0);
+        tile.Find("Mover/Block")!.LocalScale = Vector3.One;
+        tile.Find("Gold")!.GameObject.SetActive(true);
+        tile.Find("Pad")!.GameObject.GetComponent<BoxCollider>()!.Enabled = false;
+        var added = new GameObject("Added", tile).Transform;
+        pool.Despawn(tile);
+
+        var again = pool.Spawn(template, new Vector3(0, 0, 40), Quaternion.Identity, level);
+        Assert.Same(tile, again);
+        Assert.Equal(new Vector3(0, 0, 40), again.Position); // the root is placed by the spawn
+        Assert.Equal(built + "Added:1:<0, 0, 0>\n", Describe(again)); // what was added since is left as it is
+
+        // Without the option a pool hands an instance back as it was left.
+        var plain = PoolManager.Pools.Create("Plain");
+        var other = plain.Spawn(template, level);
+        other.Find("Sheet")!.GameObject.SetActive(false);
+        plain.Despawn(other);
+        Assert.False(plain.Spawn(template, level).Find("Sheet")!.GameObject.ActiveSelf);
+        Assert.False(SpawnPool.IsInRestoredInstance(other.Find("Sheet")!.GameObject));
+        Assert.True(SpawnPool.IsInRestoredInstance(again.Find("Mover/Block")!.GameObject));
+        Assert.False(SpawnPool.IsInRestoredInstance(level.GameObject));
+        Assert.NotNull(added);
+    }
+
+    private static string Describe(Transform root)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true))
+        {
+            if (t == root) continue;
+            text.Append($"{t.Name}:{(t.GameObject.ActiveSelf ? 1 : 0)}:{t.LocalPosition}");
+            if (t.LocalRotation != Quaternion.Identity || t.LocalScale != Vector3.One) text.Append($":{t.LocalRotation}:{t.LocalScale}");
+            foreach (var c in t.GameObject.Components)
+                if (c is not Transform) text.Append($":{c.GetType().Name}={c.Enabled}");
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    [Fact]
+    public void A_hide_at_the_end_of_the_frame_leaves_the_frame_as_it_is_and_a_restore_before_it_cancels_it()
+    {
+        var pool = PoolManager.Pools.Create("Track");
+        pool.RestoresInstances = true;
+        var template = TileTemplate();
+        var tile = pool.Spawn(template);
+        var sheet = tile.Find("Sheet")!.GameObject;
+
+        sheet.HideAtEndOfFrame();
+        Assert.True(sheet.ActiveInHierarchy);
+        Assert.True(sheet.IsHidePending);
+        _t.AdvanceFrames(1);
+        Assert.False(sheet.ActiveSelf);
+        Assert.False(sheet.IsHidePending);
+
+        // Taken, then its tile goes back and comes out again in the same frame: it lies there again.
+        var mover = tile.Find("Mover")!.GameObject;
+        mover.HideAtEndOfFrame();
+        pool.Despawn(tile);
+        Assert.Same(tile, pool.Spawn(template));
+        _t.AdvanceFrames(1);
+        Assert.True(mover.ActiveSelf);
+        Assert.True(sheet.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_template_registered_again_under_its_name_retires_the_instances_of_the_one_it_replaces()
+    {
+        var pool = PoolManager.Pools.Create("Track");
+        var old = TileTemplate();
+        var idle = pool.Spawn(old);
+        var stillOut = pool.Spawn(old);
+        pool.Despawn(idle);
+
+        // The level files reloaded: a new template of the same name.
+        var reloaded = TileTemplate();
+        var fresh = pool.Spawn(reloaded);
+        _t.AdvanceFrames(1);
+        Assert.NotSame(idle, fresh);
+        Assert.True(idle.IsDestroyed);
+
+        pool.Despawn(stillOut);
+        _t.AdvanceFrames(1);
+        Assert.True(stillOut.IsDestroyed);
+        pool.Despawn(fresh);
+        Assert.Same(fresh, pool.Spawn(reloaded));
+        Assert.Same(reloaded, pool.Prefabs["Tile"]);
         Assert.Empty(_errors);
     }
 }

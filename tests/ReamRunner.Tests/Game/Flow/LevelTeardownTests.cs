@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using ReamRunner.Content.Services;
+using ReamRunner.Engine.Pooling;
 using ReamRunner.Gameplay.Autoplay;
 using ReamRunner.Tests.Content;
 
@@ -9,7 +10,8 @@ namespace ReamRunner.Tests.Game.Flow;
 /// Level after level, nothing of a finished level stays: the objects, the subscriptions, the
 /// registrations with the loop, physics, drawing and the containers are back where they
 /// were at the same moment of the level before, and a finished level's player and track are
-/// collected. Every level is the same design, so every level's own share is the same.
+/// collected. Every level is the same design, so every level's own share is the same. The buildings
+/// are the exception by design: each one is kept, parked, from its first scene on, once.
 /// </summary>
 public sealed class LevelTeardownTests : WholeGameTest
 {
@@ -52,6 +54,7 @@ public sealed class LevelTeardownTests : WholeGameTest
     }
 
     /// <summary>What the world holds; a level that leaves something behind makes one of these grow.</summary>
+    /// <remarks>The objects of the parked buildings are not among <see cref="Objects"/>; the test counts those on their own.</remarks>
     private readonly record struct Footprint(
         int Objects, int Subscriptions, int FrameCallbacks, int PhysicsCallbacks, int Colliders, int MeshRenderers,
         int Contracts, int ModuleContracts, int Windows)
@@ -61,7 +64,7 @@ public sealed class LevelTeardownTests : WholeGameTest
             int subscriptions = 0;
             ObservableTracker.ForEachActiveTask(_ => subscriptions++);
             return new Footprint(
-                EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count,
+                EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count - KeptBuildingObjects(),
                 subscriptions,
                 world.FrameProvider.RegisteredCount,
                 world.FixedFrameProvider.RegisteredCount,
@@ -73,6 +76,12 @@ public sealed class LevelTeardownTests : WholeGameTest
         }
     }
 
+    private static List<Transform> KeptBuildings() =>
+        PoolManager.Pools.TryGetValue(MGame.BuildingsPoolName, out var pool) ? [.. pool.Transform.Children] : [];
+
+    private static int KeptBuildingObjects() =>
+        KeptBuildings().Sum(b => b.GetComponentsInChildren<Transform>(includeInactive: true).Count);
+
     [Fact]
     public void Each_level_leaves_the_world_as_the_level_before_left_it()
     {
@@ -80,6 +89,8 @@ public sealed class LevelTeardownTests : WholeGameTest
         var game = App.Common.Resolve<CGame>()!;
         int ended = 0, won = 0;
         using var counting = game.OnLevelCompleted.Subscribe(w => (ended, won) = (ended + 1, won + (w ? 1 : 0)));
+        var visited = new HashSet<string>();
+        using var buildings = game.Building.Subscribe(b => { if (b is not null) visited.Add(b.GameObject.Name); });
         new GameObject("Autoplay").AddComponent<AutoplayBot>();
 
         var footprints = new List<Footprint>();
@@ -102,6 +113,11 @@ public sealed class LevelTeardownTests : WholeGameTest
         // every few levels): at the same moment of a level they stay within what they were early on.
         Assert.InRange(late.Max(f => f.Subscriptions), 0, early.Max(f => f.Subscriptions));
         Assert.InRange(late.Max(f => f.FrameCallbacks + f.PhysicsCallbacks), 0, early.Max(f => f.FrameCallbacks + f.PhysicsCallbacks) + 1);
+        // One of each building the levels reached waits for its next scene, and none twice.
+        var kept = KeptBuildings();
+        Assert.True(visited.Count > 1, $"the levels reached only {string.Join(", ", visited)}");
+        Assert.Equal(visited.Order(), kept.Select(b => b.Name).Order());
+        Assert.All(kept, b => Assert.False(b.GameObject.ActiveSelf, $"{b.Name} is left active"));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

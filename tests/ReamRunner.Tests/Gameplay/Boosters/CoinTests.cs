@@ -81,4 +81,47 @@ public class CoinTests : IDisposable
         Assert.Equal(1, Sparkles);
         Assert.Empty(coin.lifetimeDisposables);
     }
+
+    [Fact]
+    public void A_coin_on_a_kept_tile_is_hidden_with_its_effect_and_spins_again_only_with_the_next_start_of_play()
+    {
+        var track = ReamRunner.Engine.Pooling.PoolManager.Pools.Create("Track");
+        track.RestoresInstances = true;
+        var tileTemplate = new Prefab("Tile", parent =>
+        {
+            var tile = new GameObject("Tile", parent);
+            var go = new GameObject("Coin", tile.Transform);
+            go.Transform.LocalPosition = new Vector3(0f, 0.5f, -5f);
+            go.AddComponent<Coin>(c => c.coinfFX = _sparkle);
+            return tile;
+        });
+        var tile = track.Spawn(tileTemplate, _f.Level.Transform);
+        var coin = tile.GetComponentInChildren<Coin>()!;
+        _f.Game.StartGameplay.Execute(R3.Unit.Default);
+        _f.World.AdvanceFrames(2);
+
+        _camera.Transform.Position = new Vector3(0f, 6f, -4.9f);
+        _f.World.AdvanceFrames(2);
+        Assert.False(coin.IsDestroyed);
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.Equal(1, Sparkles);
+
+        // The next level takes the tile again: the coin lies where it was built, still until play starts.
+        track.Despawn(tile);
+        _camera.Transform.Position = new Vector3(0f, 6f, -8f);
+        Assert.Same(tile, track.Spawn(tileTemplate, _f.Level.Transform));
+        Assert.True(coin.GameObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0f, 0.5f, -5f), coin.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, coin.Transform.LocalRotation);
+        _f.World.AdvanceFrames(30);
+        Assert.Equal(Quaternion.Identity, coin.Transform.LocalRotation);
+        _f.Game.StartGameplay.Execute(R3.Unit.Default);
+        _f.World.AdvanceSeconds(0.45);
+        Assert.InRange(coin.Transform.EulerAngles.Y, 85f, 95f);
+
+        // Gone with its level: the tile goes back, the coin leaves its effect once.
+        int before = Sparkles;
+        track.Despawn(tile);
+        Assert.Equal(before + 1, Sparkles);
+    }
 }

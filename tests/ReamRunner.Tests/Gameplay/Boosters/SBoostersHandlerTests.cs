@@ -169,4 +169,36 @@ public class SBoostersHandlerTests : IDisposable
         Assert.Equal(new Vector3(2f, 0.5f, 12f), wall.Transform.Position);
         Assert.Equal(0, _f.Data.Money.Value);
     }
+
+    [Fact]
+    public void A_pull_begun_before_a_restart_neither_moves_nor_pays_the_coin_lying_in_the_next_level()
+    {
+        var track = ReamRunner.Engine.Pooling.PoolManager.Pools.Create("Track");
+        track.RestoresInstances = true;
+        var tileTemplate = new Prefab("Tile", parent =>
+        {
+            var tile = new GameObject("Tile", parent);
+            var coin = new GameObject("Coin", tile.Transform) { Layer = LayerMask.Coins };
+            coin.Transform.LocalPosition = new Vector3(2f, 0.5f, 12f);
+            coin.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.4f); c.IsTrigger = true; });
+            return tile;
+        });
+        var tile = track.Spawn(tileTemplate, _f.Level.Transform);
+        var coin = tile.Find("Coin")!;
+        _f.Game.CurrentLevel.Value = _f.Level.AddComponent<Level>();
+        Touch(new Vector3(0f, 0.5f, 10f));
+        Assert.NotEqual(new Vector3(2f, 0.5f, 12f), coin.LocalPosition); // on its way
+
+        // Restarted: the tile goes back and lies in the new level at once, the player far away.
+        _f.Player.Transform.Position = GameplayFixture.Away;
+        track.Despawn(tile);
+        _f.Game.CurrentLevel.Value = new GameObject("Next").AddComponent<Level>();
+        Assert.Same(tile, track.Spawn(tileTemplate, _f.Level.Transform));
+        _f.World.AdvanceSeconds(0.5);
+
+        Assert.True(coin.GameObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(2f, 0.5f, 12f), coin.LocalPosition);
+        Assert.Equal(0, _f.Data.Money.Value);
+        Assert.Equal(0, _f.Game.CurrentReward.Value);
+    }
 }

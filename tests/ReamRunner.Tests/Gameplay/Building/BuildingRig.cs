@@ -86,32 +86,40 @@ public sealed class BuildingRig : IDisposable
     public PaperBuilding Building(int parts, int collected = 0, Action<PaperBuilding>? configure = null, Transform? parent = null)
     {
         Data.CurrentBuildingPartsCollected.Value = collected;
-        var paper = new Material("Paper", Color.White);
         PaperBuilding building;
         using (T.World.BeginConstruction())
         {
-            var root = new GameObject("Building", parent ?? Level);
-            root.Transform.Position = BuildingAt;
-            var cubes = new GameObject[parts];
-            for (int i = 0; i < parts; i++)
-            {
-                cubes[i] = Primitives.Create(PrimitiveType.Cube, null, root.Transform, $"Part {i}");
-                cubes[i].Transform.LocalPosition = new Vector3(0f, 0.5f + PartSpacing * i, 0f);
-                cubes[i].GetComponent<MeshRenderer>()!.SharedMaterials = [paper, paper];
-            }
-            building = root.AddComponent<PaperBuilding>(b =>
-            {
-                b.paperPrefab = Sheet;
-                b.matchPrefab = MatchTemplate;
-                b.firePrefab = Fire;
-                b.chestPrefab = Chest;
-                b.burnMat = BurnMaterial;
-                b.gameObjects = cubes;
-                configure?.Invoke(b);
-            });
+            building = Build(parts, parent ?? Level, configure);
+            building.Transform.Position = BuildingAt;
         }
         Game.Building.Value = building;
         return building;
+    }
+
+    /// <summary>The same building as a template, for a pool to make once and keep.</summary>
+    public Prefab BuildingTemplate(int parts) => Resources.Register("Building", p => Build(parts, p, null).GameObject);
+
+    private PaperBuilding Build(int parts, Transform? parent, Action<PaperBuilding>? configure)
+    {
+        var paper = new Material("Paper", Color.White);
+        var root = new GameObject("Building", parent);
+        var cubes = new GameObject[parts];
+        for (int i = 0; i < parts; i++)
+        {
+            cubes[i] = Primitives.Create(PrimitiveType.Cube, null, root.Transform, $"Part {i}");
+            cubes[i].Transform.LocalPosition = new Vector3(0f, 0.5f + PartSpacing * i, 0f);
+            cubes[i].GetComponent<MeshRenderer>()!.SharedMaterials = [paper, paper];
+        }
+        return root.AddComponent<PaperBuilding>(b =>
+        {
+            b.paperPrefab = Sheet;
+            b.matchPrefab = MatchTemplate;
+            b.firePrefab = Fire;
+            b.chestPrefab = Chest;
+            b.burnMat = BurnMaterial;
+            b.gameObjects = cubes;
+            configure?.Invoke(b);
+        });
     }
 
     public void Hold() => Input.IsPressed.Value = true;
