@@ -71,7 +71,7 @@ public sealed class UIGiftSkin : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
+        c.TryToOpen.Subscribe(this, static (_, w) => w.RequestOpen()).AddTo(_lifetimeDisposables);
         _showAction ??= Show;
         _show.Ready = ResolveAsync(_zone.Begin());
     }
@@ -109,6 +109,12 @@ public sealed class UIGiftSkin : UIWindowX
             _progressTween = NewProgressTween(0f);
             _progressTween.Kill();
         }
+    }
+
+    private void RequestOpen()
+    {
+        if (_show.Ready.IsCompletedSuccessfully) TryToOpen();
+        else TryToOpenWhenReady().Forget();
     }
 
     private async Task TryToOpenWhenReady()

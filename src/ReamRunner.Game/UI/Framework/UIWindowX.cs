@@ -58,16 +58,28 @@ public abstract class UIWindowX : UIBaseX
         MuteSoundButtons();
     }
 
-    protected async Task BindSoundButtons()
+    protected Task BindSoundButtons()
     {
         var period = _soundBinding.Begin();
         _buttons.Clear();
         MuteSoundButtons();
         GameObject.GetComponentsInChildren(_buttons, includeInactive: false);
-        // Present, it is taken at once: awaiting the container makes an awaiter each time.
-        var sound = App.Common.Resolve<CSound>() ?? await App.Common.ResolveAsync<CSound>();
+        // Present, it is taken at once: awaiting the container makes an awaiter (and a Debug build a routine object) each time.
+        if (App.Common.Resolve<CSound>() is not { } sound) return BindWhenSoundArrives(period);
+        Bind(sound);
+        return Task.CompletedTask;
+    }
+
+    private async Task BindWhenSoundArrives(EnablePeriod.Ticket period)
+    {
+        var sound = await App.Common.ResolveAsync<CSound>();
         // Hidden, shown again or destroyed while waiting: that later bind (or none) is the one that counts.
         if (!period.IsCurrent || IsDestroyed) return;
+        Bind(sound);
+    }
+
+    private void Bind(CSound sound)
+    {
         _sound = sound;
         // Buttons added since the window started.
         SubscribeSoundButtons();
