@@ -11,7 +11,8 @@ namespace ReamRunner.Services.Analytics;
 /// for the disk nor allocates. A file that cannot be written is reported once to the
 /// log (on the main thread when there is one); its events are kept, the oldest dropped past
 /// <see cref="KeptCapacity"/>, and written with the first batch after <see cref="RetryInterval"/>
-/// that goes through, or at disposal.
+/// that goes through, or at disposal. A batch that fails half-way is cut off the file again, so
+/// the retry writes each event once and every line whole.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(3);
 
     private readonly string _path;
+    private readonly Func<string, Stream> _open;
     private readonly SynchronizationContext? _mainThread;
     private readonly Thread _writer;
     private readonly object _gate = new();
@@ -49,8 +51,13 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// <param name="mainThread">Where the failure is logged; by default the caller's context.</param>
     /// <param name="time">Paces the retries of a failed write; the system clock when null.</param>
     public JsonLinesAnalyticsSink(string path, SynchronizationContext? mainThread = null, TimeProvider? time = null, int keptCapacity = KeptCapacity)
+        : this(path, mainThread, time, keptCapacity, Open) { }
+
+    /// <param name="open">Opens the file for appending (tests give a disk that fills half-way).</param>
+    internal JsonLinesAnalyticsSink(string path, SynchronizationContext? mainThread, TimeProvider? time, int keptCapacity, Func<string, Stream> open)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(keptCapacity, 1);
+        _open = open;
         _path = path;
         _time = time ?? TimeProvider.System;
         _keptCapacity = keptCapacity;
@@ -103,7 +110,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     private void WriteLoop()
     {
-        FileStream? file = null;
+        Stream? file = null;
         var buffer = new ArrayBufferWriter<byte>(4096);
         var formatter = new LineFormatter();
         try
@@ -123,9 +130,11 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
                 if (!_failed)
                 {
+                    long start = -1;
                     try
                     {
-                        file ??= Open(_path);
+                        file ??= _open(_path);
+                        start = file.Position;
                         buffer.Clear();
                         foreach (var e in _writing) formatter.Format(e, buffer);
                         file.Write(buffer.WrittenSpan);
@@ -134,6 +143,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     // Anything escaping this thread would end the process; a broken log must not.
                     catch (Exception e)
                     {
+                        CutBack(file, start);
                         Fail(e, ref file);
                         Keep(_writing);
                     }
@@ -159,11 +169,21 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    private static FileStream Open(string path)
+    // Unbuffered: a batch is one write of its own buffer, and a failed one leaves no bytes in the
+    // stream to be written after the cut.
+    private static Stream Open(string path)
     {
         string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+    }
+
+    /// <summary>Takes a half-written batch off the end of the file; a file that takes no change keeps it.</summary>
+    private static void CutBack(Stream? file, long length)
+    {
+        if (file is null || length < 0) return;
+        try { file.SetLength(length); }
+        catch (Exception) { }
     }
 
     private void Keep(List<AnalyticsRecord> records)
@@ -181,13 +201,15 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     }
 
     /// <summary>Retries the file with everything kept; at disposal, says what is lost if it still fails.</summary>
-    private void WriteKept(ref FileStream? file, ArrayBufferWriter<byte> buffer, LineFormatter formatter)
+    private void WriteKept(ref Stream? file, ArrayBufferWriter<byte> buffer, LineFormatter formatter)
     {
         var kept = _kept!;
+        long start = -1;
         try
         {
             // A fresh handle: the old one may stand for a file that was replaced or removed meanwhile.
-            file ??= Open(_path);
+            file ??= _open(_path);
+            start = file.Position;
             buffer.Clear();
             foreach (var e in kept) formatter.Format(e, buffer);
             file.Write(buffer.WrittenSpan);
@@ -195,6 +217,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception e)
         {
+            CutBack(file, start);
             Fail(e, ref file);
             if (_stopping) Report(LogType.Error, $"[Analytics]: {kept.Count} analytics events could not be written to {_path} and are lost");
             return;
@@ -206,7 +229,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         _failed = false;
     }
 
-    private void Fail(Exception e, ref FileStream? file)
+    private void Fail(Exception e, ref Stream? file)
     {
         try { file?.Dispose(); } catch (IOException) { }
         file = null;

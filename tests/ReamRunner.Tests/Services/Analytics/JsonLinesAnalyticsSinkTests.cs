@@ -208,4 +208,77 @@ public class JsonLinesAnalyticsSinkTests : IDisposable
         Assert.Equal(2, _log.Count(l => l.Type == LogType.Error));
         Assert.Contains(_log, l => l.Text.StartsWith("[Analytics]: 4 analytics events could not be written", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0)]   // the disk was full before the batch
+    [InlineData(30)]  // it filled inside the batch's first line
+    [InlineData(100)] // after its first line, inside the second
+    public void A_batch_that_fills_the_disk_half_way_is_written_again_once_and_whole(int room)
+    {
+        var time = new FakeTimeProvider();
+        var disk = new FillingDisk();
+        Directory.CreateDirectory(_dataDir);
+        using var sink = new JsonLinesAnalyticsSink(LogFile, null, time, JsonLinesAnalyticsSink.KeptCapacity, disk.Open);
+        sink.Write(Level(1));
+        sink.Flush();
+
+        disk.Room = room;
+        sink.Write(Level(2));
+        sink.Write(Level(3));
+        sink.Flush();
+        Assert.True(sink.Failed);
+
+        disk.Room = long.MaxValue;
+        time.Advance(JsonLinesAnalyticsSink.RetryInterval);
+        sink.Write(Level(4));
+        sink.Flush();
+
+        Assert.False(sink.Failed);
+        Assert.Equal([1, 2, 3, 4], LevelsIn(LogFile));
+        _t.AdvanceFrames(1);
+        Assert.Collection(_log,
+            error => Assert.StartsWith("[Analytics]: cannot write", error.Text),
+            back => Assert.Contains("3 kept events written", back.Text));
+    }
+
+    /// <summary>A disk with room for so many more bytes: a write past it puts down what fits, then fails.</summary>
+    private sealed class FillingDisk
+    {
+        public long Room = long.MaxValue;
+
+        public Stream Open(string path) => new Filling(this, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+
+        private sealed class Filling(FillingDisk disk, FileStream file) : Stream
+        {
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (buffer.Length <= disk.Room)
+                {
+                    file.Write(buffer);
+                    if (disk.Room != long.MaxValue) disk.Room -= buffer.Length;
+                    return;
+                }
+                file.Write(buffer[..(int)disk.Room]);
+                disk.Room = 0;
+                throw new IOException("No space left on device");
+            }
+
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+            public override void SetLength(long value) => file.SetLength(value);
+            public override long Position { get => file.Position; set => file.Position = value; }
+            public override long Length => file.Length;
+            public override bool CanRead => false;
+            public override bool CanSeek => true;
+            public override bool CanWrite => true;
+            public override void Flush() => file.Flush();
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
 }
