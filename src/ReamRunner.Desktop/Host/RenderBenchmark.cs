@@ -89,10 +89,10 @@ internal static class RenderBenchmark
                 world => { ours.Draw(world, w, h); ui.Draw(world); },
                 world => { lean.Draw(world, w, h); leanUi.Draw(world); },
                 world => { bare.Draw(world, w, h); bareUi.Draw(world); },
-                () => ours.LastFrame.DrawCalls, () => lean.LastDrawCalls, () => bare.LastDrawCalls);
+                () => ours.LastFrame.DrawCalls, () => lean.LastDrawCalls, () => bare.LastDrawCalls, ui.WarmHidden);
 
-            FrameTimes(output, world => ours.Draw(world, w, h), ui.Draw);
-            LobbyIdle(output, sides.Ours);
+            FrameTimes(output, world => ours.Draw(world, w, h), ui.Draw, ui.WarmHidden);
+            LobbyIdle(output, sides);
             return Scenes(output, stderr, sides) ? DesktopHost.ExitOk : DesktopHost.ExitFailed;
         }
         finally
@@ -104,14 +104,19 @@ internal static class RenderBenchmark
     private static BenchGame Game(int levelNumber) => new(dir => RaylibPlatform.OfOpenWindow(dir), levelNumber);
 
     /// <summary>A first start played by the bot, each frame simulated and drawn at the pace the machine allows.</summary>
-    private static void FrameTimes(TextWriter output, Action<World> drawWorld, Action<World> drawUi)
+    private static void FrameTimes(TextWriter output, Action<World> drawWorld, Action<World> drawUi, Action<World> warm)
     {
         using var game = Game(levelNumber: 0).WithBot();
         // As the window's loop does once the lobby is up.
         bool lobbyUp = false;
         var samples = FrameDistribution.Measure(game, DistributionFrames, drawWorld, drawUi, g =>
         {
-            if (lobbyUp || !StartupProbe.LobbyTakesPlay(g.World)) return;
+            if (lobbyUp)
+            {
+                warm(g.World);
+                return;
+            }
+            if (!StartupProbe.LobbyTakesPlay(g.World)) return;
             lobbyUp = true;
             JitWarmUp.StartGenerics();
         });
@@ -121,19 +126,12 @@ internal static class RenderBenchmark
     private static readonly (GamePhase, string)[] s_phaseNames =
         [(GamePhase.Play, "play"), (GamePhase.LevelEnd, "level_end"), (GamePhase.Building, "building"), (GamePhase.AfterBuilding, "end_screens")];
 
-    private static void LobbyIdle(TextWriter output, Action<World> draw)
+    private static void LobbyIdle(TextWriter output, RatioSides sides)
     {
         using var game = Game(FullestLevelNumber);
         var stats = new PhaseStats();
-        for (int i = 0; i < LobbySettleFrames + LobbyIdleFrames; i++)
-        {
-            if (i >= LobbySettleFrames) stats.BeforeFrame();
-            game.Frame();
-            Raylib.BeginDrawing();
-            draw(game.World);
-            Raylib.EndDrawing();
-            if (i >= LobbySettleFrames) stats.AfterFrame(game.Phases);
-        }
+        for (int i = 0; i < LobbySettleFrames; i++) DrawnFrame(game, sides);
+        for (int i = 0; i < LobbyIdleFrames; i++) DrawnFrame(game, sides, stats);
         WriteAlloc(output, "window_lobby_idle", stats[GamePhase.Lobby]);
     }
 
@@ -143,7 +141,8 @@ internal static class RenderBenchmark
     /// a steady 60th of a second, count the bytes each phase allocates.
     /// </summary>
     /// <summary>Our renderers, the lean loop drawing the same pixels, the flat-colour loop, and the mesh draw calls each made last.</summary>
-    private sealed record RatioSides(Action<World> Ours, Action<World> Lean, Action<World> Flat, Func<int> OursDraws, Func<int> LeanDraws, Func<int> FlatDraws);
+    private sealed record RatioSides(Action<World> Ours, Action<World> Lean, Action<World> Flat, Func<int> OursDraws, Func<int> LeanDraws, Func<int> FlatDraws,
+        Action<World> WarmHidden);
 
     private static bool Scenes(TextWriter output, TextWriter stderr, RatioSides sides)
     {
@@ -151,36 +150,42 @@ internal static class RenderBenchmark
         using var game = Game(FullestLevelNumber);
         var stats = new PhaseStats();
         output.WriteLine($"graphics_device: {(game.World.Platform.GraphicsDeviceName is { Length: > 0 } d ? d.Replace(' ', '_') : "unknown")} text");
-        for (int i = 0; i < LobbySettleFrames; i++) DrawnFrame(game, ours, stats);
+        for (int i = 0; i < LobbySettleFrames; i++) DrawnFrame(game, sides, stats);
         MeasureScene(output, "lobby", game, sides);
         game.WithBot();
-        if (!RunUntil(game, ours, stats, GamePhase.Play, MidPlayFrames, stderr)) return false;
+        if (!RunUntil(game, sides, stats, GamePhase.Play, MidPlayFrames, stderr)) return false;
         MeasureScene(output, "play", game, sides);
-        if (!RunUntil(game, ours, stats, GamePhase.Building, MidBuildingFrames, stderr)) return false;
+        if (!RunUntil(game, sides, stats, GamePhase.Building, MidBuildingFrames, stderr)) return false;
         MeasureScene(output, "building", game, sides);
-        if (!RunUntil(game, ours, stats, GamePhase.AfterBuilding, MidBuildingFrames, stderr)) return false;
+        if (!RunUntil(game, sides, stats, GamePhase.AfterBuilding, MidBuildingFrames, stderr)) return false;
         foreach (var (phase, name) in s_phaseNames) WriteAlloc(output, "window_" + name, stats[phase]);
         output.WriteLine($"window_play_start_alloc_bytes: {stats[GamePhase.Play].StartBytes} bytes");
         output.WriteLine($"window_building_start_alloc_bytes: {stats[GamePhase.Building].StartBytes} bytes");
         return true;
     }
 
-    private static void DrawnFrame(BenchGame game, Action<World> draw, PhaseStats? stats = null)
+    // The game whose lobby has come up: from then on its frames warm the hidden labels, as the window's loop does.
+    private static BenchGame? s_lobbyUp;
+
+    /// <summary>A frame simulated and drawn by ours.</summary>
+    private static void DrawnFrame(BenchGame game, RatioSides sides, PhaseStats? stats = null)
     {
         stats?.BeforeFrame();
         game.Frame();
         Raylib.BeginDrawing();
-        draw(game.World);
+        sides.Ours(game.World);
         Raylib.EndDrawing();
+        if (s_lobbyUp == game) sides.WarmHidden(game.World);
         stats?.AfterFrame(game.Phases);
+        if (s_lobbyUp != game && StartupProbe.LobbyTakesPlay(game.World)) s_lobbyUp = game;
     }
 
-    private static bool RunUntil(BenchGame game, Action<World> draw, PhaseStats stats, GamePhase phase, int framesIn, TextWriter stderr)
+    private static bool RunUntil(BenchGame game, RatioSides sides, PhaseStats stats, GamePhase phase, int framesIn, TextWriter stderr)
     {
         for (int i = 0; i < MaxSceneFrames; i++)
         {
             if (game.Phases.Current == phase && game.Phases.FramesInPhase >= framesIn) return true;
-            DrawnFrame(game, draw, stats);
+            DrawnFrame(game, sides, stats);
         }
         stderr.WriteLine($"The bot did not reach {phase} on the fullest level.");
         return false;
@@ -197,14 +202,14 @@ internal static class RenderBenchmark
             foreach (var level in Enum.GetValues<Quality>())
             {
                 quality.SetQuality(level);
-                for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
+                for (int i = 0; i < 3; i++) DrawnFrame(game, sides);
                 var pair = MeasurePair(ours, lean);
                 string name = $"{scene}_{level.ToString().ToLowerInvariant()}";
                 output.WriteLine(string.Create(c, $"render_ratio_{name}: {pair.Ratio:F2} ratio"));
                 WritePixelDifference(output, name, ours, lean);
             }
             quality.SetQuality(chosen);
-            for (int i = 0; i < 3; i++) DrawnFrame(game, sides.Ours);
+            for (int i = 0; i < 3; i++) DrawnFrame(game, sides);
             output.WriteLine($"quality: {chosen} text");
         }
         var againstLean = MeasurePair(ours, lean);

@@ -91,6 +91,8 @@ internal static class WindowView
                     warming = true;
                     JitWarmUp.StartGenerics();
                 }
+                // The screens that come later, laid out and their faces loaded while the lobby stands.
+                else if (warming) ui.WarmHidden(session.World);
             }
 
             if (session.Error is not null) exitCode = DesktopHost.ExitFailed;

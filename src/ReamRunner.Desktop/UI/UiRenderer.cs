@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ReamRunner.Engine;
 using ReamRunner.Engine.UI;
@@ -20,14 +21,19 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     /// <summary>Textures not used for this many frames are let go; so are the layouts of destroyed labels.</summary>
     private const int SweepFrames = 600;
+    // Room for the interface's pictures (a few dozen), so a screen's first showing does not grow the table.
+    private const int TextureCapacity = 64;
 
     private readonly UiFonts _fonts;
     private readonly bool _ownsFonts;
-    private readonly Dictionary<EngineTexture, Uploaded> _textures = new();
+    // Entries are values: a picture uploaded again after a sweep makes no object.
+    private readonly Dictionary<EngineTexture, Uploaded> _textures = new(TextureCapacity);
     private readonly Dictionary<Text, LaidOutText> _texts = new();
     /// <summary>Pixels go up through this in bands of rows, so a new picture of any size allocates no buffer.</summary>
     private byte[] _pixels = new byte[UploadBand.StagingPixels * 4];
     private long _frame;
+    // The draw order last warmed; -1 until a first warm.
+    private int _warmedOrder = -1;
     private bool _scissorOn;
     private RectF _scissor;
 
@@ -126,21 +132,20 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private RlTexture Upload(EngineTexture t)
     {
-        if (_textures.TryGetValue(t, out var u) && u.Version == t.Version)
+        ref var u = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, t, out bool known);
+        if (known && u.Version == t.Version)
         {
             u.LastUsed = _frame;
             return u.Texture;
         }
-        if (u is null || u.Texture.Width != t.Width || u.Texture.Height != t.Height)
+        if (!known || u.Texture.Width != t.Width || u.Texture.Height != t.Height)
         {
-            if (u is not null) Raylib.UnloadTexture(u.Texture);
+            if (known) Raylib.UnloadTexture(u.Texture);
             // Storage only: the pixels follow in bands through the kept staging buffer.
             uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            u ??= new Uploaded();
             u.Texture = tex;
-            _textures[t] = u;
         }
         // Only a row wider than the staging buffer makes it grow.
         if (t.Width * 4 > _pixels.Length) _pixels = new byte[t.Width * 4];
@@ -199,6 +204,37 @@ public sealed unsafe class UiRenderer : IDisposable
         return cache;
     }
 
+    /// <summary>
+    /// Lays out the labels not drawn yet (those of windows not on screen) and loads the face each one
+    /// rests at, one face per call, so a screen's first showing loads and lays out nothing. Call once a
+    /// frame after drawing, from when the lobby is up; it does nothing until the labels change.
+    /// </summary>
+    public void WarmHidden(World world)
+    {
+        var events = world.UiEvents;
+        var order = events.DrawOrder;
+        if (events.OrderRebuilds == _warmedOrder) return;
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (order[i] is not Text text || text.text.Length == 0) continue;
+            bool known = _texts.TryGetValue(text, out var cache);
+            // A label drawn this frame loads its own face once its scale rests.
+            if (known && cache!.LastUsed == _frame) continue;
+            var rt = text.rectTransform;
+            if (!known) cache = Layout(text, rt.ScreenRect, rt.ScreenScale.Y);
+            // A face takes milliseconds to load: one a frame.
+            if (!_fonts.IsLoaded(cache!.Layout.PixelSize, text.bold))
+            {
+                _fonts.Get(cache.Layout.PixelSize, text.bold);
+                return;
+            }
+        }
+        _warmedOrder = events.OrderRebuilds;
+    }
+
+    /// <summary>Whether the label has a layout kept for it.</summary>
+    internal bool HasLayout(Text text) => _texts.ContainsKey(text);
+
     // ---- state ---------------------------------------------------------------------------------------
 
     private void SetScissor(bool on, RectF rect)
@@ -219,7 +255,8 @@ public sealed unsafe class UiRenderer : IDisposable
         long old = _frame - SweepFrames;
         // Removed while walked (a dictionary allows it), so a world let go, with all its labels, needs no list.
         // A live label keeps its layout: screens come back level after level.
-        foreach (var text in _texts.Keys)
+        // The pairs, not Keys: the key collection is an object made on first use.
+        foreach (var (text, _) in _texts)
             if (text.IsDestroyed) _texts.Remove(text);
         foreach (var (tex, u) in _textures)
         {
@@ -241,7 +278,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (_ownsFonts) _fonts.Dispose();
     }
 
-    private sealed class Uploaded
+    private struct Uploaded
     {
         public RlTexture Texture;
         public int Version;

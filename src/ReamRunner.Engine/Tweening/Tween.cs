@@ -37,7 +37,7 @@ public abstract class Tween
 
     internal Tween(float duration) => Duration = Math.Max(0f, duration);
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>What the tween animates (a transform, a component); killed with it and found by <see cref="DOTween.Kill"/>.</summary>
     public object? Target { get; internal set; }
@@ -58,6 +58,14 @@ public abstract class Tween
 
     /// <summary>Sets the value at eased progress <paramref name="eased"/> of loop <paramref name="loop"/> (0 unless incremental).</summary>
     private protected abstract void Apply(float eased, int loop);
+
+    /// <summary><see cref="Replay()"/> over a new length.</summary>
+    internal bool Replay(float duration)
+    {
+        if (Active || _runner is null) return false;
+        Duration = Math.Max(0f, duration);
+        return Replay();
+    }
 
     /// <summary>Plays an ended tween again from the start, its settings and callbacks kept.</summary>
     internal bool Replay()

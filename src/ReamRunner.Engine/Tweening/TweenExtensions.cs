@@ -102,6 +102,22 @@ public static class TweenExtensions
         return vector.Replay();
     }
 
+    /// <summary><see cref="TryReplay(Tweener?, System.Numerics.Vector3)"/> over a new length as well.</summary>
+    public static bool TryReplay(this Tweener? tween, System.Numerics.Vector3 endValue, float duration)
+    {
+        if (tween is not ValueTweener<System.Numerics.Vector3, Vector3Math> vector || vector.Active) return false;
+        vector.EndValue = endValue;
+        return vector.Replay(duration);
+    }
+
+    /// <summary><see cref="TryReplay(Tween?)"/> of a float tween, to a new end value.</summary>
+    public static bool TryReplay(this Tweener? tween, float endValue)
+    {
+        if (tween is not ValueTweener<float, FloatMath> value || value.Active) return false;
+        value.EndValue = endValue;
+        return value.Replay();
+    }
+
     public static bool IsActive(this Tween? tween) => tween is { Active: true } && !tween.TargetDestroyed;
 
     public static bool IsPlaying(this Tween? tween) => tween.IsActive() && tween!.Playing;

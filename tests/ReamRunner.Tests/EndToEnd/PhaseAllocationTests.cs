@@ -103,6 +103,48 @@ public sealed class PhaseAllocationTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void The_click_on_the_end_screens_that_opens_the_gift_screen_allocates_nothing()
+    {
+        // The bot's run until the gift screen has come in over the win screen; the game alone plays it back.
+        const int AfterOpening = 30;
+        var recording = new InputRecording { Seed = BenchGame.Seed, ScreenWidth = 540, ScreenHeight = 960 };
+        using (var bot = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, record: recording).WithBot())
+        {
+            int onTop = 0;
+            for (int i = 0; i < 12000 && onTop < AfterOpening; i++)
+            {
+                bot.Frame();
+                if (bot.Phases.Current is GamePhase.AfterBuilding && GiftScreenOnTop()) onTop++;
+            }
+            Assert.Equal(AfterOpening, onTop);
+        }
+
+        (long Bytes, long Frames) EndScreens()
+        {
+            using var game = new BenchGame(dir => new HeadlessPlatform(540, 960, dir), FullestLevelNumber, replay: recording);
+            long bytes = 0, frames = 0;
+            using var hold = NoCollection.Hold();
+            while (!game.ReplayFinished)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Frame();
+                if (game.Phases is not { Current: GamePhase.AfterBuilding, FramesInPhase: > PhaseStats.SettleFrames }) continue;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+            Assert.True(GiftScreenOnTop(), "the replayed run did not reach the gift screen");
+            return (bytes, frames);
+        }
+
+        EndScreens();
+        var (bytes, frames) = EndScreens();
+        Assert.True(frames > AfterOpening, $"only {frames} frames on the end screens");
+        Assert.Equal(0, bytes);
+    }
+
+    private static bool GiftScreenOnTop() => Modules.All.Resolve<CUI>()?.CurrentWindow.Value is ReamRunner.UI.Collection.UIGiftSkin;
+
     // What the first frames of play may still make: the systems' own start (subscriptions, timers) and the top-up's
     // scratch arrays; the pooled effects built there came to about 300 KB.
     private const long PlayStartBound = 40 * 1024;

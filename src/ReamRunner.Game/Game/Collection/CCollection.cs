@@ -30,9 +30,25 @@ public sealed class CCollection : Contract<CCollection>
     public List<CollectionItem> GetLockedItems()
     {
         var locked = new List<CollectionItem>();
-        foreach (var page in Items)
-            foreach (var item in page)
-                if (!item.IsUnlocked) locked.Add(item);
+        GetLockedItems(locked);
         return locked;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (emptied first) with the locked items, so a caller that keeps the list allocates nothing.</summary>
+    public void GetLockedItems(List<CollectionItem> results)
+    {
+        results.Clear();
+        // By index: a reactive page hands out a boxed enumerator.
+        foreach (var page in Items)
+            for (int i = 0; i < page.Count; i++)
+                if (!page[i].IsUnlocked) results.Add(page[i]);
+    }
+
+    public bool HasLockedItems()
+    {
+        foreach (var page in Items)
+            for (int i = 0; i < page.Count; i++)
+                if (!page[i].IsUnlocked) return true;
+        return false;
     }
 }

@@ -65,7 +65,7 @@ public sealed class MRateUs : Component
             UIManagerX.Windows.Resolve<CUICollection>()?.Open.Execute(Unit.Default);
     }
 
-    private bool HasLockedSkin() => _collection is not null && _collection.GetLockedItems().Count > 0;
+    private bool HasLockedSkin() => _collection is not null && _collection.HasLockedItems();
 
     private static void RateUs() => UIManagerX.Windows.Resolve<CUIRateUs>()?.Open.Execute(Unit.Default);
 }

@@ -47,8 +47,18 @@ public sealed class UIGiftSkin : UIWindowX
     private readonly AdWait _adWait = new();
     private readonly DeferredShow _show = new();
     private readonly WonLevel _wonLevel = new();
-    private Tween? _progressTween;
     private readonly EnablePeriod _zone = new();
+
+    // Made when the window is, in the lobby, and replayed: a showing allocates nothing.
+    private readonly List<CollectionItem> _locked = new();
+    private Action? _showAction;
+    private Tweener? _progressTween;
+    private float _shownProgress;
+    private Func<float>? _readShownProgress;
+    private Action<float>? _writeShownProgress;
+    private OneShotTimer? _noThanksTimer;
+    // An offer is on screen: the advertisement button takes it.
+    private bool _offering;
 
     public CUIGiftSkin OwnContract => _contract ??= Contract<CUIGiftSkin>.Get(GameObject);
 
@@ -61,7 +71,8 @@ public sealed class UIGiftSkin : UIWindowX
     {
         var c = OwnContract;
         BindWindowCommands(c.Open, c.Hide, c.Close);
-        c.TryToOpen.Subscribe(this, static (_, w) => w.TryToOpenWhenReady().Forget()).AddTo(_lifetimeDisposables);
+        c.TryToOpen.Subscribe(this, static (_, w) => w.RequestOpen()).AddTo(_lifetimeDisposables);
+        _showAction ??= Show;
         _show.Ready = ResolveAsync(_zone.Begin());
     }
 
@@ -70,6 +81,8 @@ public sealed class UIGiftSkin : UIWindowX
         _zone.End();
         _adWait.Dispose();
         _progressTween.Kill();
+        _noThanksTimer?.Dispose();
+        _offering = false;
     }
 
     private async Task ResolveAsync(EnablePeriod.Ticket period)
@@ -83,6 +96,25 @@ public sealed class UIGiftSkin : UIWindowX
         if (!period.IsCurrent) return;
         noButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
         nextButton?.OnClickAsObservable().Subscribe(this, static (_, w) => w.ShowInterstitial()).AddTo(_lifetimeDisposables);
+        if (adButton is not null)
+        {
+            _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_lifetimeDisposables);
+            adButton.OnClickAsObservable().Subscribe(this, static (_, w) => w.TakeOffer()).AddTo(_lifetimeDisposables);
+        }
+        // The list at its longest (skins only get unlocked), the timer and a stopped bar tween.
+        _collection.GetLockedItems(_locked);
+        _noThanksTimer ??= new OneShotTimer(() => noButton?.GameObject.SetActive(true));
+        if (_progressTween is null)
+        {
+            _progressTween = NewProgressTween(0f);
+            _progressTween.Kill();
+        }
+    }
+
+    private void RequestOpen()
+    {
+        if (_show.Ready.IsCompletedSuccessfully) TryToOpen();
+        else TryToOpenWhenReady().Forget();
     }
 
     private async Task TryToOpenWhenReady()
@@ -93,7 +125,7 @@ public sealed class UIGiftSkin : UIWindowX
 
     private void TryToOpen()
     {
-        if (_collection.GetLockedItems().Count > 0)
+        if (_collection.HasLockedItems())
         {
             Open();
             return;
@@ -107,13 +139,15 @@ public sealed class UIGiftSkin : UIWindowX
     protected override void OnShowBegin()
     {
         base.OnShowBegin();
-        _show.Request(Show);
+        _show.Request(_showAction ??= Show);
     }
 
     protected override void OnHideBegin()
     {
         base.OnHideBegin();
         _show.Cancel();
+        _offering = false;
+        _noThanksTimer?.Dispose();
     }
 
     private void Show()
@@ -124,7 +158,8 @@ public sealed class UIGiftSkin : UIWindowX
         if (!buildingFinished) AdvanceProgress(core.giftSkinStep);
         noButton?.GameObject.SetActive(false);
 
-        var locked = _collection.GetLockedItems();
+        var locked = _locked;
+        _collection.GetLockedItems(locked);
         Gift = null;
         if ((_data.GiftSkinProgress.Value >= FullProgress || buildingFinished) && locked.Count > 0)
         {
@@ -133,16 +168,9 @@ public sealed class UIGiftSkin : UIWindowX
             if (giftSkinPreview is not null) giftSkinPreview.sprite = gift.Preview;
             if (_ads.CanShowRewarded.Value) DevToDevHelper.Track.AdOffer(DevToDevHelper.OfferPlaces.Gift, _data.CurrentLevelNumber.Value);
             giftBox?.SetActive(false);
-            if (adButton is not null)
-            {
-                adButton.GameObject.SetActive(true);
-                _ads.CanShowRewarded.Subscribe(adButton, static (can, b) => b.interactable = can).AddTo(_buttonBindings);
-                adButton.OnClickAsObservable().Subscribe(this, (_, w) => w.WatchForGift(gift)).AddTo(_buttonBindings);
-            }
-            if (noButton is not null)
-                Observable.Timer(TimeSpan.FromSeconds(core.noThanksDelay))
-                    .Subscribe(noButton, static (_, b) => b.GameObject.SetActive(true))
-                    .AddTo(_buttonBindings);
+            adButton?.GameObject.SetActive(true);
+            _offering = true;
+            if (noButton is not null) _noThanksTimer?.Start(TimeSpan.FromSeconds(core.noThanksDelay));
             // The offer is used up by being shown, taken or not.
             if (buildingFinished) ChangeBuilding();
             else _data.GiftSkinProgress.Value = 0;
@@ -151,6 +179,7 @@ public sealed class UIGiftSkin : UIWindowX
         {
             giftBox?.SetActive(true);
             adButton?.GameObject.SetActive(false);
+            _offering = false;
         }
         progressHint?.SetActive(Gift is null);
         offerLine?.SetActive(Gift is not null);
@@ -158,12 +187,23 @@ public sealed class UIGiftSkin : UIWindowX
 
     private void AdvanceProgress(int step)
     {
-        float from = _data.GiftSkinProgress.Value;
+        _shownProgress = _data.GiftSkinProgress.Value;
         _data.GiftSkinProgress.Add(step);
-        float shown = from;
-        ShowProgress(shown);
+        ShowProgress(_shownProgress);
         _progressTween.Kill();
-        _progressTween = DOTween.To(() => shown, v => { shown = v; ShowProgress(v); }, _data.GiftSkinProgress.Value, ProgressSeconds)
+        float end = _data.GiftSkinProgress.Value;
+        if (!_progressTween.TryReplay(end)) _progressTween = NewProgressTween(end);
+    }
+
+    private Tweener NewProgressTween(float end)
+    {
+        _readShownProgress ??= () => _shownProgress;
+        _writeShownProgress ??= v =>
+        {
+            _shownProgress = v;
+            ShowProgress(v);
+        };
+        return DOTween.To(_readShownProgress, _writeShownProgress, end, ProgressSeconds)
             .SetEase(Ease.Linear)
             .SetTarget(this);
     }
@@ -172,6 +212,11 @@ public sealed class UIGiftSkin : UIWindowX
     {
         if (progressBarFilling is not null) progressBarFilling.fillAmount = value / FullProgress;
         if (progressBarLabel is not null) progressBarLabel.text = NumberText.Percent((int)value);
+    }
+
+    private void TakeOffer()
+    {
+        if (_offering && Gift is { } gift) WatchForGift(gift);
     }
 
     private void WatchForGift(CollectionItem gift)

@@ -13,7 +13,13 @@ public sealed class DeferredShow
     /// <summary>The window's dependencies; replaced each time its zone loads.</summary>
     public Task Ready { get; set; } = Task.CompletedTask;
 
-    public void Request(Action show) => Run(_showing.Begin(), show).Forget();
+    public void Request(Action show)
+    {
+        var showing = _showing.Begin();
+        // Ready already: shown now, without a waiting routine (which a Debug build makes an object).
+        if (Ready.IsCompletedSuccessfully) show();
+        else Run(showing, show).Forget();
+    }
 
     public void Cancel() => _showing.End();
 

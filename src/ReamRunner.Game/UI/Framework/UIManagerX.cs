@@ -31,7 +31,10 @@ public sealed class UIManagerX : ManagerBase<CUI>
 
     private List<Prefab> _allLoadedResources = new();
     private List<UIBaseX> _allLoadedWindows = new();
-    private Stack<(UIBaseX Window, IWindowContract? Contract)> _stack = new();
+    // Room for the deepest stack the screens make (lobby, win, gift skin, an advertisement, a dialog),
+    // so opening a window never grows it.
+    private const int StackCapacity = 16;
+    private Stack<(UIBaseX Window, IWindowContract? Contract)> _stack = new(StackCapacity);
     private UIBaseX? _currentWindow;
     private IWindowContract? _currentWindowContract;
     private UIZoneX? _currentUIZone;
@@ -56,7 +59,7 @@ public sealed class UIManagerX : ManagerBase<CUI>
         // Nothing to wait for: the whole start-up runs inside the enable.
         _allLoadedResources = new List<Prefab>(Resources.LoadAll(WindowsFolder));
         foreach (var zone in _availableUIZones) zone.Windows = null;
-        _stack = new();
+        _stack = new(StackCapacity);
         InitWindowsAndZones();
         Debug.Log(InitedMessage);
 

@@ -356,6 +356,32 @@ public class TweenTests : IDisposable
         Assert.Equal(1, kills);
     }
 
+    [Theory]
+    // first length, replayed length (s): the replay ends after its own length, not the first one's
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0.25f, 0.75f)]
+    public void A_replay_over_a_new_length_and_a_float_replay_run_to_their_new_end_in_that_time(float first, float again)
+    {
+        var t = Thing();
+        float value = 0f;
+        var scale = t.DOScale(Vector3.One * 2, first).SetEase(Ease.Linear);
+        var number = DOTween.To(() => value, v => value = v, 10f, first).SetEase(Ease.Linear);
+        _t.AdvanceSeconds(first + 0.05);
+        Assert.Equal((Vector3.One * 2, 10f), (t.LocalScale, value));
+
+        Assert.True(scale.TryReplay(Vector3.One * 4, again));
+        Assert.True(number.TryReplay(20f));
+        Assert.False(number.TryReplay(30f)); // still running
+        Assert.False(number.TryReplay(Vector3.One, again)); // not a vector tween
+        _t.AdvanceSeconds(again / 2);
+        Assert.InRange(t.LocalScale.X, 2.8f, 3.2f);
+        _t.AdvanceSeconds(again / 2 + 0.02);
+        Assert.Equal(Vector3.One * 4, t.LocalScale);
+        Assert.Equal(again, scale.Duration);
+        _t.AdvanceSeconds(Math.Max(0f, first - again) + 0.05);
+        Assert.Equal(20f, value);
+    }
+
     [Fact]
     public void Replaying_a_tween_allocates_nothing()
     {

@@ -81,6 +81,52 @@ public class UiDrawingCachesTests : IDisposable
         Assert.Equal(1.1f * atRest, laid.Reuse.LayoutScale, 3);
     }
 
+    [Fact]
+    public void The_warm_lays_out_a_hidden_windows_labels_once_and_again_only_when_the_labels_change()
+    {
+        var canvas = _t.Canvas();
+        var window = UIFactory.CreateRect("window", canvas.Transform);
+        window.GameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        Text Label(string name, string caption)
+        {
+            var label = UIFactory.Create<Text>(name, window);
+            label.text = caption;
+            label.rectTransform.sizeDelta = new Vector2(300f, 80f);
+            return label;
+        }
+        var shown = Label("continue", "CONTINUE");
+        var empty = Label("empty", "");
+        _t.AdvanceFrames(1);
+        using var ui = new UiRenderer(new UiFonts(null, null), ownsFonts: true);
+
+        ui.WarmHidden(_t.World);
+        Assert.True(ui.HasLayout(shown));
+        Assert.False(ui.HasLayout(empty));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ui.WarmHidden(_t.World);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var later = Label("no thanks", "NO THANKS");
+        _t.AdvanceFrames(1);
+        Assert.False(ui.HasLayout(later));
+        ui.WarmHidden(_t.World);
+        Assert.True(ui.HasLayout(later));
+    }
+
+    [Fact]
+    public void Frames_through_the_renderers_sweeps_allocate_nothing()
+    {
+        using var ui = new UiRenderer(new UiFonts(null, null), ownsFonts: true);
+        _t.AdvanceFrames(1);
+        ui.Draw(_t.World);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Past two sweeps, each every 600 frames.
+        for (int i = 0; i < 1300; i++) ui.Draw(_t.World);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string, Action<Image>, bool> CoverCases => new()
     {
         { "a solid opaque picture", _ => { }, true },

@@ -88,6 +88,52 @@ public class GiftSkinScreenTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    // stored progress, step: no gift offered at either showing; a gift at each
+    [InlineData(0, 10)]
+    [InlineData(0, 100)]
+    public void The_win_screens_click_that_opens_the_gift_screen_again_allocates_nothing(int progress, int step)
+    {
+        Start(progress, parts: 1);
+        _s.Core.giftSkinStep = step;
+        // No advertisement ready: the analytics sink of the fixture keeps what an offer reports.
+        _s.Ads.CanShowRewarded.Value = false;
+        _s.Store.Recording = false;
+
+        long first = OpenFromTheWinScreenAndLeave(step >= 100);
+        long again = OpenFromTheWinScreenAndLeave(step >= 100);
+
+        // The first pays for what this process and this world do once (the fixture's first click and sound).
+        Assert.True(again == 0, $"the second opening allocated {again} bytes (the first {first})");
+    }
+
+    /// <summary>Bytes of the win screen's click and the gift screen's first half second; then on to the next level.</summary>
+    private long OpenFromTheWinScreenAndLeave(bool offered)
+    {
+        _s.Open<CUIWin>();
+        _s.T.AdvanceSeconds(_s.Core.noThanksDelay + 0.1);
+        var next = _s.Win.nextLevelButton!;
+        Assert.True(next.GameObject.ActiveInHierarchy);
+        _s.Sounds.Clear();
+        long bytes;
+        using (NoCollection.Hold())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _s.T.Click(next.rectTransform);
+            _s.T.AdvanceSeconds(UIGiftSkin.ProgressSeconds * 0.5);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(Shown(Gift));
+        Assert.Equal(offered, Gift.Gift is not null);
+
+        _s.T.AdvanceSeconds(_s.Core.noThanksDelay + 0.1);
+        _s.Click((offered ? Gift.noButton : Gift.nextButton)!);
+        Assert.False(Shown(Gift));
+        _s.Open<CUILobby>();
+        _s.Journal.Clear();
+        return bytes;
+    }
+
     [Fact]
     public void A_complete_building_offers_a_gift_without_progress_and_moves_on_to_the_next_building()
     {

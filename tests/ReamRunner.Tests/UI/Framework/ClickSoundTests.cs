@@ -82,7 +82,32 @@ public class ClickSoundTests : IDisposable
         App.Common.Register(_sound);
         _f.T.AdvanceFrames(1);
 
-        Assert.Empty(((UIWindowX)_f.Window("A"))._soundButtonsDisposables);
+        Assert.Equal(0, ((UIWindowX)_f.Window("A")).LiveSoundButtons);
+        ClickThrough(ButtonOf("A"));
+        Assert.Empty(_played);
+    }
+
+    [Fact]
+    public void A_button_hidden_when_the_window_shows_plays_no_click_and_a_window_shown_again_plays_one_per_press()
+    {
+        App.Common.Register(_sound);
+        _f.FiveWindows();
+        _f.StartManager();
+        var extra = ExtraButton(_f.Window("A"), "Second");
+        _f.Open("A");
+        _f.Hide("A");
+
+        extra.GameObject.SetActive(false);
+        _f.Open("A");
+        extra.GameObject.SetActive(true);
+        ClickThrough(extra);
+        Assert.Empty(_played);
+
+        _f.Hide("A");
+        _f.Open("A");
+        ClickThrough(extra);
+        ClickThrough(ButtonOf("A"));
+        Assert.Equal([SoundType.ButtonClick, SoundType.ButtonClick], _played);
     }
 
     /// <summary>Clicks the button directly, as a touch would if nothing covered it.</summary>
