@@ -19,6 +19,7 @@ using Material = ReamRunner.Engine.Rendering.Material;
 // Output lines: "frame N top R G B bottom R G B window 0|1".
 
 if (args is ["--same-pixels"]) return SamePixelsProbe.Run();
+if (args is ["--first-draws"]) return FirstDrawsProbe.Run();
 
 const int Width = 64, Height = 48, Frames = 10;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ReamRunner.Engine;
 using ReamRunner.Engine.Rendering;
@@ -19,10 +20,13 @@ internal sealed unsafe class EffectRenderer : IDisposable
     private const float TextSpacing = 2f;
     private const int SweepEveryFrames = 600;
 
-    private sealed class TextImage
+    // Room for the world's texts (a few floating labels), so a new one does not grow the table.
+    private const int TextCapacity = 32;
+
+    private struct TextImage
     {
         public RlTexture Texture;
-        public int Version = -1;
+        public int Version;
         public int FontSize;
     }
 
@@ -34,8 +38,8 @@ internal sealed unsafe class EffectRenderer : IDisposable
     // A trail's points, newest first, each worked out once per frame.
     private Vector3[] _points = new Vector3[TrailRenderer.DefaultCapacity + 1];
     private float[] _ages = new float[TrailRenderer.DefaultCapacity + 1];
-    private readonly Dictionary<TextMesh, TextImage> _texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextMesh> _deadTexts = new();
+    // Entries are values: a text shown for the first time makes no object.
+    private readonly Dictionary<TextMesh, TextImage> _texts = new(TextCapacity, ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public EffectRenderer(Font font)
@@ -81,14 +85,13 @@ internal sealed unsafe class EffectRenderer : IDisposable
     public void EndFrame()
     {
         if (++_frame % SweepEveryFrames != 0) return;
+        // Removed while walked (a dictionary allows it), so a sweep needs no list of the dead.
         foreach (var (text, image) in _texts)
-            if (text.IsDestroyed) _deadTexts.Add(text);
-        foreach (var text in _deadTexts)
         {
-            Raylib.UnloadTexture(_texts[text].Texture);
+            if (!text.IsDestroyed) continue;
+            Raylib.UnloadTexture(image.Texture);
             _texts.Remove(text);
         }
-        _deadTexts.Clear();
     }
 
     // ---- trails --------------------------------------------------------------------------
@@ -207,30 +210,26 @@ internal sealed unsafe class EffectRenderer : IDisposable
         foreach (var text in texts)
         {
             if (text.Text.Length == 0 || !view.SeesLayer(text.GameObject.Layer)) continue;
-            var image = ImageOf(text);
-            if (image.Texture.Id == 0 || image.Texture.Height == 0) continue;
-            TextCorners(text, image.Texture, view, out var tl, out var bl, out var br, out var tr);
+            var texture = ImageOf(text);
+            if (texture.Id == 0 || texture.Height == 0) continue;
+            TextCorners(text, texture, view, out var tl, out var bl, out var br, out var tr);
             if (!view.Frustum.Intersects((tl + br) * 0.5f, Vector3.Distance(tl, br) * 0.5f)) continue;
-            Rlgl.SetTexture(image.Texture.Id);
+            Rlgl.SetTexture(texture.Id);
             Quad(tl, bl, br, tr, Space.ToRaylib(text.Color));
             Texts++;
         }
     }
 
-    private TextImage ImageOf(TextMesh text)
+    private RlTexture ImageOf(TextMesh text)
     {
-        if (!_texts.TryGetValue(text, out var image))
-        {
-            image = new TextImage();
-            _texts.Add(text, image);
-        }
+        ref var image = ref CollectionsMarshal.GetValueRefOrAddDefault(_texts, text, out bool known);
         int fontSize = Math.Clamp(text.FontSize, 8, 256);
-        if (image.Version == text.Version && image.FontSize == fontSize) return image;
+        if (known && image.Version == text.Version && image.FontSize == fontSize) return image.Texture;
         if (image.Texture.Id != 0) Raylib.UnloadTexture(image.Texture);
         image.Texture = UploadText(_font, text.Text, fontSize, ref _textPixels);
         image.Version = text.Version;
         image.FontSize = fontSize;
-        return image;
+        return image.Texture;
     }
 
     /// <summary>A text's picture in white, with mipmaps, as a texture; <paramref name="pixels"/> is a kept staging buffer.</summary>

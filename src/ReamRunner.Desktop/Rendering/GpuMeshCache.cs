@@ -12,19 +12,43 @@ namespace ReamRunner.Desktop.Rendering;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    /// <summary>Entries made with the cache: a level's, the lobby's and the building's meshes together stay below this.</summary>
+    internal const int Room = 64;
+    /// <summary>Parts each entry has room for; a mesh with more grows its entry once.</summary>
+    internal const int PartsRoom = 2;
 
     private sealed class Entry
     {
-        public RlMesh[] Parts = [];
-        public bool[] Flat = [];
+        public RlMesh[] Parts = new RlMesh[PartsRoom];
+        public bool[] Flat = new bool[PartsRoom];
+        public int PartCount;
         public int Version = -1;
         public long LastUsed;
     }
 
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(Room, ReferenceEqualityComparer.Instance);
+    // Entries free for a new mesh: made up front and given back on eviction, so a first draw
+    // (a building's part, a mesh drawn again after it was let go) makes no object.
+    private readonly Stack<Entry> _spare = new(Room);
+    private readonly Func<EngineMesh, int, RlMesh> _upload;
+    private readonly Action<RlMesh> _unload;
     // Which source vertex becomes which part vertex: kept and grown, so an upload allocates no scratch.
     private int[] _remap = new int[1024];
     private long _frame;
+
+    public GpuMeshCache()
+    {
+        _upload = UploadSubMesh;
+        _unload = static part => Raylib.UnloadMesh(part);
+        for (int i = 0; i < Room; i++) _spare.Push(new Entry());
+    }
+
+    /// <summary>With stand-ins for the GPU side, to watch the bookkeeping without a window.</summary>
+    internal GpuMeshCache(Func<EngineMesh, int, RlMesh> upload, Action<RlMesh> unload) : this()
+    {
+        _upload = upload;
+        _unload = unload;
+    }
 
     public int Count => _entries.Count;
 
@@ -36,7 +60,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry();
+            entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+            entry.Version = -1;
             _entries.Add(mesh, entry);
         }
         if (entry.Version != mesh.Version)
@@ -44,21 +69,22 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Unload(entry);
             // A mesh changed in place keeps its arrays: only the GPU side is made again.
             int parts = mesh.SubMeshCount;
-            if (entry.Parts.Length != parts)
+            if (entry.Parts.Length < parts)
             {
                 entry.Parts = new RlMesh[parts];
                 entry.Flat = new bool[parts];
             }
+            entry.PartCount = parts;
             for (int s = 0; s < parts; s++)
             {
-                entry.Parts[s] = UploadSubMesh(mesh, s);
+                entry.Parts[s] = _upload(mesh, s);
                 entry.Flat[s] = IsFlat(mesh, s);
             }
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
-        flat = entry.Flat;
-        return entry.Parts;
+        flat = entry.Flat.AsSpan(0, entry.PartCount);
+        return entry.Parts.AsSpan(0, entry.PartCount);
     }
 
     /// <summary>Called once per drawn frame: frees meshes nobody drew for <see cref="EvictAfterFrames"/> frames.</summary>
@@ -72,6 +98,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (_frame - entry.LastUsed <= EvictAfterFrames) continue;
             Unload(entry);
             _entries.Remove(mesh);
+            _spare.Push(entry);
         }
     }
 
@@ -139,11 +166,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return m;
     }
 
-    private static void Unload(Entry entry)
+    private void Unload(Entry entry)
     {
-        foreach (var part in entry.Parts)
-            if (part.VertexCount > 0) Raylib.UnloadMesh(part);
+        foreach (var part in entry.Parts.AsSpan(0, entry.PartCount))
+            if (part.VertexCount > 0) _unload(part);
         Array.Clear(entry.Parts);
+        entry.PartCount = 0;
     }
 
     public void Dispose()

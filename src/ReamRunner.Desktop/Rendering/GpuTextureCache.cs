@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineRenderTexture = ReamRunner.Engine.Rendering.RenderTexture;
 using EngineTexture = ReamRunner.Engine.Rendering.Texture2D;
@@ -13,10 +14,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
-    private sealed class TextureEntry
+    // Room for a level's, the lobby's and the building's pictures, so a first draw does not grow the table.
+    private const int TextureCapacity = 64;
+
+    private struct TextureEntry
     {
         public RlTexture Texture;
-        public int Version = -1;
+        public int Version;
         public long LastUsed;
     }
 
@@ -26,7 +30,8 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public long LastUsed;
     }
 
-    private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    // Entries are values: a picture drawn for the first time, or again after it was let go, makes no object.
+    private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(TextureCapacity, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, TargetEntry> _targets = new(ReferenceEqualityComparer.Instance);
     private byte[] _pixels = [];
     private long _frame;
@@ -41,14 +46,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public RlTexture Get(EngineTexture? texture)
     {
         if (texture is null || texture.Width <= 0 || texture.Height <= 0) return White;
-        if (!_textures.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, texture, out bool known);
+        if (!known || entry.Version != texture.Version)
         {
-            entry = new TextureEntry();
-            _textures.Add(texture, entry);
-        }
-        if (entry.Version != texture.Version)
-        {
-            Upload(texture, entry);
+            Upload(texture, ref entry);
             entry.Version = texture.Version;
         }
         entry.LastUsed = _frame;
@@ -90,7 +91,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
-    private void Upload(EngineTexture texture, TextureEntry entry)
+    private void Upload(EngineTexture texture, ref TextureEntry entry)
     {
         int w = texture.Width, h = texture.Height;
         int bytes = MipChain.Bytes(w, h);

@@ -62,6 +62,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMvp = Raylib.GetShaderLocation(_depthShader, "mvp");
         _effects = new EffectRenderer(font ?? Raylib.GetFontDefault());
+        // The runtime makes its sorter for these key and item types on the first sort of two or
+        // more: made here, so the first frame with two panes of glass in sight allocates nothing.
+        Array.Sort(_transparentKeys, _transparent, 0, 2);
     }
 
     public RenderStats LastFrame { get; private set; }
