@@ -77,6 +77,15 @@ public sealed class UIEventSystem
 
     public GameObject? Raycast(Vector2 screenPoint) => RaycastGraphic(screenPoint)?.GameObject;
 
+    // Made with the type rather than on first use: a run's first lift or end of a drag, mid-frame,
+    // would otherwise make its delegate.
+    private static readonly Action<IPointerDownHandler, PointerEventData> s_pointerDown = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> s_beginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IDragHandler, PointerEventData> s_drag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> s_pointerUp = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> s_pointerClick = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> s_endDrag = static (h, d) => h.OnEndDrag(d);
+
     /// <summary>Called by the loop right after input is read.</summary>
     internal void Process()
     {
@@ -117,7 +126,7 @@ public sealed class UIEventSystem
         e.pointerDrag = FindHandler<IDragHandler>(hit);
         var down = FindHandler<IPointerDownHandler>(hit);
         e.pointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
-        if (down is not null) Execute<IPointerDownHandler>(down, e, static (h, d) => h.OnPointerDown(d));
+        if (down is not null) Execute(down, e, s_pointerDown);
     }
 
     private void Drag()
@@ -128,17 +137,17 @@ public sealed class UIEventSystem
         {
             if (Vector2.DistanceSquared(e.position, e.pressPosition) < DragThreshold * DragThreshold) return;
             e.dragging = true;
-            Execute<IBeginDragHandler>(target, e, static (h, d) => h.OnBeginDrag(d));
+            Execute(target, e, s_beginDrag);
             // A drag owned by something else (a pager under a button) releases the press without a click.
             if (e.pointerPress is { } press && press != target)
             {
-                Execute<IPointerUpHandler>(press, e, static (h, d) => h.OnPointerUp(d));
+                Execute(press, e, s_pointerUp);
                 e.eligibleForClick = false;
                 e.pointerPress = null;
                 e.rawPointerPress = null;
             }
         }
-        Execute<IDragHandler>(target, e, static (h, d) => h.OnDrag(d));
+        Execute(target, e, s_drag);
     }
 
     private void Release()
@@ -148,13 +157,13 @@ public sealed class UIEventSystem
         e.delta = Vector2.Zero;
         if (e.pointerPress is { } press)
         {
-            Execute<IPointerUpHandler>(press, e, static (h, d) => h.OnPointerUp(d));
+            Execute(press, e, s_pointerUp);
             var clickTarget = FindHandler<IPointerClickHandler>(Raycast(e.position));
             if (e.eligibleForClick && clickTarget == press)
-                Execute<IPointerClickHandler>(press, e, static (h, d) => h.OnPointerClick(d));
+                Execute(press, e, s_pointerClick);
         }
         if (e.dragging && e.pointerDrag is { } drag)
-            Execute<IEndDragHandler>(drag, e, static (h, d) => h.OnEndDrag(d));
+            Execute(drag, e, s_endDrag);
         e.pointerPress = null;
         e.rawPointerPress = null;
         e.pointerDrag = null;
