@@ -84,7 +84,6 @@ public sealed class MGame : ManagerBase<CGame>
     /// <summary>Replaces the level (paying the run's reward into the money) and builds its player.</summary>
     public void LoadLevel(bool showLobyUI)
     {
-        ParkBuilding();
         if (_contract.CurrentLevel.Value is { } old)
         {
             DestroyLevel(old);
@@ -287,9 +286,10 @@ public sealed class MGame : ManagerBase<CGame>
         if (_qualityManager is { } quality) Core.CurrQuality = quality.Quality;
     }
 
-    // The track goes back to its pool; the rest of the level (its player, the building) goes with it.
-    private static void DestroyLevel(Level level)
+    // The building and the track go back to their pools; the rest of the level (its player) goes with it.
+    private void DestroyLevel(Level level)
     {
+        ParkBuilding();
         level.ReleaseTrack();
         Destroy(level.GameObject);
     }

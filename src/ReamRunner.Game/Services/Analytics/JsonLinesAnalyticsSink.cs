@@ -130,23 +130,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
                 if (!_failed)
                 {
-                    long start = -1;
-                    try
-                    {
-                        file ??= _open(_path);
-                        start = file.Position;
-                        buffer.Clear();
-                        foreach (var e in _writing) formatter.Format(e, buffer);
-                        file.Write(buffer.WrittenSpan);
-                        file.Flush();
-                    }
-                    // Anything escaping this thread would end the process; a broken log must not.
-                    catch (Exception e)
-                    {
-                        CutBack(file, start);
-                        Fail(e, ref file);
-                        Keep(_writing);
-                    }
+                    if (!TryWrite(ref file, buffer, formatter, kept: false)) Keep(_writing);
                 }
                 else
                 {
@@ -178,6 +162,33 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
     }
 
+    /// <summary>
+    /// Writes the batch being written, or everything kept, as one write: whole, or on failure cut off
+    /// the file again and the handle let go. Anything escaping this thread would end the process; a
+    /// broken log must not.
+    /// </summary>
+    private bool TryWrite(ref Stream? file, ArrayBufferWriter<byte> buffer, LineFormatter formatter, bool kept)
+    {
+        long start = -1;
+        try
+        {
+            file ??= _open(_path);
+            start = file.Position;
+            buffer.Clear();
+            if (kept) foreach (var e in _kept!) formatter.Format(e, buffer);
+            else foreach (var e in _writing) formatter.Format(e, buffer);
+            file.Write(buffer.WrittenSpan);
+            file.Flush();
+            return true;
+        }
+        catch (Exception e)
+        {
+            CutBack(file, start);
+            Fail(e, ref file);
+            return false;
+        }
+    }
+
     /// <summary>Takes a half-written batch off the end of the file; a file that takes no change keeps it.</summary>
     private static void CutBack(Stream? file, long length)
     {
@@ -204,21 +215,9 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private void WriteKept(ref Stream? file, ArrayBufferWriter<byte> buffer, LineFormatter formatter)
     {
         var kept = _kept!;
-        long start = -1;
-        try
+        // A failed write let the handle go: the file is opened afresh, as it may have been replaced or removed meanwhile.
+        if (!TryWrite(ref file, buffer, formatter, kept: true))
         {
-            // A fresh handle: the old one may stand for a file that was replaced or removed meanwhile.
-            file ??= _open(_path);
-            start = file.Position;
-            buffer.Clear();
-            foreach (var e in kept) formatter.Format(e, buffer);
-            file.Write(buffer.WrittenSpan);
-            file.Flush();
-        }
-        catch (Exception e)
-        {
-            CutBack(file, start);
-            Fail(e, ref file);
             if (_stopping) Report(LogType.Error, $"[Analytics]: {kept.Count} analytics events could not be written to {_path} and are lost");
             return;
         }
